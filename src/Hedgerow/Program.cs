@@ -43,6 +43,7 @@ using var app = new Application(new ApplicationOptions
     LogFile = paths.LogFile,
 });
 app.Services.Set(options);
+app.Services.Set(new Hedgerow.Game.Frontend.LaunchSettings { MatchTimeScale = options.TimeScale, DedicatedServer = options.Server });
 app.Log.Info($"Hedgerow {EngineInfo.GameVersion} starting{(options.Server ? " as dedicated server" : "")}; log: {paths.LogFile}");
 app.Log.Info($"Preferences: {paths.PreferencesFile}; data folder: {paths.DataDir}");
 
