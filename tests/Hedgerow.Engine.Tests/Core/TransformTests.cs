@@ -124,3 +124,14 @@ public class TransformTests
         Assert.Same(on, app.Find("root/holder/on"));
     }
 }
+
+public class QuaternionOrderTests
+{
+    [Fact]
+    public void ProductAppliesTheRightHandRotationFirstInTheLeftOnesFrame()
+    {
+        var yawThenPitch = Rotations.Euler(0, 90, 0) * Rotations.Euler(30, 0, 0);
+        var euler = Rotations.Euler(30, 90, 0);
+        Assert.True(Rotations.Angle(yawThenPitch, euler) < 0.01f);
+    }
+}
