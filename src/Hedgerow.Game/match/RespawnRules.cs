@@ -106,17 +106,8 @@ public static class RespawnRules
     public static Vector3 MarkerScreenPoint(Vector3 cameraPosition, Vector3 cameraForward, Vector3 worldPos,
         Vector3 projected, float screenHeight)
     {
-        if (AngleDegrees(cameraForward, worldPos - cameraPosition) > MarkerParkAngle)
+        if (Rotations.Angle(cameraForward, worldPos - cameraPosition) > MarkerParkAngle)
             return new Vector3(MarkerParkX, Mathf.Clamp(projected.Y, 0f, screenHeight), 0f);
         return projected;
-    }
-
-    /// <summary>The angle between two directions in degrees; 0 when either is too short to have one.</summary>
-    public static float AngleDegrees(Vector3 a, Vector3 b)
-    {
-        float denominator = MathF.Sqrt(a.LengthSquared() * b.LengthSquared());
-        if (denominator < 1e-15f) return 0f;
-        float cos = Math.Clamp(Vector3.Dot(a, b) / denominator, -1f, 1f);
-        return MathF.Acos(cos) * Mathf.Rad2Deg;
     }
 }
