@@ -11,6 +11,9 @@ public enum TickGain
     Blue,
 }
 
+/// <summary>A soldier or bot as the capture count sees it.</summary>
+public readonly record struct CaptureSample(Vector3 Position, int Health, string? Team, bool IsLocalPlayer);
+
 /// <summary>
 /// Conquest flags: a capture state from −1 (Red holds) to +1 (Blue holds) that moves a tenth per second toward
 /// the side with more living soldiers in range. Only exactly ±1 counts as held.
@@ -37,6 +40,25 @@ public static class FlagRules
         else if (redCount > blueCount) tenths--;
         else return fill;
         return Mathf.Clamp(tenths, -10, 10) / 10f;
+    }
+
+    /// <summary>
+    /// One capture second of one flag: every living soldier and bot strictly within 50 units counts, for Blue
+    /// when its team is "Blue" and for Red otherwise. <paramref name="localCaptureXp"/> tells whether this
+    /// peer's own soldier stood in range of a flag neither side fully held (it earns the capture event).
+    /// </summary>
+    public static float CaptureSecond(Vector3 flag, float fill, ReadOnlySpan<CaptureSample> present, out bool localCaptureXp)
+    {
+        int blue = 0, red = 0;
+        localCaptureXp = false;
+        foreach (CaptureSample s in present)
+        {
+            if (s.Health <= 0 || !IsInRange(s.Position, flag)) continue;
+            if (s.Team == TeamNames.Blue) blue++;
+            else red++;
+            if (s.IsLocalPlayer && GivesCaptureXp(fill)) localCaptureXp = true;
+        }
+        return Step(fill, blue, red);
     }
 
     public static bool IsHeldByRed(float fill) => fill == -1f;

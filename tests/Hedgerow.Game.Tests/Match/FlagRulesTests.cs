@@ -32,6 +32,55 @@ public class FlagRulesTests
         Assert.True(FlagRules.IsHeldByBlue(fill));
     }
 
+    [Fact]
+    public void Two_Blue_players_and_one_Red_bot_move_a_neutral_flag_to_Blue_and_keep_it()
+    {
+        var flag = new Vector3(100f, 0f, 100f);
+        CaptureSample[] present =
+        [
+            new(flag + new Vector3(10f, 0f, 0f), 100, "Blue", false),
+            new(flag + new Vector3(0f, 0f, -30f), 40, "Blue", false),
+            new(flag + new Vector3(5f, 2f, 5f), 100, "Red", false),
+        ];
+        float fill = FlagRules.CaptureSecond(flag, 0f, present, out _);
+        Assert.Equal(0.1f, fill);
+        for (int s = 2; s <= 10; s++) fill = FlagRules.CaptureSecond(flag, fill, present, out _);
+        Assert.Equal(1f, fill);
+        Assert.Equal(1f, FlagRules.CaptureSecond(flag, fill, present, out _));
+    }
+
+    [Fact]
+    public void The_dead_and_those_beyond_50_units_do_not_count()
+    {
+        var flag = Vector3.Zero;
+        CaptureSample[] present =
+        [
+            new(new Vector3(1f, 0f, 0f), 0, "Blue", false),
+            new(new Vector3(50f, 0f, 0f), 100, "Blue", false),
+            new(new Vector3(0f, 0f, 49.9f), 100, "Red", false),
+        ];
+        Assert.Equal(-0.1f, FlagRules.CaptureSecond(flag, 0f, present, out _));
+    }
+
+    [Theory]
+    [InlineData(0f, 100, 10f, true)]
+    [InlineData(0.5f, 100, 10f, true)]
+    [InlineData(1f, 100, 10f, false)]
+    [InlineData(-1f, 100, 10f, false)]
+    [InlineData(0f, 0, 10f, false)]
+    [InlineData(0f, 100, 60f, false)]
+    public void The_local_soldier_earns_capture_XP_only_alive_in_range_of_a_flag_not_held(float fill, int health,
+        float distance, bool earns)
+    {
+        CaptureSample[] present =
+        [
+            new(new Vector3(distance, 0f, 0f), health, "Red", true),
+            new(new Vector3(0f, 0f, 3f), 100, "Blue", false),
+        ];
+        FlagRules.CaptureSecond(Vector3.Zero, fill, present, out bool xp);
+        Assert.Equal(earns, xp);
+    }
+
     [Theory]
     [InlineData(0.3f, 1, 1)]
     [InlineData(-0.6f, 0, 0)]
