@@ -127,14 +127,9 @@ public sealed class NetworkClient : INetEventListener
     {
         if (!Active && _net == null) return;
         Active = false;
-        if (_polling)
-        {
-            _stopAfterPoll = true;
-            return;
-        }
-        _net?.Stop(sendDisconnectMessages: true);
-        _net = null;
-        _peer = null;
+        // Inside the transport's event loop the socket is closed once the loop returns.
+        if (_polling) _stopAfterPoll = true;
+        else CloseTransport();
         if (Connection != null)
         {
             Connection.IsReady = false;
@@ -178,13 +173,32 @@ public sealed class NetworkClient : INetEventListener
         if (_stopAfterPoll)
         {
             _stopAfterPoll = false;
-            Stop();
+            CloseTransport();
             return;
         }
         ExpirePending();
     }
 
-    internal void Flush(float elapsedMs) => _net?.ManualUpdate(elapsedMs);
+    private void CloseTransport()
+    {
+        _net?.Stop(sendDisconnectMessages: true);
+        _net = null;
+        _peer = null;
+    }
+
+    internal void Flush(float elapsedMs)
+    {
+        if (_net == null) return;
+        // Time-outs are found here, and their notifications may stop networking from inside the transport.
+        _polling = true;
+        try { _net.ManualUpdate(elapsedMs); }
+        finally { _polling = false; }
+        if (_stopAfterPoll)
+        {
+            _stopAfterPoll = false;
+            CloseTransport();
+        }
+    }
 
     // ---- requests to the server ----
 

@@ -99,15 +99,10 @@ public sealed class NetworkServer : INetEventListener
 
     internal void Stop()
     {
-        if (_polling)
-        {
-            _stopAfterPoll = true;
-            Active = false;
-            return;
-        }
         Active = false;
-        _net?.Stop(sendDisconnectMessages: true);
-        _net = null;
+        // Inside the transport's event loop the socket is closed once the loop returns.
+        if (_polling) _stopAfterPoll = true;
+        else CloseTransport();
         foreach (var conn in _connections)
         {
             conn.IsConnected = false;
@@ -140,11 +135,29 @@ public sealed class NetworkServer : INetEventListener
         if (_stopAfterPoll)
         {
             _stopAfterPoll = false;
-            Stop();
+            CloseTransport();
         }
     }
 
-    internal void Flush(float elapsedMs) => _net?.ManualUpdate(elapsedMs);
+    private void CloseTransport()
+    {
+        _net?.Stop(sendDisconnectMessages: true);
+        _net = null;
+    }
+
+    internal void Flush(float elapsedMs)
+    {
+        if (_net == null) return;
+        // Time-outs are found here, and their notifications may stop networking from inside the transport.
+        _polling = true;
+        try { _net.ManualUpdate(elapsedMs); }
+        finally { _polling = false; }
+        if (_stopAfterPoll)
+        {
+            _stopAfterPoll = false;
+            CloseTransport();
+        }
+    }
 
     // ---- scenes ----
 
