@@ -57,7 +57,7 @@ public sealed partial class PhysicsWorld
                 {
                     A = ra, B = rb, ColliderA = s1.Collider, ColliderB = s2.Collider,
                     FirstPoint = _pendingPoints.Count,
-                    VelocityA = b1.Velocity.ToV(), VelocityB = b2.Velocity.ToV(),
+                    VelocityA = ra.VelocityBeforeStep, VelocityB = rb.VelocityBeforeStep,
                 };
                 var p1 = b1.Position.ToV();
                 var p2 = b2.Position.ToV();
@@ -91,7 +91,7 @@ public sealed partial class PhysicsWorld
         {
             A = projectile, B = otherRec, ColliderA = projectileCollider, ColliderB = other,
             FirstPoint = _pendingPoints.Count, PointCount = 1,
-            VelocityA = velocity, VelocityB = otherRec.Body?.Velocity.ToV() ?? Vector3.Zero,
+            VelocityA = velocity, VelocityB = otherRec.VelocityBeforeStep,
         });
         _pendingPoints.Add(new ContactPoint(point, -normal, 0f));
     }

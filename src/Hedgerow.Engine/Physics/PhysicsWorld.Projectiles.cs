@@ -74,10 +74,10 @@ public sealed partial class PhysicsWorld
                     remaining = 0f;
                     break;
                 }
-                float travelled = MathF.Max(0f, hit.Distance - Skin);
-                origin += delta / dist * travelled;
-                remaining *= 1f - hit.Distance / dist;
                 var n = hit.Normal == Vector3.Zero ? -delta / dist : hit.Normal;
+                // Stop at the surface and step back off it, so the next sweep starts clear of it.
+                origin += delta / dist * hit.Distance + n * Skin;
+                remaining *= 1f - hit.Distance / dist;
                 var before = v;
                 float vn = Vector3.Dot(v, n);
                 if (vn < 0f)

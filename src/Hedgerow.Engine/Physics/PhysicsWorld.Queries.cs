@@ -173,7 +173,9 @@ public sealed partial class PhysicsWorld
         float denom = JVector.Dot(dir, normal);
         if (denom >= 0f) return false;
         float t = JVector.Dot(a - origin, normal) / denom;
-        if (t < 0f || t >= maxLambda) return false;
+        // A start a hair behind the face (rounding after a graze) still counts as touching it.
+        if (t < -1e-4f || t >= maxLambda) return false;
+        t = MathF.Max(t, 0f);
         var p = origin + dir * t;
         float nLen = normal.Length();
         if (!Inside(a, b, p, normal, nLen) || !Inside(b, c, p, normal, nLen) || !Inside(c, a, p, normal, nLen)) return false;
@@ -299,7 +301,9 @@ public sealed partial class PhysicsWorld
         var position = center.ToJ();
         var orientation = AlongY(axis).ToJ();
         var point = SupportPrimitives.CreatePoint();
-        var segment = SupportPrimitives.CreateCapsule(0f, halfLength);
+        float r = MathF.Max(radius, 1e-5f);
+        var sphere = SupportPrimitives.CreateSphere(r);
+        var capsule = SupportPrimitives.CreateCapsule(r, MathF.Max(halfLength, 1e-5f));
         bool any = false;
         for (int i = 0; i < _candidates.Count; i++)
         {
@@ -307,9 +311,12 @@ public sealed partial class PhysicsWorld
             if (!Accept(proxy) || proxy is not RigidBodyShape shape) continue;
             var c = ((IColliderShape)proxy).Collider;
             if (c.QueryStamp == _qStamp) continue;
+            // Distance reports false when the shapes overlap.
             bool separated = halfLength > 0f
-                ? shape.Distance(in segment, in orientation, in position, out _, out _, out _, out float d1) && d1 > radius
-                : shape.Distance(in point, in orientation, in position, out _, out _, out _, out float d2) && d2 > radius;
+                ? shape.Distance(in capsule, in orientation, in position, out _, out _, out _, out float d1) && d1 > 0f
+                : radius > 0f
+                    ? shape.Distance(in sphere, in orientation, in position, out _, out _, out _, out float d2) && d2 > 0f
+                    : shape.Distance(in point, in orientation, in position, out _, out _, out _, out float d3) && d3 > 0f;
             if (separated) continue;
             c.QueryStamp = _qStamp;
             any = true;

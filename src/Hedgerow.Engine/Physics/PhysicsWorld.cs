@@ -545,6 +545,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
         if (rb.HasMovePosition || rb.HasMoveRotation) body.SetActivationState(true);
+        rec.VelocityBeforeStep = body.Velocity.ToV();
     }
 
     /// <summary>Colliders on child objects (bones) follow their objects inside the body.</summary>

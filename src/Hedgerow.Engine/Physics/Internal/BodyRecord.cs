@@ -43,6 +43,9 @@ internal sealed class BodyRecord
     public Vector3 SweepOffset;
     public float SweepRadius;
 
+    /// <summary>Velocity going into the last step: what a contact reports, before the solver stopped the bodies.</summary>
+    public Vector3 VelocityBeforeStep;
+
     public bool IsProjectile => Body == null && Rigidbody != null;
 
     public bool IsStaticCollider => Rigidbody == null;
