@@ -517,17 +517,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (rb.HasMoveRotation)
         {
             var target = rb.MoveRotationTarget;
-            bool turnBySpin = rb.IsKinematic || (rb.Constraints & RigidbodyConstraints.FreezeRotation) == RigidbodyConstraints.FreezeRotation;
-            if (turnBySpin)
+            if (rb.IsKinematic)
             {
-                // Spin there within the step; setting the orientation outright would drop the contact cache.
+                // Spin there within the step, so what it turns against is pushed rather than overlapped.
                 var delta = Quaternion.Normalize(target * Quaternion.Inverse(rot));
                 if (delta.W < 0f) delta = -delta;
                 float angle = 2f * MathF.Acos(Math.Clamp(delta.W, -1f, 1f));
                 float s = MathF.Sqrt(MathF.Max(0f, 1f - delta.W * delta.W));
                 var axis = s > 1e-6f ? new Vector3(delta.X, delta.Y, delta.Z) / s : Vector3.Zero;
-                rec.SavedAngular = rb.IsKinematic ? Vector3.Zero : body.AngularVelocity.ToV();
-                rec.RestoreAngular = !rb.IsKinematic;
                 body.AngularVelocity = (axis * (angle / dt)).ToJ();
             }
             else body.Orientation = target.ToJ();
@@ -545,7 +542,42 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
         if (rb.HasMovePosition || rb.HasMoveRotation) body.SetActivationState(true);
+        if (!rb.IsKinematic && rb.StepOffset > 0f) StepUp(rec, rb, body, dt);
         rec.VelocityBeforeStep = body.Velocity.ToV();
+    }
+
+    /// <summary>
+    /// A character pushed into a low obstacle (a kerb, a stair) is lifted onto it, as long as the way is clear at
+    /// the raised height and there is something to stand on beyond the edge.
+    /// </summary>
+    private void StepUp(BodyRecord rec, Rigidbody rb, RigidBody body, float dt)
+    {
+        var v = body.Velocity.ToV();
+        var horizontal = new Vector3(v.X, 0f, v.Z);
+        float speed = horizontal.Length();
+        if (speed < 0.05f) return;
+        CapsuleCollider? capsule = null;
+        foreach (var c in rec.Colliders)
+            if (c is CapsuleCollider { Direction: 1, IsTrigger: false } cc && cc.Shapes.Count > 0) { capsule = cc; break; }
+        if (capsule == null) return;
+        var dir = horizontal / speed;
+        var scale = capsule.Transform.LossyScale;
+        float r = capsule.SweepRadius(scale);
+        float halfHeight = MathF.Max(capsule.Height * MathF.Abs(scale.Y) * 0.5f, r);
+        var center = body.Position.ToV() + Vector3.Transform(capsule.BakedPosition + Vector3.Transform(capsule.Center * scale, capsule.BakedRotation) - rec.CenterOfMass, body.Orientation.ToQ());
+        var bottom = center - Vector3.UnitY * (halfHeight - r);
+        int mask = Matrix.MaskFor(rb.GameObject.Layer);
+        float probe = speed * dt + 0.1f;
+        var back = bottom - dir * 0.05f;
+        if (!SphereCast(back, r * 0.95f, dir, out var wall, probe, mask, rec, false, sync: false) || wall.Normal.Y > 0.7f) return;
+        float rise = rb.StepOffset + 0.05f;
+        if (SphereCast(back + Vector3.UnitY * rise, r * 0.95f, dir, out _, probe, mask, rec, false, sync: false)) return;
+        var ahead = bottom + dir * (r + 0.1f) + Vector3.UnitY * rise;
+        if (!Raycast(ahead, -Vector3.UnitY, out var top, rise + r, mask, rec, sync: false) || top.Normal.Y < 0.7f) return;
+        float lift = top.Point.Y - (bottom.Y - r);
+        if (lift <= 0.01f || lift > rb.StepOffset + 1e-3f) return;
+        body.Position += new JVector(0f, lift + 0.005f, 0f);
+        if (v.Y < 0f) body.Velocity = new JVector(v.X, 0f, v.Z);
     }
 
     /// <summary>Colliders on child objects (bones) follow their objects inside the body.</summary>
@@ -574,11 +606,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var rb = rec.Rigidbody!;
         var body = rec.Body!;
         bool moved = body.IsActive || rb.HasMovePosition || rb.HasMoveRotation;
-        if (rec.RestoreAngular)
-        {
-            body.AngularVelocity = rec.SavedAngular.ToJ();
-            rec.RestoreAngular = false;
-        }
         if (rb.IsKinematic && (rb.HasMovePosition || rb.HasMoveRotation))
         {
             // Land exactly on the target rather than wherever the integration left it.

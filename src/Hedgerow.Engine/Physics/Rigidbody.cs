@@ -24,6 +24,7 @@ public sealed class Rigidbody : Component
     private RigidbodyConstraints _constraints;
     private CollisionDetectionMode _detection = CollisionDetectionMode.Discrete;
     private Vector3? _centerOfMass;
+    private float _stepOffset;
 
     // State kept here while no library body exists (before enabling, and always for projectiles).
     internal Vector3 LocalVelocity;
@@ -144,6 +145,16 @@ public sealed class Rigidbody : Component
             _detection = value;
             if (Body != null) Body.EnableCcd = value != CollisionDetectionMode.Discrete;
         }
+    }
+
+    /// <summary>
+    /// For characters on a vertical capsule: steps up to this height are climbed when the body is pushed into them
+    /// (0 = off). Stops at walls, needs room above the step and ground beyond its edge.
+    /// </summary>
+    public float StepOffset
+    {
+        get => _stepOffset;
+        set => _stepOffset = MathF.Max(0f, value);
     }
 
     /// <summary>Centre of mass in the object's local frame; computed from the colliders until set.</summary>

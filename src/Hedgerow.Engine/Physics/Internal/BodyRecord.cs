@@ -35,10 +35,6 @@ internal sealed class BodyRecord
     /// <summary>Index in the world's list of moving records, or -1.</summary>
     public int MovingIndex = -1;
 
-    /// <summary>Angular velocity to give back after a step in which a turn was made by spinning.</summary>
-    public Vector3 SavedAngular;
-    public bool RestoreAngular;
-
     /// <summary>Projectile sweep origin relative to the object, in its rotated frame, and the sweep radius.</summary>
     public Vector3 SweepOffset;
     public float SweepRadius;
