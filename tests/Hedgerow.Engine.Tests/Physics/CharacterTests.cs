@@ -67,11 +67,12 @@ public class CharacterTests
     public void Walks_up_a_slope_and_over_a_step()
     {
         using var f = new PhysicsFixture();
-        f.Ground(size: 60f, cell: 1f);
-        // A 0.3 m kerb across the path, and a 25° ramp after it.
+        // Terrain rising at 25° from z = 10, and a 0.3 m kerb across the path before it.
+        float tan = MathF.Tan(25f * MathF.PI / 180f);
+        var ground = f.App.CreateObject("Ground");
+        ground.Layer = Layers.Terrain;
+        ground.AddComponent<MeshCollider>().SharedMesh = PhysicsFixture.Grid(60f, 1f, (_, z) => Math.Clamp((z - 10f) * tan, 0f, 4f));
         f.Box("kerb", new Vector3(0, 0.15f, 5f), new Vector3(20f, 0.3f, 4f));
-        var ramp = f.Box("ramp", new Vector3(0, 0f, 14f), new Vector3(20f, 0.2f, 8f));
-        ramp.Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitX, -25f * MathF.PI / 180f);
         var rb = Soldier(f, new Vector3(0, 0.02f, 0f));
         f.Steps(20);
         Walk(f, rb, new Vector3(0, 0, 3f), 100);
