@@ -93,11 +93,37 @@ public sealed partial class PhysicsWorld : IEngineSystem
             for (int w = 0; w < wheels.Count; w++) wheels[w].Simulate(this, _moving[i], dt);
         }
         for (int i = 0; i < _moving.Count; i++) PreStep(_moving[i], dt);
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         _world.Step(dt, false);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
         StepProjectiles(dt);
+        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
         CollectContacts();
         DispatchContacts();
+        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Timings = new StepTimings(
+            System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+    }
+
+    /// <summary>Where the last step's time went: the solver, our projectiles and write-back, contacts.</summary>
+    public readonly record struct StepTimings(double SolverMs, double ProjectilesMs, double ContactsMs);
+
+    public StepTimings Timings { get; private set; }
+
+    internal string LibraryTimings()
+    {
+        var t = _world.DebugTimings;
+        var sb = new System.Text.StringBuilder();
+        for (int i = 0; i < t.Length; i++) sb.Append((World.Timings)i).Append('=').Append(t[i].ToString("0.000")).Append(' ');
+        var tt = _world.DynamicTree.DebugTimings;
+        sb.Append(" | tree: ");
+        for (int i = 0; i < tt.Length; i++) sb.Append((Jitter2.Collision.DynamicTree.Timings)i).Append('=').Append(tt[i].ToString("0.000")).Append(' ');
+        sb.Append(" active=").Append(_world.DynamicTree.Proxies.ActiveCount).Append(" total=").Append(_world.DynamicTree.Proxies.Count);
+        sb.Append(" updated=").Append(_world.DynamicTree.UpdatedProxyCount).Append(" autoopt=").Append(_world.DynamicTree.EnableAutomaticOptimization).Append(' ').Append(_world.DynamicTree.AutomaticOptimizationBudget);
+        return sb.ToString();
     }
 
     void IEngineSystem.Shutdown()
@@ -278,10 +304,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (shapes.Count == 0) return;
         if (shapes.Count == 1) rec.Body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
         else rec.Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        bool isStatic = rec.Body.MotionType == MotionType.Static;
+        var tree = _world.DynamicTree;
         foreach (var s in shapes)
         {
             c.Shapes.Add(s);
             _shapesById[s.ShapeId] = (IColliderShape)s;
+            // Shapes join the tree as moving proxies; static ones would then have their boxes refreshed every step
+            // (2 ms for a 50,000-triangle map).
+            if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
         }
     }
 
