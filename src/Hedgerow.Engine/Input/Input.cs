@@ -188,7 +188,8 @@ public sealed class Input
             _mouseHeld[b] = now;
             _mouseDown[b] = now && !was;
             _mouseUp[b] = !now && was;
-            if (!now && !_mouseUp[b]) _mouseUsedByUi[b] = false;
+            // Each press starts free; the UI claims it afterwards if it began over a control.
+            if (_mouseDown[b] || !now) _mouseUsedByUi[b] = false;
         }
 
         MousePosition = _mousePositionRaw;

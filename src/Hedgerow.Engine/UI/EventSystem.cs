@@ -147,6 +147,15 @@ public sealed class EventSystem : Component, IInputFrameProcessor
         bool down = input.GetMouseButtonDown(0);
         bool up = input.GetMouseButtonUp(0);
         bool held = input.GetMouseButton(0);
+        // The overlay's windows sit above every canvas: a press there is theirs.
+        var overlay = App.Services.Get<ImGuiLike>();
+        if (overlay != null && !p.Pressed && (overlay.HasActiveControl ||
+                                              overlay.IsOverWindow(new Vector2(pos.X, input.ScreenHeight - pos.Y))))
+        {
+            UpdateHover(p, null);
+            if (down) input.MarkMouseButtonUsedByUi(MouseButton.Left);
+            return;
+        }
         Step(p, down, up, held);
         if (down && p.PointerEnter != null) input.MarkMouseButtonUsedByUi(MouseButton.Left);
         if (input.GetMouseButtonDown(1) && p.PointerEnter != null) input.MarkMouseButtonUsedByUi(MouseButton.Right);
