@@ -31,67 +31,8 @@ public sealed partial class PlayerControl
     public const float BodyRadius = 0.4f;
     public const float BodyHeight = 1.8f;
 
-    /// <summary>This peer is the server.</summary>
-    public bool imServer;
-
-    /// <summary>Deployed and under control; false while dead or not yet deployed.</summary>
-    public bool ready;
-
-    /// <summary>The spawn spot was found clear (deployment sequence).</summary>
-    public bool safeToDeploy;
-
-    /// <summary>Seconds until the owner may deploy; 8 after a death, running down in unscaled time.</summary>
-    public float respawnTimer;
-
-    public int health = MaxHealth;
-
-    /// <summary>The death of this copy has been handled.</summary>
-    public bool dead;
-
-    /// <summary>"Red", "Blue", or "Lobby" until a team is given.</summary>
-    public string team = TeamNames.Lobby;
-
-    public int killCount;
-    public int deathCount;
-
-    /// <summary>The last shooter that hit this soldier; cleared at deployment.</summary>
-    public Transform? gotHitFrom;
-
+    /// <summary>The match controller, found at creation.</summary>
     public GameManager? gameManager;
-
-    /// <summary>Stance: 0 standing, 1 crouched, 2 prone.</summary>
-    public int crouch;
-
-    /// <summary>Aiming down the sights.</summary>
-    public bool aiming;
-
-    /// <summary>Weapon id in hand, −1 for none, and the one the prop was last chosen for.</summary>
-    public int currentWeaponID;
-    public int lastWeaponID;
-
-    /// <summary>Camera shake weight.</summary>
-    public float camShake;
-
-    /// <summary>x = pitch, y = yaw of the view, in degrees.</summary>
-    public Vector2 _lookDir;
-
-    /// <summary>The head (child 0), the weapon camera (child 1) and the first-person weapon pivot under it.</summary>
-    public Transform? playerCam;
-    public Transform? weaponCam;
-    public Transform? weaponTransform;
-
-    /// <summary>The spawn point the match controller picked; zero means no choice.</summary>
-    public Vector3 choosenSpawnPos;
-    public Vector3 choosenSpawnRot;
-
-    /// <summary>The pose of the deployment under way; zero while the soldier waits to deploy.</summary>
-    public Vector3 spawnPos;
-    public Vector3 spawnRot;
-
-    /// <summary>Where the overview camera flies while the soldier deploys, and how fast it turns.</summary>
-    public Vector3 sceneCamPos;
-    public Vector3 sceneCamRot;
-    public float sceneCamRotInt = 1f;
 
     private bool _parked;
     private WaitForSeconds? _clearanceWait;
