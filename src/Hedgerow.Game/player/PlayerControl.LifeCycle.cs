@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
@@ -27,9 +28,7 @@ public sealed partial class PlayerControl
     public const float ClearanceRadius = 1f;
     public const float ClearanceHeight = 1f;
 
-    /// <summary>A soldier's body as the clearance test sees it: an upright capsule.</summary>
-    public const float BodyRadius = 0.4f;
-    public const float BodyHeight = 1.8f;
+    private static readonly LayerMask SoldierLayers = LayerMask.Of(Layers.Player, Layers.RemotePlayer);
 
     /// <summary>The match controller, found at creation.</summary>
     public GameManager? gameManager;
@@ -131,13 +130,13 @@ public sealed partial class PlayerControl
         if (ready)
         {
             _parked = false;
-            SetBodyKinematic(false);
+            if (myRigid.IsAlive()) myRigid.IsKinematic = false;
             ControlSoldier();
             return;
         }
         ShowSceneCamera();
         if (respawnTimer >= 1f) return;
-        SetBodyKinematic(true);
+        if (myRigid.IsAlive()) myRigid.IsKinematic = true;
         if (!_parked)
         {
             _parked = true;
@@ -219,22 +218,9 @@ public sealed partial class PlayerControl
         lastWeaponID = -1;
     }
 
-    /// <summary>
-    /// True when no other soldier's body reaches into the clearance sphere (radius 1, centred 1 above the
-    /// point). A soldier's body is taken as an upright capsule from its feet to head height.
-    /// </summary>
-    public bool SafeToDeploy(Vector3 _deployPos)
-    {
-        Vector3 centre = _deployPos + new Vector3(0f, ClearanceHeight, 0f);
-        foreach (PlayerControl other in PlayersManager.For(App).Values)
-        {
-            if (other == this || !other.IsAlive() || !other.ready) continue;
-            Vector3 feet = other.Transform.Position;
-            float y = Math.Clamp(centre.Y, feet.Y + BodyRadius, feet.Y + BodyHeight - BodyRadius);
-            if (Vector3.Distance(centre, new Vector3(feet.X, y, feet.Z)) < ClearanceRadius + BodyRadius) return false;
-        }
-        return true;
-    }
+    /// <summary>True when no collider of a soldier (layers "Player" and "RemotePlayer") lies within the clearance sphere.</summary>
+    public bool SafeToDeploy(Vector3 _deployPos) =>
+        !PhysicsWorld.For(App).CheckSphere(_deployPos + new Vector3(0f, ClearanceHeight, 0f), ClearanceRadius, SoldierLayers);
 
     /// <summary>The death of this copy, 0.01 s after its health was seen at or below 0.</summary>
     public void Death()
@@ -247,8 +233,7 @@ public sealed partial class PlayerControl
         camShake = 0f;
         if (IsLocalPlayer) PrimaryInHandForNextLife();
 
-        Vector3 velocity = Vector3.Zero;
-        GetBodyVelocity(ref velocity);
+        Vector3 velocity = myRigid.IsAlive() ? myRigid.Velocity : Vector3.Zero;
         Vector3? toAttacker = gotHitFrom.IsAlive() ? gotHitFrom.Position - Transform.Position : null;
         ShowDeath(DeathAnimation.Choose(velocity, Transform.Rotation, toAttacker, stance));
     }
@@ -302,9 +287,6 @@ public sealed partial class PlayerControl
     /// <summary>Switches the view to the overview camera (presentation work).</summary>
     partial void ShowSceneCamera();
 
-    /// <summary>Holds the body still, or lets physics move it again (physics work).</summary>
-    partial void SetBodyKinematic(bool kinematic);
-
     /// <summary>The chat input's lock-out (chat work).</summary>
     partial void UpdateChatCoolDown();
 
@@ -328,9 +310,6 @@ public sealed partial class PlayerControl
 
     /// <summary>Puts the primary weapon in hand if the sidearm is (weapons work).</summary>
     partial void PrimaryInHandForNextLife();
-
-    /// <summary>The body's velocity at the moment of death (physics work).</summary>
-    partial void GetBodyVelocity(ref Vector3 velocity);
 
     /// <summary>Detail level, name label, death scream and the chosen death animation (presentation work).</summary>
     partial void ShowDeath(DeathAnimationChoice animation);
