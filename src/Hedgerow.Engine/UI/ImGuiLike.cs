@@ -99,11 +99,12 @@ public sealed class ImGuiLike
         _wheel = wheel;
         _nextId = 0;
         _screenHeight = screenHeight;
-        if (!held && !down) _activeId = -1;
     }
 
     public void EndFrame()
     {
+        // A release was seen by the control that held the pointer this frame; nothing holds it any more.
+        if (!_pointerHeld) _activeId = -1;
         _lastWindows.Clear();
         _lastWindows.AddRange(_windows);
     }
