@@ -55,7 +55,7 @@ public sealed class EntryStore : IDisposable
         ORDER BY
           CASE WHEN $order IN (0, 1) THEN players END DESC,
           CASE WHEN $order = 0 THEN created_ms END ASC,
-          CASE WHEN $order = 2 THEN name END COLLATE NOCASE ASC,
+          CASE WHEN $order IN (1, 2) THEN name END COLLATE NOCASE ASC,
           CASE WHEN $order = 3 THEN created_ms END DESC,
           CASE WHEN $order = 4 THEN region END COLLATE NOCASE ASC,
           CASE WHEN $order = 4 THEN players END DESC,
