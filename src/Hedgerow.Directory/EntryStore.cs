@@ -6,7 +6,7 @@ namespace Hedgerow.Directory;
 
 /// <summary>
 /// The directory's entries in SQLite. Every statement is a constant text with parameters; what a request may choose
-/// (filter, order) reaches SQL only as a number from a fixed table, never as text.
+/// reaches SQL only as a parameter (filter, search) or as the choice of one of the fixed statements (order), never as text.
 /// </summary>
 public sealed class EntryStore : IDisposable
 {
@@ -27,6 +27,11 @@ public sealed class EntryStore : IDisposable
         );
         CREATE INDEX IF NOT EXISTS entries_updated ON entries (updated_ms);
         CREATE INDEX IF NOT EXISTS entries_owner ON entries (owner, host, port);
+        CREATE INDEX IF NOT EXISTS entries_featured ON entries (players DESC, created_ms ASC, id ASC);
+        CREATE INDEX IF NOT EXISTS entries_players ON entries (players DESC, name COLLATE NOCASE ASC, id ASC);
+        CREATE INDEX IF NOT EXISTS entries_name ON entries (name COLLATE NOCASE ASC, id ASC);
+        CREATE INDEX IF NOT EXISTS entries_newest ON entries (created_ms DESC, id DESC);
+        CREATE INDEX IF NOT EXISTS entries_region ON entries (region COLLATE NOCASE ASC, players DESC, id ASC);
         """;
 
     // A server that starts a new match registers again from the same address and port: its old entry is stale.
@@ -44,7 +49,7 @@ public sealed class EntryStore : IDisposable
         WHERE id = $id AND owner = $owner AND updated_ms >= $cutoff
         """;
 
-    private const string ListSql = """
+    private const string ListSelect = """
         SELECT id, name, host, port, region, players, max_players, version FROM entries
         WHERE updated_ms >= $cutoff
           AND ($filter <> 1 OR players < max_players)
@@ -52,16 +57,19 @@ public sealed class EntryStore : IDisposable
           AND ($filter <> 3 OR region = $filter_value COLLATE NOCASE)
           AND ($filter <> 4 OR version = $filter_value)
           AND ($search = '' OR instr(lower(name), lower($search)) > 0)
-        ORDER BY
-          CASE WHEN $order IN (0, 1) THEN players END DESC,
-          CASE WHEN $order = 0 THEN created_ms END ASC,
-          CASE WHEN $order IN (1, 2) THEN name END COLLATE NOCASE ASC,
-          CASE WHEN $order = 3 THEN created_ms END DESC,
-          CASE WHEN $order = 4 THEN region END COLLATE NOCASE ASC,
-          CASE WHEN $order = 4 THEN players END DESC,
-          id ASC
-        LIMIT $limit OFFSET $offset
         """;
+
+    private const string ListPage = " LIMIT $limit OFFSET $offset";
+
+    // One complete statement per order, each walked along its own index so a page costs its rows, not the table.
+    private static readonly string[] ListSqlByOrder =
+    {
+        /* Featured */ ListSelect + " ORDER BY players DESC, created_ms ASC, id ASC" + ListPage,
+        /* Players  */ ListSelect + " ORDER BY players DESC, name COLLATE NOCASE ASC, id ASC" + ListPage,
+        /* Name     */ ListSelect + " ORDER BY name COLLATE NOCASE ASC, id ASC" + ListPage,
+        /* Newest   */ ListSelect + " ORDER BY created_ms DESC, id DESC" + ListPage,
+        /* Region   */ ListSelect + " ORDER BY region COLLATE NOCASE ASC, players DESC, id ASC" + ListPage,
+    };
 
     private const string DeleteExpiredSql = "DELETE FROM entries WHERE updated_ms < $cutoff";
     private const string CountLiveSql = "SELECT COUNT(*) FROM entries WHERE updated_ms >= $cutoff";
@@ -165,12 +173,11 @@ public sealed class EntryStore : IDisposable
     public int WriteListing(ListRequest r, long cutoffMs, StringBuilder into)
     {
         using var connection = Open();
-        using var list = Command(connection, ListSql);
+        using var list = Command(connection, ListSqlByOrder[(int)r.Order]);
         list.Parameters.AddWithValue("$cutoff", cutoffMs);
         list.Parameters.AddWithValue("$filter", (int)r.Filter);
         list.Parameters.AddWithValue("$filter_value", r.FilterValue);
         list.Parameters.AddWithValue("$search", r.Search);
-        list.Parameters.AddWithValue("$order", (int)r.Order);
         list.Parameters.AddWithValue("$limit", r.PageSize);
         list.Parameters.AddWithValue("$offset", (long)(r.Page - 1) * r.PageSize);
         using var reader = list.ExecuteReader();
