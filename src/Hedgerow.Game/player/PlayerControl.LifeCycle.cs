@@ -233,9 +233,28 @@ public sealed partial class PlayerControl
         camShake = 0f;
         if (IsLocalPlayer) PrimaryInHandForNextLife();
 
+        for (int i = 0; i < lods.Length; i++)
+            if (lods[i].IsAlive()) lods[i].SetActive(i == 0);
+        if (playerLabel.IsAlive()) playerLabel.GameObject.SetActive(false);
+        PlayDeathScream();
+
+        if (!_anim.IsAlive() || !_anim.IsInitialized) return;
+        foreach (int layer in DeathSilencedLayers)
+            if (layer < _anim.LayerCount) _anim.SetLayerWeight(layer, 0f);
         Vector3 velocity = myRigid.IsAlive() ? myRigid.Velocity : Vector3.Zero;
         Vector3? toAttacker = gotHitFrom.IsAlive() ? gotHitFrom.Position - Transform.Position : null;
-        ShowDeath(DeathAnimation.Choose(velocity, Transform.Rotation, toAttacker, stance));
+        PlayDeathAnimation(_anim, DeathAnimation.Choose(velocity, Transform.Rotation, toAttacker, stance));
+    }
+
+    /// <summary>The upper-body, aiming and kick layers stop at death so the whole body falls.</summary>
+    private static readonly int[] DeathSilencedLayers = [1, 2, 4];
+
+    private static void PlayDeathAnimation(Engine.Animation.Animator animator, DeathAnimationChoice choice)
+    {
+        if (choice.Mirror is { } mirror && animator.HasParameter("Mirror")) animator.SetBool("Mirror", mirror);
+        if (!choice.CrossFade) animator.Play(choice.State);
+        else if (choice.State == DeathAnimation.Falling) animator.CrossFadeInFixedTime(choice.State, 0.1f);
+        else animator.CrossFade(choice.State, 0.1f);
     }
 
     /// <summary>The half-second step the match controller runs for every soldier.</summary>
@@ -311,8 +330,8 @@ public sealed partial class PlayerControl
     /// <summary>Puts the primary weapon in hand if the sidearm is (weapons work).</summary>
     partial void PrimaryInHandForNextLife();
 
-    /// <summary>Detail level, name label, death scream and the chosen death animation (presentation work).</summary>
-    partial void ShowDeath(DeathAnimationChoice animation);
+    /// <summary>A random death scream of the catalogue on the soldier's voice (catalogue and audio work).</summary>
+    partial void PlayDeathScream();
 
     /// <summary>The presentation's half-second step (presentation work).</summary>
     partial void SlowUpdatePresentation();

@@ -158,3 +158,50 @@ public class LifeCycleLoopbackTests
         Assert.InRange(frames, 590, 602);
     }
 }
+
+public class DeathAnimationLoopbackTests
+{
+    private static Engine.Animation.Animator GiveBody(PlayerControl soldier)
+    {
+        var controller = new Engine.Animation.AnimatorController("body");
+        controller.BaseLayer.AddState("Idle");
+        foreach (string state in new[] { DeathAnimation.Prone, DeathAnimation.Front, DeathAnimation.Back, DeathAnimation.Falling,
+                     DeathAnimation.MovingFront, DeathAnimation.MovingBack, DeathAnimation.MovingLeft })
+            controller.BaseLayer.AddState(state);
+        for (int i = 1; i <= 4; i++) controller.AddLayer("Layer" + i);
+        controller.AddBool("Mirror");
+        var animator = soldier.GameObject.AddComponent<Engine.Animation.Animator>();
+        animator.Controller = controller;
+        soldier._anim = animator;
+        return animator;
+    }
+
+    [Theory]
+    [InlineData(2, 0f, DeathAnimation.Prone)]
+    [InlineData(0, 10f, DeathAnimation.Front)]
+    [InlineData(0, -10f, DeathAnimation.Back)]
+    public void A_dying_soldier_plays_the_death_its_stance_and_the_shot_call_for(int stance, float attackerZ, string expected)
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.teamMatch));
+        var owner = match.Clients[0];
+        PlayerControl soldier = owner.LocalSoldier!;
+        soldier.CmdRespawn("10, 2, 30\n0, 0, 0");
+        match.StepUntil(() => soldier.ready, 400, "the deployment");
+        var animator = GiveBody(soldier);
+        match.Step(2);
+        var attacker = owner.App.CreateObject("NPC3");
+        attacker.Transform.Position = soldier.Transform.Position + new System.Numerics.Vector3(0f, 0f, attackerZ);
+        soldier.gotHitFrom = attacker.Transform;
+        soldier.crouch = stance;
+
+        soldier.health = 0;
+        match.Step(2);
+
+        var current = animator.GetCurrentAnimatorStateInfo(0);
+        var next = animator.GetNextAnimatorStateInfo(0);
+        Assert.True(current.IsName(expected) || next.IsName(expected), $"{current.Name} → {next.Name}");
+        Assert.Equal(0f, animator.GetLayerWeight(1));
+        Assert.Equal(0f, animator.GetLayerWeight(4));
+        Assert.Equal(0, soldier.crouch);
+    }
+}
