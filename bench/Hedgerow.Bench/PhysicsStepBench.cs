@@ -120,19 +120,19 @@ public sealed class PhysicsStepBench : IBenchmark
         var times = new double[steps];
         GC.Collect();
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
-        double solver = 0, projectiles = 0, contacts = 0;
+        double prepare = 0, solver = 0, projectiles = 0, contacts = 0;
         var total = Stopwatch.StartNew();
         for (int s = 0; s < steps; s++)
         {
             long t0 = Stopwatch.GetTimestamp();
             OneStep(200 + s);
             times[s] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+            prepare += world.Timings.PrepareMs;
             solver += world.Timings.SolverMs;
             projectiles += world.Timings.ProjectilesMs;
             contacts += world.Timings.ContactsMs;
         }
         total.Stop();
-        Console.Error.WriteLine(world.LibraryTimings());
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
 
         // The same work split: just the rays, at the final positions.
@@ -167,6 +167,7 @@ public sealed class PhysicsStepBench : IBenchmark
             new BenchResult("first step", firstMs, "ms"),
             new BenchResult("step (64 soldiers, 300 bullets, 500 rays)", mean, "ms", "< 2 ms", mean < 2.0),
             new BenchResult("step p95", p95, "ms"),
+            new BenchResult("  of which body preparation (step-up)", prepare / steps, "ms"),
             new BenchResult("  of which solver (library)", solver / steps, "ms"),
             new BenchResult("  of which bullets + write-back", projectiles / steps, "ms"),
             new BenchResult("  of which contacts", contacts / steps, "ms"),

@@ -24,7 +24,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<BodyRecord> _projectiles = new();
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new();
     private readonly List<Collider> _scratchColliders = new();
-    private float _lastDt = 0.02f;
+    private readonly StaticGrid _staticGrid = new(2f);
+    private readonly List<RigidBodyShape> _movingShapes = new();
 
     private PhysicsWorld(Application app)
     {
@@ -33,8 +34,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
         _world.NarrowPhaseFilter = new LayerNarrowPhaseFilter(this, new TriangleEdgeCollisionFilter());
-        _rayPre = RayPre;
-        _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
     }
@@ -83,7 +82,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
-        _lastDt = dt;
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         SyncStatics();
         for (int i = 0; i < _moving.Count; i++) SyncMoving(_moving[i]);
         // Wheels add their forces before the forces become velocity in the pre-step.
@@ -94,6 +93,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         for (int i = 0; i < _moving.Count; i++) PreStep(_moving[i], dt);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        double preMs = System.Diagnostics.Stopwatch.GetElapsedTime(start, t0).TotalMilliseconds;
         _world.Step(dt, false);
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
@@ -102,29 +102,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         CollectContacts();
         DispatchContacts();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Timings = new StepTimings(
+        Timings = new StepTimings(preMs,
             System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
             System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
             System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
     }
 
-    /// <summary>Where the last step's time went: the solver, our projectiles and write-back, contacts.</summary>
-    public readonly record struct StepTimings(double SolverMs, double ProjectilesMs, double ContactsMs);
+    /// <summary>Where the last step's time went: body preparation (wheels, steps), the solver, projectiles and write-back, contacts.</summary>
+    public readonly record struct StepTimings(double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs);
 
     public StepTimings Timings { get; private set; }
-
-    internal string LibraryTimings()
-    {
-        var t = _world.DebugTimings;
-        var sb = new System.Text.StringBuilder();
-        for (int i = 0; i < t.Length; i++) sb.Append((World.Timings)i).Append('=').Append(t[i].ToString("0.000")).Append(' ');
-        var tt = _world.DynamicTree.DebugTimings;
-        sb.Append(" | tree: ");
-        for (int i = 0; i < tt.Length; i++) sb.Append((Jitter2.Collision.DynamicTree.Timings)i).Append('=').Append(tt[i].ToString("0.000")).Append(' ');
-        sb.Append(" active=").Append(_world.DynamicTree.Proxies.ActiveCount).Append(" total=").Append(_world.DynamicTree.Proxies.Count);
-        sb.Append(" updated=").Append(_world.DynamicTree.UpdatedProxyCount).Append(" autoopt=").Append(_world.DynamicTree.EnableAutomaticOptimization).Append(' ').Append(_world.DynamicTree.AutomaticOptimizationBudget);
-        return sb.ToString();
-    }
 
     void IEngineSystem.Shutdown()
     {
@@ -313,6 +300,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             // Shapes join the tree as moving proxies; static ones would then have their boxes refreshed every step
             // (2 ms for a 50,000-triangle map).
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
+            IndexShape(s, isStatic);
         }
     }
 
@@ -325,8 +313,39 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (c.Shapes.Count == 1) rec.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
             else rec.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
-        foreach (var s in c.Shapes) _shapesById.Remove(s.ShapeId);
+        foreach (var s in c.Shapes)
+        {
+            _shapesById.Remove(s.ShapeId);
+            UnindexShape(s);
+        }
         c.Shapes.Clear();
+    }
+
+    /// <summary>Files a shape for our ray casts: static ones in the grid, moving ones in a list.</summary>
+    private void IndexShape(RigidBodyShape s, bool isStatic)
+    {
+        ref var q = ref ((IColliderShape)s).Query;
+        if (isStatic)
+        {
+            s.UpdateWorldBoundingBox(0f);
+            if (s is TriangleColliderShape tri) tri.BakeWorldVertices();
+            q.GridBox = s.WorldBoundingBox;
+            q.InGrid = true;
+            _staticGrid.Add(s);
+        }
+        else
+        {
+            q.InMovingList = true;
+            _movingShapes.Add(s);
+        }
+    }
+
+    private void UnindexShape(RigidBodyShape s)
+    {
+        ref var q = ref ((IColliderShape)s).Query;
+        if (q.InGrid) _staticGrid.Remove(s, in q.GridBox);
+        if (q.InMovingList) _movingShapes.Remove(s);
+        q.InGrid = q.InMovingList = false;
     }
 
     internal void RebuildCollider(Collider c)
@@ -499,7 +518,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.Position = pos;
             body.Orientation = rot;
             var c = rec.Colliders.Count > 0 ? rec.Colliders[0] : null;
-            if (c != null && Vector3.DistanceSquared(c.BakedScale, t.LossyScale) > 1e-10f) RebuildCollider(c);
+            if (c == null) continue;
+            if (Vector3.DistanceSquared(c.BakedScale, t.LossyScale) > 1e-10f)
+            {
+                RebuildCollider(c);
+                continue;
+            }
+            foreach (var s in c.Shapes)
+            {
+                UnindexShape(s);
+                IndexShape(s, isStatic: true);
+            }
         }
     }
 
@@ -577,6 +606,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rec.VelocityBeforeStep = body.Velocity.ToV();
     }
 
+    /// <summary>Whether the body is touching something steep across its direction of travel (the casts cost more).</summary>
+    private static bool TouchesSideways(RigidBody body, Vector3 dir)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            uint used = cd.UsageMask;
+            if ((used & ContactData.MaskContact0) != 0 && Steep(cd.Contact0.Normal, dir)) return true;
+            if ((used & ContactData.MaskContact1) != 0 && Steep(cd.Contact1.Normal, dir)) return true;
+            if ((used & ContactData.MaskContact2) != 0 && Steep(cd.Contact2.Normal, dir)) return true;
+            if ((used & ContactData.MaskContact3) != 0 && Steep(cd.Contact3.Normal, dir)) return true;
+        }
+        return false;
+
+        static bool Steep(JVector n, Vector3 dir) => MathF.Abs(n.Y) < 0.75f && MathF.Abs(n.X * dir.X + n.Z * dir.Z) > 0.3f;
+    }
+
     /// <summary>
     /// A character pushed into a low obstacle (a kerb, a stair) is lifted onto it, as long as the way is clear at
     /// the raised height and there is something to stand on beyond the edge.
@@ -592,6 +638,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (c is CapsuleCollider { Direction: 1, IsTrigger: false } cc && cc.Shapes.Count > 0) { capsule = cc; break; }
         if (capsule == null) return;
         var dir = horizontal / speed;
+        if (!TouchesSideways(body, dir)) return;
         var scale = capsule.Transform.LossyScale;
         float r = capsule.SweepRadius(scale);
         float halfHeight = MathF.Max(capsule.Height * MathF.Abs(scale.Y) * 0.5f, r);
