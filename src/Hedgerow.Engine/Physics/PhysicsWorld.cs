@@ -94,7 +94,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         for (int i = 0; i < _moving.Count; i++) PreStep(_moving[i], dt);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         double preMs = System.Diagnostics.Stopwatch.GetElapsedTime(start, t0).TotalMilliseconds;
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
         StepProjectiles(dt);
@@ -102,14 +104,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
         CollectContacts();
         DispatchContacts();
         long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Timings = new StepTimings(preMs,
+        Timings = new StepTimings(bytes, preMs,
             System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
             System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
             System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
     }
 
-    /// <summary>Where the last step's time went: body preparation (wheels, steps), the solver, projectiles and write-back, contacts.</summary>
-    public readonly record struct StepTimings(double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs);
+    /// <summary>
+    /// Where the last step's time went: body preparation (wheels, steps), the solver, projectiles and write-back,
+    /// contacts; and what the library allocated inside its own step.
+    /// </summary>
+    public readonly record struct StepTimings(long LibraryAllocatedBytes, double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs);
 
     public StepTimings Timings { get; private set; }
 
@@ -218,7 +223,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in _scratchColliders)
         {
             c.World = null;
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) AddCollider(c);
+            if (!c.IsDestroyed && !c.GameObject.IsDestroyPending && c.IsActiveAndEnabled) AddCollider(c);
         }
     }
 
