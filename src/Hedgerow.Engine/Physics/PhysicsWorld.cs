@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Physics.Internal;
@@ -82,7 +83,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
-        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long start = Stopwatch.GetTimestamp();
         SyncStatics();
         for (int i = 0; i < _moving.Count; i++) SyncMoving(_moving[i]);
         // Wheels add their forces before the forces become velocity in the pre-step.
@@ -92,22 +93,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
             for (int w = 0; w < wheels.Count; w++) wheels[w].Simulate(this, _moving[i], dt);
         }
         for (int i = 0; i < _moving.Count; i++) PreStep(_moving[i], dt);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        double preMs = System.Diagnostics.Stopwatch.GetElapsedTime(start, t0).TotalMilliseconds;
+        long t0 = Stopwatch.GetTimestamp();
+        // The library's own allocations are counted apart, so ours can be held at zero.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
         StepProjectiles(dt);
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t2 = Stopwatch.GetTimestamp();
         CollectContacts();
         DispatchContacts();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Timings = new StepTimings(bytes, preMs,
-            System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
-            System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-            System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+        long t3 = Stopwatch.GetTimestamp();
+        Timings = new StepTimings(bytes,
+            Stopwatch.GetElapsedTime(start, t0).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
     }
 
     /// <summary>
