@@ -22,11 +22,7 @@ public sealed partial class GameManager
     {
         FindLocalPlayer();
         if (IsServer) ReadStoredSettings(App.Preferences);
-        if (localPlayer.IsAlive())
-        {
-            localPlayer.FindLocalCamera();
-            ApplyHudLayout();
-        }
+        if (localPlayer.IsAlive()) SetUpForLocalPlayer();
         if (matchType == MatchType.conquest)
         {
             flagsFill = new float[flags.Length];
@@ -36,6 +32,20 @@ public sealed partial class GameManager
         BuildScoreBannerFlags();
         doneSettingUp = true;
     }
+
+    /// <summary>
+    /// The local soldier's part of the set-up: its camera and the user's HUD layout. On the host the soldier only
+    /// comes after the set-up, so this also runs when the local soldier is first found later.
+    /// </summary>
+    private void SetUpForLocalPlayer()
+    {
+        if (_localPlayerSetUp) return;
+        _localPlayerSetUp = true;
+        localPlayer!.FindLocalCamera();
+        ApplyHudLayout();
+    }
+
+    private bool _localPlayerSetUp;
 
     private void ReadStoredSettings(PreferenceStore store)
     {
@@ -105,9 +115,6 @@ public sealed partial class GameManager
     }
 
     // ---- work of other topics ----
-
-    /// <summary>Moves the HUD's controls to the stored custom layout (HUD layout work).</summary>
-    partial void ApplyHudLayout();
 
     /// <summary>Lets the score banner build its strip of flags (score banner work).</summary>
     partial void BuildScoreBannerFlags();

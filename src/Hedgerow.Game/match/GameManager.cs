@@ -132,6 +132,7 @@ public sealed partial class GameManager : NetworkBehaviour
             if (player.IsAlive() && player.IsLocalPlayer)
             {
                 localPlayer = player;
+                if (doneSettingUp) SetUpForLocalPlayer();
                 return;
             }
     }

@@ -69,6 +69,9 @@ public static class MatchScene
         UiFactory.CreateText("Total", feed.Transform, centre, new Vector2(0, 10), new Vector2(300, 30), "");
         UiFactory.CreateText("Line", feed.Transform, centre, Vector2.Zero, new Vector2(300, 20), "");
         gm.SetupScoreFeed();
+
+        gm.allHUDButtons = new[] { "Shoot", "Jump", "Grenade" }
+            .Select(n => UiFactory.CreateRect(n, root, centre, new Vector2(10, 10), new Vector2(80, 80)).Transform).ToArray();
     }
 
     private static void AddStarts(Application app, string team, Vector3[] points)
