@@ -59,9 +59,6 @@ public sealed partial class GameManager : NetworkBehaviour
     /// <summary>A 0…1…0 wave of one second of game time, for blinking markers.</summary>
     public float pingPong;
 
-    /// <summary>The server-directory endpoint and this server's entry there.</summary>
-    public string serverLink = "";
-    public int sharedSvId;
 
     /// <summary>The advertisement after the match was asked for already.</summary>
     public bool watchedAdsOnce;
@@ -85,6 +82,7 @@ public sealed partial class GameManager : NetworkBehaviour
         if (IsServer)
         {
             SetupGame();
+            if (App.Environment.IsServer) StartDirectoryRegistration();
             InvokeRepeating(nameof(UpdateScores), 1f, 3f);
         }
         StartCoroutine(SlowUpdate());

@@ -191,3 +191,24 @@ public class MatchLoopbackTests
         Assert.Contains(own.choosenSpawnPos, starts);
     }
 }
+
+public class DirectoryListingTests
+{
+    [Fact]
+    public void The_server_lists_its_match_under_the_upper_case_scene_name_with_its_settings_and_players()
+    {
+        var options = MatchScene.Options(GameManager.MatchType.conquest, (index, prefs) =>
+        {
+            if (index != 0) return;
+            prefs.SetInt("FriendlyFire", 1);
+            prefs.SetInt("MaxPing", 150);
+        });
+        using var match = LoopbackMatch.Start(2, options);
+        var info = (Hedgerow.Game.Frontend.IDirectoryServerInfo)match.Host.Controller();
+
+        Assert.Equal("MATCH - CONQUEST - FRIENDLY FIRE - MAX PING 150", info.ListingName);
+        Assert.Equal(match.Port, info.NetworkPort);
+        Assert.Equal(3, info.ConnectedPlayers);
+        Assert.Equal(32, info.MaxConnections);
+    }
+}
