@@ -40,7 +40,7 @@ public class JoiningTests
         foreach (var soldier in peer.Players.Values)
         {
             var firstPerson = soldier.Transform.FindDeep(TestSoldier.FirstPersonName)!.GameObject;
-            var colliders = soldier.GetComponentsInChildren<TestCollider>(includeInactive: true);
+            var colliders = soldier.GetComponentsInChildren<Hedgerow.Engine.Physics.Collider>(includeInactive: true);
             int layer = soldier.IsLocalPlayer ? Layers.Player : Layers.RemotePlayer;
             string tag = soldier.IsLocalPlayer ? "Player" : "RemotePlayer";
             Assert.Equal(soldier.IsLocalPlayer, firstPerson.ActiveSelf);
