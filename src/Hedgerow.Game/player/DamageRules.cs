@@ -95,6 +95,9 @@ public static class DamageRules
         return friendlyFire || victimTeam != ownerTeam || victimIsOwner;
     }
 
+    /// <summary>Explosion reports of type "grenade" and "grenade_M24" show a grenade going off.</summary>
+    public static bool IsGrenade(string damageType) => damageType.Contains("grenade", StringComparison.Ordinal);
+
     /// <summary>Kill-feed side words from this peer's point of view.</summary>
     public static string SideWords(string? localTeam, string killerTeam, bool teamKill)
     {
