@@ -1,3 +1,5 @@
+using Hedgerow.Game.Match;
+
 namespace Hedgerow.Game.Player;
 
 /// <summary>One damage event as every peer judges it, right after the victim's health was lowered.</summary>
@@ -53,24 +55,11 @@ public static class DamageRules
     /// <summary>Damage a soldier reports about itself when it leaves the world's height bounds.</summary>
     public const int OutOfWorldDamage = 100;
 
-    public const string HitId = "击";
-    public const string KillId = "KILL";
-    public const string HeadshotId = "爆头  ";
-    public const int HitSoldierPoints = 50;
-    public const int HitBotPoints = 25;
-    public const int KillSoldierPoints = 200;
-    public const int KillBotPoints = 100;
-    public const int HeadshotPoints = 100;
-
-    /// <summary>A bot's name in score events and kill-feed lines.</summary>
-    public const string BotName = "BOT";
-
     public const string YourTeam = "your team";
     public const string TheirTeam = "their team";
     public const string YourTeamFriendly = "your team friendly";
     public const string TheirTeamFriendly = "their team friendly";
 
-    public const string RedTeam = "Red";
 
     /// <summary>
     /// A bullet hit on a soldier is applied unless friendly fire is off (with the match controller known) and the
@@ -95,9 +84,6 @@ public static class DamageRules
         return friendlyFire || victimTeam != ownerTeam || victimIsOwner;
     }
 
-    /// <summary>Explosion reports of type "grenade" and "grenade_M24" show a grenade going off.</summary>
-    public static bool IsGrenade(string damageType) => damageType.Contains("grenade", StringComparison.Ordinal);
-
     /// <summary>Kill-feed side words from this peer's point of view.</summary>
     public static string SideWords(string? localTeam, string killerTeam, bool teamKill)
     {
@@ -115,7 +101,7 @@ public static class DamageRules
         if (e.VictimHealth > 0)
         {
             var hit = attackerSeesHit && !teamMates && e.MatchKnown
-                ? new ScoreAward(HitId, e.VictimIsBot ? HitBotPoints : HitSoldierPoints)
+                ? new ScoreAward(ScoreEvents.HitId, e.VictimIsBot ? ScoreEvents.HitBotPoints : ScoreEvents.HitPlayerPoints)
                 : default;
             return new DamageOutcome(false, false, false, false, false, false, "", hit, default, attackerSeesHit, false);
         }
@@ -130,12 +116,12 @@ public static class DamageRules
             if (!teamMates)
             {
                 countKill = true;
-                red = e.AttackerTeam == RedTeam;
+                red = e.AttackerTeam == TeamNames.Red;
                 blue = !red;
                 if (e.AttackerIsLocal)
                 {
-                    first = new ScoreAward(KillId, e.VictimIsBot ? KillBotPoints : KillSoldierPoints);
-                    if (e.Headshot) second = new ScoreAward(HeadshotId, HeadshotPoints);
+                    first = new ScoreAward(ScoreEvents.KillId, e.VictimIsBot ? ScoreEvents.KillBotPoints : ScoreEvents.KillPlayerPoints);
+                    if (e.Headshot) second = new ScoreAward(ScoreEvents.HeadshotId, ScoreEvents.HeadshotPoints);
                 }
             }
         }

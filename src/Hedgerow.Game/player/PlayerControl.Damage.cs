@@ -1,6 +1,8 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
+using Hedgerow.Game.Combat;
+using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
 namespace Hedgerow.Game.Player;
@@ -90,7 +92,7 @@ public sealed partial class PlayerControl
             VictimHealth: victimIsBot ? theNpc!.Health : thePlayer!.health,
             Headshot: _headshot);
         var outcome = DamageRules.Report(e);
-        string victimName = victimIsBot ? DamageRules.BotName : thePlayer!._playerID;
+        string victimName = victimIsBot ? ScoreEvents.BotName : thePlayer!._playerID;
 
         if (outcome.CountDeath) thePlayer!.deathCount++;
         if (outcome.CountKill) issuedPlayer.killCount++;
@@ -105,10 +107,13 @@ public sealed partial class PlayerControl
         if (outcome.HitMarker) issuedPlayer.HitMarker(outcome.HitMarkerHeadshot);
     }
 
+    // Victim lines of the explosion report being applied or checked; reused so reports make no list garbage.
+    private readonly List<DamageLine> _damageLines = new();
+
     // An explosion's damage report, carried by the local soldier of the peer where the grenade went off.
     partial void ApplyExplosionDamage(string dmgData, string dmgType, string eventPos, string owner)
     {
-        bool ownerIsSoldier = owner.Contains(ExplosionReport.PlayerWord, StringComparison.Ordinal);
+        bool ownerIsSoldier = owner.Contains(DamageReportText.PlayerWord, StringComparison.Ordinal);
         PlayerControl? ownerSoldier = ownerIsSoldier ? PlayersManager.GetPlayer(App, owner) : null;
         IBotTarget? ownerBot = ownerIsSoldier ? null : Bots?.GetNpc(owner);
         if (ownerSoldier == null && ownerBot == null)
@@ -116,37 +121,38 @@ public sealed partial class PlayerControl
             App.Log.Warning($"[{GameObject.Name}] DamageAll owner not found.");
             return;
         }
+        // A report the server should not have relayed is dropped whole: no victim takes part of it.
+        if (!DamageReportText.TryParseVictims(dmgData, _damageLines)) return;
+
         var scoring = MatchScoring;
         bool friendlyFire = scoring?.FriendlyFire ?? false;
         string ownerTeam = ownerSoldier?.team ?? ownerBot!.Team;
-
-        ReadOnlySpan<char> text = dmgData;
-        foreach (Range range in text.Split('\n'))
+        foreach (var line in _damageLines)
         {
-            if (!ExplosionReport.TryReadLine(text[range], out var victimId, out int damage)) continue;
-            if (victimId.Contains(ExplosionReport.PlayerWord, StringComparison.Ordinal))
+            if (!line.IsBot)
             {
-                var victim = PlayersManager.GetPlayer(App, victimId.ToString());
+                var victim = PlayersManager.GetPlayer(App, line.VictimId);
                 if (victim == null
-                    || !DamageRules.ExplosionHitApplies(friendlyFire, victim.team, ownerTeam, ReferenceEquals(victim, ownerSoldier), victim.health, damage))
+                    || !DamageRules.ExplosionHitApplies(friendlyFire, victim.team, ownerTeam, ReferenceEquals(victim, ownerSoldier), victim.health, line.Damage))
                     continue;
-                victim.health -= damage;
+                victim.health -= line.Damage;
                 if (ownerSoldier != null) BroadCastDeath(ownerSoldier, victim, null, DamageRules.ExplosionWeaponId, false);
                 else if (victim.health <= 0) CountBotGrenadeKill(ownerBot!, victim, scoring);
             }
             else
             {
-                var bot = Bots?.GetNpc(victimId.ToString());
+                var bot = Bots?.GetNpc(line.VictimId);
                 if (bot == null
-                    || !DamageRules.ExplosionHitApplies(friendlyFire, bot.Team, ownerTeam, ReferenceEquals(bot, ownerBot), bot.Health, damage))
+                    || !DamageRules.ExplosionHitApplies(friendlyFire, bot.Team, ownerTeam, ReferenceEquals(bot, ownerBot), bot.Health, line.Damage))
                     continue;
-                bot.Health -= damage;
+                bot.Health -= line.Damage;
                 if (ownerSoldier != null) BroadCastDeath(ownerSoldier, null, bot, DamageRules.ExplosionWeaponId, false);
                 else if (bot.Health <= 0) ownerBot!.Kills++;
             }
         }
+        _damageLines.Clear();
 
-        if (DamageRules.IsGrenade(dmgType) && ExplosionReport.TryReadPosition(eventPos, out Vector3 position))
+        if (DamageReportText.IsGrenade(dmgType) && DamageReportText.TryParsePosition(eventPos, out Vector3 position))
             ShowGrenadeExplosion(position);
     }
 
@@ -154,7 +160,7 @@ public sealed partial class PlayerControl
     {
         bot.Kills++;
         victim.deathCount++;
-        scoring?.CreateFeed(DamageRules.BotName, victim._playerID, DamageRules.ExplosionWeaponId,
+        scoring?.CreateFeed(ScoreEvents.BotName, victim._playerID, DamageRules.ExplosionWeaponId,
             DamageRules.BotKillSideWords(LocalSoldierTeam(scoring), bot.Team, victim.team), false);
     }
 
@@ -178,8 +184,9 @@ public sealed partial class PlayerControl
     private bool RelaysExplosionReport(string dmgData, string dmgType, string eventPos, string owner)
     {
         // On the server the only local player is the host's own soldier, which carries the bots' explosions.
-        if (ExplosionReport.Accepts(dmgData, dmgType, eventPos, owner, GameObject.Name, IsLocalPlayer, out string reason))
-            return true;
+        bool accepted = ExplosionReportGuard.Accepts(dmgData, dmgType, eventPos, owner, GameObject.Name, IsLocalPlayer, _damageLines, out string reason);
+        _damageLines.Clear();
+        if (accepted) return true;
         DropDamageCall(nameof(CmdDamageAll), reason);
         return false;
     }
