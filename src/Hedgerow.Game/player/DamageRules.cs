@@ -64,12 +64,14 @@ public static class DamageRules
     /// <summary>
     /// A bullet hit on a soldier is applied unless friendly fire is off (with the match controller known) and the
     /// two share a team, or the victim is already dead here. Negative amounts never heal: they are dropped too.
+    /// A soldier's report about itself (it left the world) always applies, as its own grenade always hurts it:
+    /// otherwise the soldier would be dead on its own peer and alive everywhere else.
     /// </summary>
     public static bool BulletHitApplies(bool matchKnown, bool friendlyFire, string victimTeam, string shooterTeam,
-        int victimHealth, int damage)
+        bool victimIsShooter, int victimHealth, int damage)
     {
         if (damage < 0) return false;
-        if (matchKnown && !friendlyFire && victimTeam == shooterTeam) return false;
+        if (matchKnown && !friendlyFire && victimTeam == shooterTeam && !victimIsShooter) return false;
         return victimHealth > 0;
     }
 

@@ -51,7 +51,8 @@ public sealed partial class PlayerControl
         var victim = PlayersManager.GetPlayer(App, PlayersManager.PLAYER_ID_PREFIX + id);
         if (victim == null) return;
         var scoring = MatchScoring;
-        if (!DamageRules.BulletHitApplies(scoring != null, scoring?.FriendlyFire ?? false, victim.team, team, victim.health, dmg))
+        if (!DamageRules.BulletHitApplies(scoring != null, scoring?.FriendlyFire ?? false, victim.team, team,
+                ReferenceEquals(victim, this), victim.health, dmg))
             return;
         victim.GotHitFrom(Transform);
         victim.health -= dmg;

@@ -9,15 +9,16 @@ public class DamageRulesTests
         new(attacker, victim, bot, self, local, match, localTeam, health, headshot);
 
     [Theory]
-    [InlineData(true, false, "Red", "Red", 100, 40, false)]   // team-mate, friendly fire off
-    [InlineData(true, true, "Red", "Red", 100, 40, true)]     // friendly fire on
-    [InlineData(false, false, "Red", "Red", 100, 40, true)]   // no match controller yet: no team protection
-    [InlineData(true, false, "Red", "Blue", 100, 40, true)]
-    [InlineData(true, false, "Red", "Blue", 0, 40, false)]    // already dead here
-    [InlineData(true, false, "Red", "Blue", -10, 40, false)]
-    [InlineData(true, false, "Red", "Blue", 100, -5, false)]  // never heals
-    public void Bullet_hits(bool matchKnown, bool friendlyFire, string victim, string shooter, int health, int dmg, bool applies) =>
-        Assert.Equal(applies, DamageRules.BulletHitApplies(matchKnown, friendlyFire, victim, shooter, health, dmg));
+    [InlineData(true, false, "Red", "Red", false, 100, 40, false)]   // team-mate, friendly fire off
+    [InlineData(true, true, "Red", "Red", false, 100, 40, true)]     // friendly fire on
+    [InlineData(false, false, "Red", "Red", false, 100, 40, true)]   // no match controller yet: no team protection
+    [InlineData(true, false, "Red", "Red", true, 100, 100, true)]    // a report about oneself (left the world)
+    [InlineData(true, false, "Red", "Blue", false, 100, 40, true)]
+    [InlineData(true, false, "Red", "Blue", false, 0, 40, false)]    // already dead here
+    [InlineData(true, false, "Red", "Blue", false, -10, 40, false)]
+    [InlineData(true, false, "Red", "Blue", false, 100, -5, false)]  // never heals
+    public void Bullet_hits(bool matchKnown, bool friendlyFire, string victim, string shooter, bool self, int health, int dmg, bool applies) =>
+        Assert.Equal(applies, DamageRules.BulletHitApplies(matchKnown, friendlyFire, victim, shooter, self, health, dmg));
 
     [Theory]
     [InlineData(false, "Red", "Red", false, 100, false)]  // team-mate, friendly fire off
