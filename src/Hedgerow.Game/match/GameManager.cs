@@ -69,10 +69,15 @@ public sealed partial class GameManager : NetworkBehaviour
     protected override void Awake()
     {
         App.Services.Set(this);
+        App.Services.Set<IMatchScoring>(this);
         players = PlayersManager.For(App);
     }
 
-    protected override void OnDestroy() => App.Services.Clear(this);
+    protected override void OnDestroy()
+    {
+        App.Services.Clear(this);
+        App.Services.Clear<IMatchScoring>(this);
+    }
 
     /// <summary>Creation set-up, on every peer.</summary>
     protected override void Start()

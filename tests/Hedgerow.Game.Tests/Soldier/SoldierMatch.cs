@@ -51,19 +51,7 @@ public static class PhysicalSoldier
         control.myRigid = body;
         control.playerCam = head.Transform;
         control.weaponCam = weaponCam.Transform;
-        root.AddComponent<ControlDriver>().soldier = control;
     });
-}
-
-/// <summary>Runs the owner's control step every frame while the soldier is deployed, as the life cycle does.</summary>
-public sealed class ControlDriver : Component
-{
-    public PlayerControl? soldier;
-
-    protected override void Update()
-    {
-        if (soldier.IsAlive() && soldier.IsLocalPlayer && soldier.ready) soldier.ControlPlayer();
-    }
 }
 
 /// <summary>A match controller as far as damage reports reach it, recording what it is told.</summary>
@@ -136,7 +124,12 @@ public static class SoldierMatch
             copy.health = 100;
             copy.dead = false;
             copy.Transform.Position = position;
-            if (copy.myRigid != null) copy.myRigid.Velocity = Vector3.Zero;
+            if (copy.myRigid != null)
+            {
+                // As the deployment does: the owner's body leaves its wait and physics moves it again.
+                copy.myRigid.IsKinematic = false;
+                copy.myRigid.Velocity = Vector3.Zero;
+            }
         }
     }
 
