@@ -104,7 +104,6 @@ public sealed partial class PlayerControl
             UpdateReloadState();
             SceneControl();
             respawnTimer = Mathf.MoveTowards(respawnTimer, 0f, Time.UnscaledDeltaTime);
-            if (ready) CheckWorldBounds();
             UpdateChatCoolDown();
         }
         UpdateTimers();
@@ -143,17 +142,6 @@ public sealed partial class PlayerControl
             if (gameManager.IsAlive()) gameManager.SuggestRespawnPoint();
         }
         Transform.Position = ParkedPosition;
-    }
-
-    /// <summary>A soldier that leaves the world's height bounds dies at once on its own peer and tells the others.</summary>
-    private void CheckWorldBounds()
-    {
-        float y = Transform.Position.Y;
-        if ((y > WorldCeiling || y < WorldFloor) && health != 0)
-        {
-            health = 0;
-            CmdTakeDmg(MaxHealth, (int)NetId, 0, false);
-        }
     }
 
     /// <summary>The relayed respawn request starts the deployment sequence on every copy.</summary>
