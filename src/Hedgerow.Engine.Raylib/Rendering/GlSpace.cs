@@ -13,6 +13,9 @@ namespace Hedgerow.Engine.Raylib.Rendering;
 /// </summary>
 public static class GlSpace
 {
+    /// <summary>Corner order of a world triangle (a, b, c) as uploaded: (a, c, b), so GL sees it counter-clockwise.</summary>
+    public static (int A, int B, int C) ReWind(int a, int b, int c) => (a, c, b);
+
     /// <summary>The mirror: world to GL and back (it is its own inverse).</summary>
     public static readonly Matrix4x4 Mirror = Matrix4x4.CreateScale(1f, 1f, -1f);
 

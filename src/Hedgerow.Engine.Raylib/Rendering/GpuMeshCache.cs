@@ -135,9 +135,10 @@ internal sealed unsafe class GpuMeshCache : IDisposable
             m.Indices = Alloc<ushort>(triangles * 3);
             for (int t = 0; t < triangles; t++)
             {
-                m.Indices[t * 3] = (ushort)Math.Clamp(idx[t * 3], 0, v.Length - 1);
-                m.Indices[t * 3 + 1] = (ushort)Math.Clamp(idx[t * 3 + 2], 0, v.Length - 1);
-                m.Indices[t * 3 + 2] = (ushort)Math.Clamp(idx[t * 3 + 1], 0, v.Length - 1);
+                var (a, b, c) = GlSpace.ReWind(idx[t * 3], idx[t * 3 + 1], idx[t * 3 + 2]);
+                m.Indices[t * 3] = (ushort)Math.Clamp(a, 0, v.Length - 1);
+                m.Indices[t * 3 + 1] = (ushort)Math.Clamp(b, 0, v.Length - 1);
+                m.Indices[t * 3 + 2] = (ushort)Math.Clamp(c, 0, v.Length - 1);
             }
         }
         if (skinned) m.BoneCount = Math.Min(mesh.BindPoses.Length, SkinnedMeshRenderer.MaxBones);
@@ -155,8 +156,9 @@ internal sealed unsafe class GpuMeshCache : IDisposable
 
     private static int ReWound(int[] idx, int corner)
     {
-        int t = corner / 3, c = corner % 3;
-        return idx[t * 3 + (c == 0 ? 0 : c == 1 ? 2 : 1)];
+        int t = corner / 3;
+        var (a, b, c) = GlSpace.ReWind(idx[t * 3], idx[t * 3 + 1], idx[t * 3 + 2]);
+        return (corner % 3) switch { 0 => a, 1 => b, _ => c };
     }
 
     private static T* Alloc<T>(int count) where T : unmanaged => (T*)NativeMemory.AllocZeroed((nuint)count, (nuint)sizeof(T));
