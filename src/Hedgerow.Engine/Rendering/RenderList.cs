@@ -54,6 +54,12 @@ public struct ShadowView
     }
 }
 
+/// <summary>The number an item is sorted by.</summary>
+public interface ISortKey<T>
+{
+    float Of(in T item);
+}
+
 /// <summary>A growable array of structs that keeps its storage between frames.</summary>
 public sealed class DrawBuffer<T> where T : struct
 {
@@ -72,6 +78,19 @@ public sealed class DrawBuffer<T> where T : struct
     public ref T this[int i] => ref _items[i];
 
     public Span<T> AsSpan() => _items.AsSpan(0, Count);
+
+    private float[] _keys = Array.Empty<float>();
+
+    /// <summary>Sorts by a key per item, ascending, without allocating (a boxed comparer would).</summary>
+    public void SortBy<TKey>(TKey key) where TKey : struct, ISortKey<T>
+    {
+        if (Count < 2) return;
+        if (_keys.Length < Count) _keys = new float[_items.Length];
+        var items = AsSpan();
+        var keys = _keys.AsSpan(0, Count);
+        for (int i = 0; i < items.Length; i++) keys[i] = key.Of(in items[i]);
+        keys.Sort(items);
+    }
 
     /// <summary>Forgets the items; references are cleared so destroyed meshes can be collected.</summary>
     public void Clear()

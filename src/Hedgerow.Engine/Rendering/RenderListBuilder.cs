@@ -169,8 +169,8 @@ public static class RenderListBuilder
             else culled++;
         }
 
-        list.Opaque.AsSpan().Sort(new NearFirst());
-        list.Transparent.AsSpan().Sort(new FarFirst());
+        list.Opaque.SortBy(new NearFirst());
+        list.Transparent.SortBy(new FarFirst());
         list.TriangleCount = triangles;
         list.CulledCount = culled;
     }
@@ -240,13 +240,13 @@ public static class RenderListBuilder
 
     private static Plane PlaneThrough(Vector3 inwardNormal, Vector3 point) => new(inwardNormal, -Vector3.Dot(inwardNormal, point));
 
-    private readonly struct NearFirst : IComparer<MeshDraw>
+    private readonly struct NearFirst : ISortKey<MeshDraw>
     {
-        public int Compare(MeshDraw a, MeshDraw b) => a.DistanceSquared.CompareTo(b.DistanceSquared);
+        public float Of(in MeshDraw d) => d.DistanceSquared;
     }
 
-    private readonly struct FarFirst : IComparer<MeshDraw>
+    private readonly struct FarFirst : ISortKey<MeshDraw>
     {
-        public int Compare(MeshDraw a, MeshDraw b) => b.DistanceSquared.CompareTo(a.DistanceSquared);
+        public float Of(in MeshDraw d) => -d.DistanceSquared;
     }
 }

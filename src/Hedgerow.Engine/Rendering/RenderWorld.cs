@@ -26,7 +26,15 @@ public sealed class RenderWorld
 
     public Application App { get; }
 
-    public static RenderWorld Of(Application app) => app.Services.GetOrCreate(() => new RenderWorld(app));
+    public static RenderWorld Of(Application app)
+    {
+        // Looked up every frame: avoid the closure a create-callback would allocate.
+        var world = app.Services.Get<RenderWorld>();
+        if (world != null) return world;
+        world = new RenderWorld(app);
+        app.Services.Set(world);
+        return world;
+    }
 
     public IReadOnlyList<Renderer> Renderers => RendererSet.Items;
     public IReadOnlyList<Light> Lights => LightSet.Items;
