@@ -49,6 +49,7 @@ public sealed class ParticleSystem : Component, IRenderSlot
     private int _count;
     private float _time;
     private float _emitDebt;
+    private bool _burstsPending;
     private uint _rng;
     private int _maxParticles = 200;
     private Bounds _bounds;
@@ -150,7 +151,9 @@ public sealed class ParticleSystem : Component, IRenderSlot
         IsEmitting = true;
         _time = 0f;
         _emitDebt = 0f;
-        FireBursts(-1f, 0f);
+        // Bursts due at time 0 go out on the next update, so settings made just after Play (or after a
+        // play-on-awake) still apply to them.
+        _burstsPending = true;
     }
 
     /// <summary>Stops emitting; live particles finish their lives unless <paramref name="clear"/>.</summary>
@@ -181,7 +184,8 @@ public sealed class ParticleSystem : Component, IRenderSlot
         if (dt <= 0f) return;
         if (IsEmitting)
         {
-            float before = _time;
+            float before = _burstsPending ? -1f : _time;
+            _burstsPending = false;
             _time += dt;
             _emitDebt += RateOverTime * dt;
             int n = (int)_emitDebt;

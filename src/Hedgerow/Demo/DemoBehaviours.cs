@@ -106,8 +106,11 @@ public sealed class EffectsDirector : Component
         if (t >= _nextExplosion)
         {
             _nextExplosion = t + 2.2f;
-            float a = App.Random.Range(0f, MathF.Tau);
-            _lastExplosion = new Vector3(MathF.Cos(a) * Area, 0.2f, MathF.Sin(a) * Area);
+            // Somewhere the camera is looking, beyond the middle of the scene.
+            var cam = Camera.GetMain(App);
+            Vector3 ahead = cam != null ? (cam.Transform.Forward with { Y = 0f }).NormalizedOrZero() : Vector3.UnitZ;
+            Vector3 side = new(ahead.Z, 0f, -ahead.X);
+            _lastExplosion = ahead * App.Random.Range(1f, Area * 0.6f) + side * App.Random.Range(-Area * 0.5f, Area * 0.5f) + new Vector3(0, 0.2f, 0);
             DemoEffects.Explosion(App, _lastExplosion);
         }
         if (t >= _nextShot)

@@ -28,8 +28,9 @@ public class ParticleSystemTests
             p.StartLifetime = new MinMax(0.3f, 0.5f);
         });
         ps.Play();
+        app.Step(0.02f);
         Assert.Equal(30, ps.ParticleCount);
-        for (int i = 0; i < 15; i++) app.Step(0.02f); // 0.3 s: none can have died yet
+        for (int i = 0; i < 14; i++) app.Step(0.02f); // 0.3 s: none can have died yet
         Assert.Equal(30, ps.ParticleCount);
         for (int i = 0; i < 11; i++) app.Step(0.02f); // 0.52 s
         Assert.Equal(0, ps.ParticleCount);
@@ -55,6 +56,17 @@ public class ParticleSystemTests
         for (int i = 0; i < steps; i++) app.Step(0.01f);
         Assert.InRange(ps.ParticleCount, expected - 1, expected);
         Assert.True(ps.IsPlaying);
+    }
+
+    [Fact]
+    public void BurstsConfiguredAfterPlayOnAwakeStillFire()
+    {
+        using var app = new Application();
+        var ps = app.CreateObject("fx").AddComponent<ParticleSystem>();
+        ps.RateOverTime = 0;
+        ps.Bursts = new[] { new ParticleBurst(0f, 12) };
+        app.Step(0.02f);
+        Assert.Equal(12, ps.ParticleCount);
     }
 
     [Fact]
