@@ -1,1 +1,67 @@
-System.Console.WriteLine("Hedgerow");
+using Hedgerow;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Preferences;
+
+var options = CommandLine.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"Hedgerow: {error}");
+    return 2;
+}
+if (options.ShowHelp)
+{
+    Console.WriteLine(CommandLine.Usage);
+    return 0;
+}
+
+var paths = AppPaths.Resolve(options.DataDir);
+try
+{
+    Directory.CreateDirectory(paths.ConfigDir);
+    Directory.CreateDirectory(paths.DataDir);
+}
+catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+{
+    Console.Error.WriteLine($"Hedgerow: cannot use the data folder: {e.Message}");
+    return 1;
+}
+
+var store = PreferenceStore.Open(paths.PreferencesFile);
+if (!PreferenceSeeding.Apply(store, options.Settings, out error))
+{
+    Console.Error.WriteLine($"Hedgerow: {error}");
+    return 2;
+}
+
+using var app = new Application(new ApplicationOptions
+{
+    Name = options.Server ? "server" : null,
+    Seed = Environment.TickCount,
+    Environment = new AppEnvironment { IsHeadless = options.Server, IsServer = options.Server, DataDirectory = paths.DataDir },
+    Preferences = store,
+    LogToConsole = true,
+    LogFile = paths.LogFile,
+});
+app.Services.Set(options);
+app.Services.Set(new Hedgerow.Game.Frontend.LaunchSettings { MatchTimeScale = options.TimeScale, DedicatedServer = options.Server });
+app.Log.Info($"Hedgerow {EngineInfo.GameVersion} starting{(options.Server ? " as dedicated server" : "")}; log: {paths.LogFile}");
+app.Log.Info($"Preferences: {paths.PreferencesFile}; data folder: {paths.DataDir}");
+
+Console.CancelKeyPress += (_, e) =>
+{
+    e.Cancel = true;
+    app.Quit();
+};
+
+int code;
+try
+{
+    code = HeadlessLoop.Run(app, options.Server ? options.TimeScale : 1f, options.QuitAfterSeconds);
+}
+catch (Exception e)
+{
+    app.Log.Exception(e, "main loop");
+    code = 1;
+}
+app.Log.Info("Hedgerow stopped.");
+return code;

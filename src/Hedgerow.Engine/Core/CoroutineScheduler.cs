@@ -147,25 +147,27 @@ internal sealed class CoroutineScheduler
     /// <summary>Resumes everything whose wait is over, once per frame after the updates.</summary>
     public void RunFrame()
     {
-        double now = _app.Time.GameTimeAsDouble;
+        // Take the frame waiters first: a sequence resumed below that yields a frame must wait for the next one.
+        (_running, _nextFrame) = (_nextFrame, _running);
+        // Likewise a wait that begins in this pass is checked from the next frame on (it was checked as it began).
+        int n = _polling.Count;
+        double now = _app.Time.GameTimeAsDouble + Time.DueTolerance;
         while (_gameTime.TryPeek(out var co, out var p) && p.Due <= now)
         {
             _gameTime.Dequeue();
             Advance(co);
         }
-        double realNow = _app.Time.UnscaledTimeAsDouble;
+        double realNow = _app.Time.UnscaledTimeAsDouble + Time.DueTolerance;
         while (_realTime.TryPeek(out var co, out var p) && p.Due <= realNow)
         {
             _realTime.Dequeue();
             Advance(co);
         }
 
-        (_running, _nextFrame) = (_nextFrame, _running);
         for (int i = 0; i < _running.Count; i++) Advance(_running[i]);
         _running.Clear();
 
         int w = 0;
-        int n = _polling.Count;
         for (int i = 0; i < n; i++)
         {
             var co = _polling[i];

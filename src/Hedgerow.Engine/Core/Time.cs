@@ -8,6 +8,9 @@ public sealed class Time
 {
     private float _timeScale = 1f;
 
+    /// <summary>Waits and timers count as due this close to their time, absorbing float rounding of frame times.</summary>
+    internal const double DueTolerance = 1e-5;
+
     /// <summary>Seconds of game time since the application started.</summary>
     public double GameTimeAsDouble { get; internal set; }
     public float GameTime => (float)GameTimeAsDouble;

@@ -88,7 +88,8 @@ internal sealed class TimerScheduler
     /// <summary>Runs every timer due at or before the current game time.</summary>
     public void RunDue()
     {
-        double now = _app.Time.GameTimeAsDouble;
+        // Frame times are floats: allow for their rounding so a timer due at 1 s fires in the frame that reaches 1 s.
+        double now = _app.Time.GameTimeAsDouble + Time.DueTolerance;
         while (_queue.TryPeek(out var e, out var p) && p.Due <= now)
         {
             _queue.Dequeue();

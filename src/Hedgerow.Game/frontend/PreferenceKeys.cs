@@ -1,0 +1,87 @@
+using Hedgerow.Engine.Preferences;
+
+namespace Hedgerow.Game.Frontend;
+
+/// <summary>Every preference key with a fixed name, and the kind of value it holds.</summary>
+public static class PreferenceKeys
+{
+    public const string AcceptTerms = "AcceptTerms";
+    public const string ADSSensitivity = "ADSSensitivity";
+    public const string AutoSprint = "AutoSprint";
+    public const string Character = "Character";
+    public const string Crosshair = "Crosshair";
+    public const string CustomHUDData = "CustomHUDData";
+    public const string DeviceResH = "DeviceResH";
+    public const string DeviceResW = "DeviceResW";
+    public const string ErrorReason = "ErrorReason";
+    public const string ErrorTitle = "ErrorTitle";
+    public const string FOVSlider = "FOVSlider";
+    public const string FrameRate = "FrameRate";
+    public const string FriendlyFire = "FriendlyFire";
+    public const string GameVolume = "GameVolume";
+    public const string GraphicsSlider = "GraphicsSlider";
+    public const string Headbob = "Headbob";
+    public const string HUDOpacity = "HUDOpacity";
+    public const string IpAddress = "IpAddress";
+    public const string JoystickLean = "JoystickLean";
+    public const string LookSensitivity = "LookSensitivity";
+    public const string ManualBolt = "ManualBolt";
+    public const string MapScale = "MapScale";
+    public const string MatchType = "MatchType";
+    public const string MaxNpc = "MaxNpc";
+    public const string MaxPing = "MaxPing";
+    public const string MaxScore = "MaxScore";
+    public const string MusicVolume = "MusicVolume";
+    public const string MyXP = "MyXP";
+    public const string PrimaryWeapon = "PrimaryWeapon";
+    public const string Region = "Region";
+    public const string ResSlider = "ResSlider";
+    public const string SidearmWeapon = "SidearmWeapon";
+    public const string TimeLimit = "TimeLimit";
+    public const string Username = "Username";
+    public const string Votekick = "Votekick";
+
+    private static readonly Dictionary<string, PreferenceKind> Kinds = new(StringComparer.Ordinal)
+    {
+        [AcceptTerms] = PreferenceKind.Text,
+        [ADSSensitivity] = PreferenceKind.Float,
+        [AutoSprint] = PreferenceKind.Text,
+        [Character] = PreferenceKind.Int,
+        [Crosshair] = PreferenceKind.Text,
+        [CustomHUDData] = PreferenceKind.Text,
+        [DeviceResH] = PreferenceKind.Int,
+        [DeviceResW] = PreferenceKind.Int,
+        [ErrorReason] = PreferenceKind.Text,
+        [ErrorTitle] = PreferenceKind.Text,
+        [FOVSlider] = PreferenceKind.Float,
+        [FrameRate] = PreferenceKind.Int,
+        [FriendlyFire] = PreferenceKind.Int,
+        [GameVolume] = PreferenceKind.Float,
+        [GraphicsSlider] = PreferenceKind.Int,
+        [Headbob] = PreferenceKind.Text,
+        [HUDOpacity] = PreferenceKind.Float,
+        [IpAddress] = PreferenceKind.Text,
+        [JoystickLean] = PreferenceKind.Text,
+        [LookSensitivity] = PreferenceKind.Float,
+        [ManualBolt] = PreferenceKind.Text,
+        [MapScale] = PreferenceKind.Float,
+        [MatchType] = PreferenceKind.Int,
+        [MaxNpc] = PreferenceKind.Int,
+        [MaxPing] = PreferenceKind.Int,
+        [MaxScore] = PreferenceKind.Int,
+        [MusicVolume] = PreferenceKind.Float,
+        [MyXP] = PreferenceKind.Int,
+        [PrimaryWeapon] = PreferenceKind.Int,
+        [Region] = PreferenceKind.Text,
+        [ResSlider] = PreferenceKind.Int,
+        [SidearmWeapon] = PreferenceKind.Int,
+        [TimeLimit] = PreferenceKind.Int,
+        [Username] = PreferenceKind.Text,
+        [Votekick] = PreferenceKind.Int,
+    };
+
+    /// <summary>The kind a fixed key holds, or null for keys outside the table (weapon records and the like).</summary>
+    public static PreferenceKind? KindOf(string key) => Kinds.TryGetValue(key, out var k) ? k : null;
+
+    public static IReadOnlyCollection<string> FixedKeys => Kinds.Keys;
+}

@@ -1,0 +1,100 @@
+using System.Globalization;
+
+namespace Hedgerow;
+
+/// <summary>Parses the command line. Unknown flags and bad values are errors with a message, never silently ignored.</summary>
+public static class CommandLine
+{
+    public const string Usage = """
+        Usage: Hedgerow [options]
+
+          --help                 show this help and exit
+          --server               run the dedicated server, headless (no window, no sound)
+          --demo                 open the engine demo scene
+          --data-dir DIR         folder for preferences, the log and ServerConfig.txt
+                                 (default: $XDG_CONFIG_HOME/hedgerow for preferences,
+                                 $XDG_DATA_HOME/hedgerow for the log and ServerConfig.txt)
+          --set KEY=VALUE        store a preference before start (repeatable); known keys take
+                                 their own kind, others are whole numbers, decimals or text by form
+          --timescale F          time scale every match starts with (default 1); the dedicated
+                                 server then runs its frames F times as often
+          --quit-after SECONDS   quit cleanly after that many seconds of real time
+          --screenshot PATH      with a window: save a screenshot (PNG) just before quitting
+
+        Exit codes: 0 normal end, 1 failure while running, 2 bad command line.
+        """;
+
+    /// <summary>Returns the options, or null with <paramref name="error"/> set.</summary>
+    public static LaunchOptions? Parse(IReadOnlyList<string> args, out string error)
+    {
+        error = "";
+        var o = new LaunchOptions();
+        var settings = new List<KeyValuePair<string, string>>();
+        for (int i = 0; i < args.Count; i++)
+        {
+            string a = args[i];
+            string? Value()
+            {
+                if (i + 1 >= args.Count || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            switch (a)
+            {
+                case "--help" or "-h":
+                    o = o with { ShowHelp = true };
+                    break;
+                case "--server":
+                    o = o with { Server = true };
+                    break;
+                case "--demo":
+                    o = o with { Demo = true };
+                    break;
+                case "--data-dir":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--data-dir needs a folder"; return null; }
+                    o = o with { DataDir = v };
+                    break;
+                }
+                case "--set":
+                {
+                    var v = Value();
+                    int eq = v?.IndexOf('=') ?? -1;
+                    if (v == null || eq <= 0) { error = $"--set needs KEY=VALUE, got '{v}'"; return null; }
+                    settings.Add(new(v[..eq], v[(eq + 1)..]));
+                    break;
+                }
+                case "--timescale":
+                {
+                    var v = Value();
+                    if (!TryPositive(v, out float f) || f > 100f) { error = $"--timescale needs a number above 0 and at most 100, got '{v}'"; return null; }
+                    o = o with { TimeScale = f };
+                    break;
+                }
+                case "--quit-after":
+                {
+                    var v = Value();
+                    if (!TryPositive(v, out float f)) { error = $"--quit-after needs a number of seconds above 0, got '{v}'"; return null; }
+                    o = o with { QuitAfterSeconds = f };
+                    break;
+                }
+                case "--screenshot":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file path"; return null; }
+                    o = o with { ScreenshotPath = v };
+                    break;
+                }
+                default:
+                    error = $"unknown option '{a}' (see --help)";
+                    return null;
+            }
+        }
+        if (o.Server && o.Demo) { error = "--server and --demo cannot be combined"; return null; }
+        if (o.Server && o.ScreenshotPath != null) { error = "--screenshot needs a window; the dedicated server has none"; return null; }
+        return o with { Settings = settings };
+    }
+
+    private static bool TryPositive(string? v, out float f) =>
+        float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f > 0f && float.IsFinite(f);
+}

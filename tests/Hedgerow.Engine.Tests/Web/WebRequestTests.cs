@@ -1,0 +1,119 @@
+using System.Collections;
+using System.Net;
+using System.Net.Sockets;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Web;
+using WebRequest = Hedgerow.Engine.Web.WebRequest;
+
+namespace Hedgerow.Engine.Tests.Web;
+
+public sealed class WebRequestTests : IDisposable
+{
+    private readonly HttpListener _listener = new();
+    private readonly string _base;
+    private readonly Task _serve;
+
+    public WebRequestTests()
+    {
+        int port = FreePort();
+        _base = $"http://127.0.0.1:{port}/";
+        _listener.Prefixes.Add(_base);
+        _listener.Start();
+        _serve = Task.Run(Serve);
+    }
+
+    private static int FreePort()
+    {
+        var l = new TcpListener(IPAddress.Loopback, 0);
+        l.Start();
+        int p = ((IPEndPoint)l.LocalEndpoint).Port;
+        l.Stop();
+        return p;
+    }
+
+    private async Task Serve()
+    {
+        while (_listener.IsListening)
+        {
+            HttpListenerContext ctx;
+            try { ctx = await _listener.GetContextAsync(); }
+            catch (Exception) { return; }
+            string body = await new StreamReader(ctx.Request.InputStream).ReadToEndAsync();
+            string answer = ctx.Request.Url!.AbsolutePath switch
+            {
+                "/echo" => $"{ctx.Request.HttpMethod} {ctx.Request.ContentType} {body}",
+                "/missing" => "",
+                _ => "ok:42",
+            };
+            ctx.Response.StatusCode = ctx.Request.Url.AbsolutePath == "/missing" ? 404 : 200;
+            var bytes = System.Text.Encoding.UTF8.GetBytes(answer);
+            await ctx.Response.OutputStream.WriteAsync(bytes);
+            ctx.Response.Close();
+        }
+    }
+
+    public void Dispose() => _listener.Close();
+
+    private sealed class Caller : Component
+    {
+        public readonly List<string> Seen = new();
+        public int MainThreadId;
+
+        public IEnumerator Fetch(WebRequest request)
+        {
+            yield return request;
+            MainThreadId = Environment.CurrentManagedThreadId;
+            Seen.Add(request.Succeeded ? $"text:{request.Text}" : $"error:{request.Error}");
+        }
+    }
+
+    private static void StepUntil(Application app, Func<bool> done)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (!done() && DateTime.UtcNow < deadline)
+        {
+            app.Step(0.016f);
+            Thread.Sleep(2);
+        }
+        Assert.True(done(), "web request did not finish");
+    }
+
+    [Fact]
+    public void GetAndFormPostCompleteOnTheMainThreadInsideASequence()
+    {
+        using var app = new Application();
+        var caller = app.CreateObject("c").AddComponent<Caller>();
+        caller.StartCoroutine(caller.Fetch(app.Web.Get(_base + "anything")));
+        caller.StartCoroutine(caller.Fetch(app.Web.PostForm(_base + "echo",
+            new[] { new KeyValuePair<string, string>("name", "Red & Blue"), new("port", "7777") })));
+        StepUntil(app, () => caller.Seen.Count == 2);
+        Assert.Contains("text:ok:42", caller.Seen);
+        Assert.Contains("text:POST application/x-www-form-urlencoded name=Red+%26+Blue&port=7777", caller.Seen);
+        Assert.Equal(Environment.CurrentManagedThreadId, caller.MainThreadId);
+    }
+
+    [Fact]
+    public void FailuresCarryAnErrorText()
+    {
+        using var app = new Application();
+        var caller = app.CreateObject("c").AddComponent<Caller>();
+        caller.StartCoroutine(caller.Fetch(app.Web.Get(_base + "missing")));
+        caller.StartCoroutine(caller.Fetch(app.Web.Get($"http://127.0.0.1:{FreePort()}/refused")));
+        caller.StartCoroutine(caller.Fetch(app.Web.Get("not a url")));
+        StepUntil(app, () => caller.Seen.Count == 3);
+        Assert.Contains("error:HTTP/1.1 404 Not Found", caller.Seen);
+        Assert.Equal(3, caller.Seen.Count(s => s.StartsWith("error:", StringComparison.Ordinal) && s.Length > 6));
+    }
+
+    [Fact]
+    public void HeadlessProgramsOnlyLogLinks()
+    {
+        string? opened = null;
+        using var app = new Application(new ApplicationOptions { Environment = new AppEnvironment { IsHeadless = true, UrlOpener = u => opened = u } });
+        var lines = new List<string>();
+        app.Log.MessageLogged += (_, m) => lines.Add(m);
+        app.OpenUrl("https://example.invalid/policy");
+        Assert.Null(opened);
+        Assert.Contains("Opening link: https://example.invalid/policy", lines);
+    }
+}

@@ -1,0 +1,81 @@
+using Hedgerow.Engine.Preferences;
+
+namespace Hedgerow.Game.Tests.Launch;
+
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--bogus", "unknown option '--bogus'")]
+    [InlineData("--timescale", "--timescale needs")]
+    [InlineData("--timescale abc", "--timescale needs")]
+    [InlineData("--timescale 0", "--timescale needs")]
+    [InlineData("--timescale -2", "--timescale needs")]
+    [InlineData("--quit-after NaN", "--quit-after needs")]
+    [InlineData("--set", "--set needs KEY=VALUE")]
+    [InlineData("--set =5", "--set needs KEY=VALUE")]
+    [InlineData("--set MaxNpc", "--set needs KEY=VALUE")]
+    [InlineData("--data-dir", "--data-dir needs")]
+    [InlineData("--server --screenshot a.png", "needs a window")]
+    public void BadCommandLinesAreRefusedWithAReason(string line, string expected)
+    {
+        Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
+        Assert.Contains(expected, error);
+    }
+
+    [Fact]
+    public void AFullCommandLineIsRead()
+    {
+        var o = CommandLine.Parse(
+            "--server --data-dir /srv/h --set MaxNpc=20 --set Username=a=b --timescale 4 --quit-after 2.5".Split(' '), out _)!;
+        Assert.True(o.Server);
+        Assert.Equal("/srv/h", o.DataDir);
+        Assert.Equal(4f, o.TimeScale);
+        Assert.Equal(2.5f, o.QuitAfterSeconds);
+        Assert.Equal(new[] { new KeyValuePair<string, string>("MaxNpc", "20"), new("Username", "a=b") }, o.Settings);
+    }
+
+    [Fact]
+    public void SetStoresEachKeyWithItsOwnKind()
+    {
+        var store = PreferenceStore.InMemory();
+        Assert.True(PreferenceSeeding.Apply(store, new KeyValuePair<string, string>[]
+        {
+            new("MaxNpc", "20"),         // integer key
+            new("FOVSlider", "70"),      // float key, given a whole number
+            new("Username", "42"),       // text key, given digits
+            new("Scoped rifle", "magnification(1.5)"),
+            new("Custom", "3"),          // unknown: by form
+            new("CustomF", "0.5"),
+        }, out _));
+        Assert.Equal(20, store.GetInt("MaxNpc"));
+        Assert.Equal(70f, store.GetFloat("FOVSlider"));
+        Assert.Equal("42", store.GetString("Username"));
+        Assert.Equal("magnification(1.5)", store.GetString("Scoped rifle"));
+        Assert.Equal(3, store.GetInt("Custom"));
+        Assert.Equal(0.5f, store.GetFloat("CustomF"));
+    }
+
+    [Theory]
+    [InlineData("MaxNpc", "lots")]
+    [InlineData("MaxScore", "1.5")]
+    [InlineData("HUDOpacity", "half")]
+    public void SetRefusesAValueOfTheWrongKind(string key, string value)
+    {
+        var store = PreferenceStore.InMemory();
+        Assert.False(PreferenceSeeding.Apply(store, new[] { new KeyValuePair<string, string>(key, value) }, out var error));
+        Assert.Contains(key, error);
+        Assert.False(store.HasKey(key));
+    }
+
+    [Fact]
+    public void PathsFollowXdgUnlessADataDirIsGiven()
+    {
+        var env = new Dictionary<string, string?> { ["HOME"] = "/home/p", ["XDG_CONFIG_HOME"] = "/cfg", ["XDG_DATA_HOME"] = "relative/ignored" };
+        var p = AppPaths.Resolve(null, k => env.GetValueOrDefault(k));
+        Assert.Equal("/cfg/hedgerow/preferences.txt", p.PreferencesFile);
+        Assert.Equal("/home/p/.local/share/hedgerow/ServerConfig.txt", p.ServerConfigFile);
+        var d = AppPaths.Resolve("/srv/h", k => env.GetValueOrDefault(k));
+        Assert.Equal("/srv/h/preferences.txt", d.PreferencesFile);
+        Assert.Equal("/srv/h/Hedgerow.log", d.LogFile);
+    }
+}
