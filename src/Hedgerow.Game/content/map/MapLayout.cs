@@ -80,7 +80,8 @@ public sealed class MapLayout
         Vector2[] half = { new(-380f, 320f), TerrainShape.FarmWest + new Vector2(18f, -6f) };
         Flags.Add(new FlagPoint("A", Ground(half[0].X, half[0].Y)));
         Flags.Add(new FlagPoint("B", Ground(half[1].X, half[1].Y)));
-        Flags.Add(new FlagPoint("C", Ground(0f, TerrainShape.CenterZ + 14f)));
+        // The centre flag stands on the bridge deck, the one point that is its own mirror image.
+        Flags.Add(new FlagPoint("C", new Vector3(0f, PropGenerator.BridgeDeck, TerrainShape.CenterZ)));
         var d = TerrainShape.Mirror(half[1]);
         var e = TerrainShape.Mirror(half[0]);
         Flags.Add(new FlagPoint("D", Ground(d.X, d.Y)));

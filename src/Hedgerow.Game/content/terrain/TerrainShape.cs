@@ -107,9 +107,9 @@ public sealed class TerrainShape
         h = Flatten(h, x, z, FarmWest);
         h = Flatten(h, x, z, FarmEast);
 
-        // The channel: gentle banks down to a bed under knee-deep water.
+        // The channel: gentle banks down to a bed under knee-deep water, whatever the ground around it does.
         float channel = 1f - Smooth(RiverHalfWidth - 2f, RiverHalfWidth + 9f, river);
-        h -= (ValleyFloor - (WaterLevel - 0.7f)) * channel;
+        h = Mathf.LerpUnclamped(h, WaterLevel - 0.7f, channel);
 
         // A slightly sunken lane keeps the road readable from the air.
         float road = 1f - Smooth(RoadHalfWidth, RoadHalfWidth + 3f, RoadDistance(x, z));
