@@ -117,7 +117,7 @@ public sealed class Application : IDisposable
     /// <summary>
     /// Runs one frame that advances unscaled time by <paramref name="unscaledDeltaTime"/> seconds and game time by
     /// that times the time scale: early systems, physics steps (fixed updates, then the physics systems), starts,
-    /// updates, timers, waiting sequences, late updates, destruction, scene activation, late systems.
+    /// updates, timers, waiting sequences, systems that pose (animation), late updates, destruction, scene activation, late systems.
     /// </summary>
     public void Step(float unscaledDeltaTime)
     {
@@ -155,6 +155,7 @@ public sealed class Application : IDisposable
         Lifecycle.RunUpdates();
         Timers.RunDue();
         Coroutines.RunFrame();
+        for (int i = 0; i < _systems.Count; i++) SafeSystem(_systems[i], 3, 0f);
         Lifecycle.RunLateUpdates();
         Coroutines.RunEndOfFrame();
         Lifecycle.FlushDestroyQueue();
@@ -171,6 +172,7 @@ public sealed class Application : IDisposable
             {
                 case 0: s.EarlyUpdate(); break;
                 case 1: s.FixedStep(dt); break;
+                case 3: s.BeforeLateUpdate(); break;
                 default: s.LateFrame(); break;
             }
         }

@@ -14,6 +14,9 @@ public interface IEngineSystem
     /// <summary>Once per physics step, after every component's FixedUpdate.</summary>
     void FixedStep(float deltaTime) { }
 
+    /// <summary>After the frame's updates, timers and waiting sequences, before any LateUpdate (animation poses).</summary>
+    void BeforeLateUpdate() { }
+
     /// <summary>End of the frame, after late updates and destruction (network send, audio, drawing).</summary>
     void LateFrame() { }
 

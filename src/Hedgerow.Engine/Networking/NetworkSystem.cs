@@ -1,0 +1,109 @@
+using Hedgerow.Engine.Core;
+
+namespace Hedgerow.Engine.Networking;
+
+/// <summary>
+/// An application's network stack: its server and client, the objects spawned on this peer by instance id, and
+/// the frame hooks (receive before the updates, send after the late updates). Each application has its own,
+/// so a host and its clients can run in one process.
+/// </summary>
+public sealed class NetworkSystem : IEngineSystem
+{
+    internal readonly Dictionary<uint, NetworkIdentity> Spawned = new();
+
+    private NetworkSystem(Application app)
+    {
+        App = app;
+        app.Scenes.SceneLoaded += OnSceneLoaded;
+    }
+
+    public static NetworkSystem For(Application app) => app.Services.GetOrCreate(() =>
+    {
+        var system = new NetworkSystem(app);
+        app.AddSystem(system);
+        return system;
+    });
+
+    /// <summary>The stack if this application has one; never creates it.</summary>
+    public static NetworkSystem? Peek(Application? app) => app?.Services.Get<NetworkSystem>();
+
+    public Application App { get; }
+
+    public int Order => -1000;
+
+    public NetworkServer? Server { get; internal set; }
+    public NetworkClient? Client { get; internal set; }
+
+    public bool ServerActive => Server is { Active: true };
+    public bool ClientActive => Client is { Active: true };
+
+    public NetworkSettings Settings { get; set; } = new();
+
+    public NetworkLogFilter LogFilter { get; set; } = NetworkLogFilter.Info;
+
+    /// <summary>Raised for every command or client remote call that arrives, before it runs.</summary>
+    public event RemoteCallObserver? CallReceived;
+
+    internal RemoteCallObserver? CallObserver => CallReceived;
+
+    public int SpawnedCount => Spawned.Count;
+
+    public NetworkIdentity? FindIdentity(uint netId) => Spawned.TryGetValue(netId, out var id) && !id.IsDestroyed ? id : null;
+
+    public IEnumerable<NetworkIdentity> SpawnedObjects => Spawned.Values;
+
+    void IEngineSystem.EarlyUpdate()
+    {
+        Server?.Poll();
+        Client?.Poll();
+    }
+
+    void IEngineSystem.LateFrame()
+    {
+        float elapsedMs = App.Time.UnscaledDeltaTime * 1000f;
+        Server?.Flush(elapsedMs);
+        Client?.Flush(elapsedMs);
+    }
+
+    void IEngineSystem.Shutdown()
+    {
+        Client?.Stop();
+        Server?.Stop();
+    }
+
+    internal void Info(string message)
+    {
+        if (LogFilter <= NetworkLogFilter.Info) App.Log.Info("[Network] " + message);
+    }
+
+    internal void Warning(string message)
+    {
+        if (LogFilter <= NetworkLogFilter.Warning) App.Log.Warning("[Network] " + message);
+    }
+
+    internal void Error(string message)
+    {
+        if (LogFilter <= NetworkLogFilter.Error) App.Log.Error("[Network] " + message);
+    }
+
+    /// <summary>
+    /// Numbers the new scene's networked objects in hierarchy order. Every peer builds the same scene, so the
+    /// numbers name the same objects everywhere; the server then gives each an instance id.
+    /// </summary>
+    private void OnSceneLoaded(Scene scene)
+    {
+        uint index = 0;
+        foreach (var id in App.FindObjectsOfType<NetworkIdentity>(includeInactive: true))
+            if (id.NetId == 0) id.SceneId = ++index;
+        Server?.OnSceneLoaded();
+        Client?.OnSceneLoaded();
+    }
+
+    /// <summary>An identity is going away on this peer (destroyed or unloaded).</summary>
+    internal void OnIdentityDestroyed(NetworkIdentity identity)
+    {
+        if (identity.NetId == 0) return;
+        if (Server != null && identity.IsServer) Server.OnIdentityDestroyed(identity);
+        if (Spawned.TryGetValue(identity.NetId, out var current) && current == identity) Spawned.Remove(identity.NetId);
+    }
+}

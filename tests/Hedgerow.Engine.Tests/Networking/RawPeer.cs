@@ -1,0 +1,71 @@
+using System.Net;
+using System.Net.Sockets;
+using LiteNetLib;
+using LiteNetLib.Layers;
+
+namespace Hedgerow.Engine.Tests.Networking;
+
+/// <summary>
+/// A bare transport peer that speaks the layer's framing by hand: as a client it sends whatever bytes a test
+/// wants to a real server; as a server it feeds a real client messages in any order.
+/// </summary>
+public sealed class RawPeer : INetEventListener, IDisposable
+{
+    private readonly NetManager _net;
+
+    public RawPeer()
+    {
+        _net = new NetManager(this, new Crc32cLayer()) { ChannelsCount = 3, AutoRecycle = true };
+    }
+
+    public NetPeer? Peer { get; private set; }
+    public bool Connected { get; private set; }
+    public bool Disconnected { get; private set; }
+    public byte? DisconnectCode { get; private set; }
+    public List<byte[]> Received { get; } = new();
+    public int Port => _net.LocalPort;
+
+    public void Connect(int port)
+    {
+        _net.StartInManualMode(0);
+        Peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), "Hedgerow/1");
+    }
+
+    public void Listen() => _net.StartInManualMode(0);
+
+    public void Send(byte[] message, int channel = 0) =>
+        Peer!.Send(message, (byte)channel, channel == 2 ? DeliveryMethod.Sequenced : DeliveryMethod.ReliableOrdered);
+
+    public void Step()
+    {
+        _net.PollEvents();
+        _net.ManualUpdate(1000f / 60f);
+    }
+
+    public void Dispose() => _net.Stop();
+
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.AcceptIfKey("Hedgerow/1");
+
+    void INetEventListener.OnPeerConnected(NetPeer peer)
+    {
+        Peer = peer;
+        Connected = true;
+    }
+
+    void INetEventListener.OnPeerDisconnected(NetPeer peer, DisconnectInfo info)
+    {
+        Disconnected = true;
+        if (info.AdditionalData.AvailableBytes > 0) DisconnectCode = info.AdditionalData.GetByte();
+    }
+
+    void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError) { }
+
+    void INetEventListener.OnNetworkReceive(NetPeer peer, NetPacketReader reader, byte channelNumber, DeliveryMethod deliveryMethod) =>
+        Received.Add(reader.GetRemainingBytes());
+
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) { }
+    void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
+    void INetEventListener.OnMessageDelivered(NetPeer peer, object userData) { }
+    void INetEventListener.OnNtpResponse(LiteNetLib.Utils.NtpPacket packet) { }
+    void INetEventListener.OnPeerAddressChanged(NetPeer peer, IPEndPoint previousAddress) { }
+}
