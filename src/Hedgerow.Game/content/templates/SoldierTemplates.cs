@@ -21,10 +21,19 @@ public static class SoldierTemplates
     public const float CapsuleHeight = 1.45f, CapsuleRadius = 0.32f;
 
     public static Template Soldier(GameContent content, AudioMixer? mixer, ContentHooks hooks) =>
-        new(SoldierName, root => hooks.Soldier?.Invoke(BuildSoldier(root, content, mixer)));
+        new(SoldierName, root =>
+        {
+            // Build first: a null hook must not skip the build.
+            var rig = BuildSoldier(root, content, mixer);
+            hooks.Soldier?.Invoke(rig);
+        });
 
     public static Template Bot(GameContent content, AudioMixer? mixer, ContentHooks hooks) =>
-        new(BotName, root => hooks.Bot?.Invoke(BuildBot(root, content, mixer)));
+        new(BotName, root =>
+        {
+            var rig = BuildBot(root, content, mixer);
+            hooks.Bot?.Invoke(rig);
+        });
 
     /// <summary>The soldier's hierarchy on <paramref name="root"/>, layer and tag "Player".</summary>
     public static SoldierRig BuildSoldier(GameObject root, GameContent content, AudioMixer? mixer)
