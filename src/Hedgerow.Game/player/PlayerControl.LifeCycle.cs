@@ -9,8 +9,8 @@ using Hedgerow.Game.Networking;
 namespace Hedgerow.Game.Player;
 
 // The soldier's life: set-up at creation, the order of its frame, waiting undeployed, the deployment sequence,
-// health and death (leaving the world's height bounds is part of the control step). Every peer keeps the health
-// of its own copy and applies the same relayed damage to it, so each peer sees each death by itself.
+// health and death, and falling out of the world. Every peer keeps the health of its own copy and applies the
+// same relayed damage to it, so each peer sees each death by itself.
 public sealed partial class PlayerControl
 {
     public const int MaxHealth = 100;
@@ -20,6 +20,9 @@ public sealed partial class PlayerControl
 
     /// <summary>Where a soldier waiting to deploy is held, out of everyone's way.</summary>
     public static readonly Vector3 ParkedPosition = new(0f, 999f, 0f);
+
+    public const float WorldCeiling = 1000f;
+    public const float WorldFloor = -1.5f;
 
     /// <summary>Radius of the clearance test at a spawn point and the height of its centre above the point.</summary>
     public const float ClearanceRadius = 1f;
@@ -126,20 +129,20 @@ public sealed partial class PlayerControl
         if (ready)
         {
             _parked = false;
-            ControlPlayer();
+            if (myRigid.IsAlive()) myRigid.IsKinematic = false;
+            ControlSoldier();
             return;
         }
         ShowSceneCamera();
         if (respawnTimer >= 1f) return;
+        if (myRigid.IsAlive()) myRigid.IsKinematic = true;
         if (!_parked)
         {
             _parked = true;
-            if (myRigid.IsAlive()) myRigid.IsKinematic = true;
             if (gameManager.IsAlive()) gameManager.SuggestRespawnPoint();
         }
         Transform.Position = ParkedPosition;
     }
-
 
     /// <summary>The relayed respawn request starts the deployment sequence on every copy.</summary>
     partial void StartRespawn(string spName) => StartCoroutine(Respawn(spName));
@@ -192,8 +195,6 @@ public sealed partial class PlayerControl
 
     private void Deploy()
     {
-        // The owner's body comes out of its wait: physics moves it again.
-        if (IsLocalPlayer && myRigid.IsAlive()) myRigid.IsKinematic = false;
         ready = true;
         Transform.Position = spawnPos;
         Transform.EulerAngles = spawnRot;
@@ -286,6 +287,9 @@ public sealed partial class PlayerControl
 
     /// <summary>Takes the held weapon's reload flag (weapons work).</summary>
     partial void UpdateReloadState();
+
+    /// <summary>Movement and look while deployed (movement work).</summary>
+    partial void ControlSoldier();
 
     /// <summary>Switches the view to the overview camera (presentation work).</summary>
     partial void ShowSceneCamera();

@@ -40,6 +40,9 @@ public sealed partial class PlayerControl
         CheckWorldBounds();
     }
 
+    /// <summary>The life cycle's per-frame control step of a deployed owner's soldier.</summary>
+    partial void ControlSoldier() => ControlPlayer();
+
     /// <summary>Looking, moving, sprint, jump and stance.</summary>
     public void Movement()
     {

@@ -124,12 +124,7 @@ public static class SoldierMatch
             copy.health = 100;
             copy.dead = false;
             copy.Transform.Position = position;
-            if (copy.myRigid != null)
-            {
-                // As the deployment does: the owner's body leaves its wait and physics moves it again.
-                copy.myRigid.IsKinematic = false;
-                copy.myRigid.Velocity = Vector3.Zero;
-            }
+            if (copy.myRigid != null) copy.myRigid.Velocity = Vector3.Zero;
         }
     }
 
