@@ -158,7 +158,4 @@ public sealed partial class GameManager
 
     /// <summary>The score banner's and the scoreboard's show flags (score banner and scoreboard work).</summary>
     partial void SetScoreScreens(bool shown);
-
-    /// <summary>Switches the colour adjustment on or off and sets its saturation (presentation work).</summary>
-    partial void ApplyOutOfBoundsSaturation(bool active, float saturation);
 }

@@ -83,6 +83,7 @@ public sealed partial class GameManager : NetworkBehaviour
     protected override void Start()
     {
         currentTime = MAX_TIME * 60f;
+        SetUpCamerasAndMarker();
         SetupGraphics();
         if (IsServer)
         {
@@ -93,7 +94,7 @@ public sealed partial class GameManager : NetworkBehaviour
         StartCoroutine(SlowUpdate());
     }
 
-    /// <summary>Graphics level from the settings; effect overrides are taken by the presentation side.</summary>
+    /// <summary>The picture's effect overrides and the graphics level from the settings.</summary>
     private void SetupGraphics()
     {
         graphicsAmount = App.Preferences.GetInt(Frontend.PreferenceKeys.GraphicsSlider, 1);
@@ -179,9 +180,4 @@ public sealed partial class GameManager : NetworkBehaviour
     /// <summary>Every bot's half-second step (bot work).</summary>
     partial void SlowUpdateBots();
 
-    /// <summary>The soldier's own camera while deployed, the overview camera otherwise (presentation work).</summary>
-    partial void ChooseActiveCamera();
-
-    /// <summary>Takes bloom and colour adjustment from the scene's post-processing profile (presentation work).</summary>
-    partial void TakeVolumeOverrides();
 }
