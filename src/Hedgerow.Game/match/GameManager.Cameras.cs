@@ -31,7 +31,7 @@ public sealed partial class GameManager
     /// <summary>Creation set-up's first steps: the cameras, the catalogue and the marker's parts.</summary>
     private void SetUpCamerasAndMarker()
     {
-        gameLibrary = GameLibrary.InstanceOf(App);
+        gameLibrary ??= GameLibrary.InstanceOf(App);
         if (!sceneCamera.IsAlive() && gameLibrary is not null)
         {
             gameLibrary.RecordSceneCamera();

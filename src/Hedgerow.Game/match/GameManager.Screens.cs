@@ -46,6 +46,7 @@ public sealed partial class GameManager
     public Text? scoreFeedTextReference;
     public List<ScoreFeedTextPool> scoreFeedTextPool = new();
 
+    private CanvasGroup? _scoreFeedSetUp;
     private Button? _deployButton;
     private Text? _deployCaption;
 
@@ -66,7 +67,9 @@ public sealed partial class GameManager
     /// </summary>
     public void SetupScoreFeed()
     {
-        if (scoreFeed is null) return;
+        // Handed over once per feed: a second call for the same feed would copy its lines again.
+        if (scoreFeed is null || ReferenceEquals(scoreFeed, _scoreFeedSetUp)) return;
+        _scoreFeedSetUp = scoreFeed;
         Transform feed = scoreFeed.Transform;
         if (feed.ChildCount < 3) return;
         scoreFeedName = feed.GetChild(0).GameObject.GetComponent<Text>();
