@@ -258,3 +258,34 @@ public class KillToTheEndTests
         Assert.Equal(0, client.App.Preferences.GetInt("MyXP", -1));
     }
 }
+
+public class LeavingTests
+{
+    [Fact]
+    public void Leaving_stops_the_client_removes_its_soldier_and_asks_for_the_advert_once()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.teamMatch));
+        var client = match.Clients[0];
+        var ads = Hedgerow.Game.Platform.StandInAdvertisingService.For(client.App);
+        ads.Initialize("test-game", true, false, new NoListener());
+        uint id = client.LocalSoldier!.NetId;
+        GameManager gm = client.Controller();
+
+        gm.DisconnectPlayer();
+        gm.ShowAD();
+        match.StepUntil(() => match.Host.Soldier(id) == null, 300, "the soldier's removal on the host");
+        match.Step(60);
+
+        Assert.False(client.Manager.IsNetworkActive);
+        Assert.Single(client.Log, l => l.Text == "[GameManager] ADs called");
+        Assert.Equal(1, ads.ShownCount);
+        Assert.True(client.Logged("Video completed"));
+        Assert.True(match.Host.Manager.IsNetworkActive);
+    }
+
+    private sealed class NoListener : Hedgerow.Game.Platform.IAdInitializationListener
+    {
+        public void OnInitializationComplete() { }
+        public void OnInitializationFailed(Hedgerow.Game.Platform.AdInitializationError error, string message) { }
+    }
+}
