@@ -1,5 +1,5 @@
-using Hedgerow.Engine.Core;
 using Hedgerow.Game.Player;
+
 namespace Hedgerow.Game.Match;
 
 // The combat area with its countdown and desaturated picture, and the deafness after a nearby explosion.

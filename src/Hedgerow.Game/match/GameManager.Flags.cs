@@ -1,6 +1,6 @@
+using System.Runtime.InteropServices;
 using Hedgerow.Engine.Core;
 using Hedgerow.Game.Player;
-using System.Runtime.InteropServices;
 
 namespace Hedgerow.Game.Match;
 

@@ -59,7 +59,6 @@ public sealed partial class GameManager : NetworkBehaviour
     /// <summary>A 0…1…0 wave of one second of game time, for blinking markers.</summary>
     public float pingPong;
 
-
     /// <summary>The advertisement after the match was asked for already.</summary>
     public bool watchedAdsOnce;
 
@@ -179,5 +178,4 @@ public sealed partial class GameManager : NetworkBehaviour
 
     /// <summary>Every bot's half-second step (bot work).</summary>
     partial void SlowUpdateBots();
-
 }
