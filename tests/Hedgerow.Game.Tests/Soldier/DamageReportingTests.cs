@@ -207,3 +207,55 @@ public class DamageReportingTests
         match.StepUntil(() => logs.All(l => l.Of(PlayerControl.RpcDamageAllId).Any()), 240, "the relayed report");
     }
 }
+
+public class MatchAgreementTests
+{
+    [Fact]
+    public void Soldiers_walking_and_trading_hits_and_grenades_end_with_the_same_counts_on_every_peer()
+    {
+        var match = SoldierMatch.Start(clients: 2);
+        using var _m = match;
+        var host = match.Host.LocalSoldier!;
+        var red = match.Clients[0].LocalSoldier!;
+        var blue = match.Clients[1].LocalSoldier!;
+        match.Deploy(host, "Blue", new Vector3(-5f, 0f, 0f));
+        match.Deploy(red, "Red", new Vector3(0f, 0f, 0f));
+        match.Deploy(blue, "Blue", new Vector3(5f, 0f, 0f));
+        foreach (var peer in match.AllPeers) peer.Input().SetVirtualAxis(PlayerControl.VerticalAxis, 0.5f);
+        string Id(PlayerControl s) => s.GameObject.Name;
+
+        var script = new Action[]
+        {
+            () => red.CmdTakeDmg(35, (int)blue.NetId, 1, false),
+            () => host.CmdTakeDmg(45, (int)red.NetId, 4, false),
+            () => blue.CmdTakeDmg(60, (int)red.NetId, 3, true),       // kills red
+            () => blue.CmdDamageAll($"\n{Id(red)}:80\n{Id(host)}:30\n{Id(blue)}:10\n", "grenade", "5.0,0.0,3.0", Id(blue)),
+            () => host.CmdTakeDmg(50, (int)blue.NetId, 3, false),     // team-mate, friendly fire off
+            () => red.CmdTakeDmg(80, (int)blue.NetId, 1, false),      // kills blue
+            () => red.CmdTakeDmg(80, (int)blue.NetId, 1, false),      // already dead everywhere
+        };
+        foreach (var step in script)
+        {
+            step();
+            match.Step(10);
+        }
+        match.Step(30);
+
+        var soldiers = new[] { host, red, blue };
+        var first = match.Host;
+        foreach (var peer in match.AllPeers)
+        {
+            foreach (var s in soldiers)
+            {
+                var mine = peer.Soldier(s.NetId)!;
+                var theirs = first.Soldier(s.NetId)!;
+                Assert.Equal((theirs.health, theirs.killCount, theirs.deathCount), (mine.health, mine.killCount, mine.deathCount));
+            }
+            Assert.Equal((1, 1), (peer.Scores().RedScore, peer.Scores().BlueScore));
+        }
+        Assert.Equal((1, 1), (first.Soldier(red.NetId)!.killCount, first.Soldier(red.NetId)!.deathCount));
+        Assert.Equal((1, 1), (first.Soldier(blue.NetId)!.killCount, first.Soldier(blue.NetId)!.deathCount));
+        Assert.Equal((100, 0, 0), (first.Soldier(host.NetId)!.health, first.Soldier(host.NetId)!.killCount, first.Soldier(host.NetId)!.deathCount));
+        Assert.Equal(-25, first.Soldier(blue.NetId)!.health);
+    }
+}
