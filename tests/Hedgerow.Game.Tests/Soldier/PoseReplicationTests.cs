@@ -64,7 +64,7 @@ public class PoseReplicationTests
     {
         var (match, owner, _, hostLog) = Start(new Vector3(12.25f, 3f, -4.75f));
         using var _m = match;
-        owner.myRigid!.IsKinematic = true;
+        owner.myRigid!.Constraints = Hedgerow.Engine.Physics.RigidbodyConstraints.FreezeAll; // held in the air, still
         owner.crouch = 1;
         owner._lookDir = new Vector2(-10.5f, 90.7f);
         match.StepUntil(() => Sends(hostLog) == 1, 120, "the first send");

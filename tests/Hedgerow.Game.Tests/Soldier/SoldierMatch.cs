@@ -51,19 +51,7 @@ public static class PhysicalSoldier
         control.myRigid = body;
         control.playerCam = head.Transform;
         control.weaponCam = weaponCam.Transform;
-        root.AddComponent<ControlDriver>().soldier = control;
     });
-}
-
-/// <summary>Runs the owner's control step every frame while the soldier is deployed, as the life cycle does.</summary>
-public sealed class ControlDriver : Component
-{
-    public PlayerControl? soldier;
-
-    protected override void Update()
-    {
-        if (soldier.IsAlive() && soldier.IsLocalPlayer && soldier.ready) soldier.ControlPlayer();
-    }
 }
 
 /// <summary>A match controller as far as damage reports reach it, recording what it is told.</summary>
