@@ -259,3 +259,43 @@ public class MatchAgreementTests
         Assert.Equal(-25, first.Soldier(blue.NetId)!.health);
     }
 }
+
+public class MatchControllerReportTests
+{
+    [Fact]
+    public void A_kill_reaches_the_real_match_controller_on_every_peer_and_the_killers_score_feed()
+    {
+        var options = new LoopbackMatchOptions
+        {
+            Soldiers = [PhysicalSoldier.Create()],
+            BuildScene = app =>
+            {
+                Match.MatchScene.Build(app, Hedgerow.Game.Match.GameManager.MatchType.teamMatch);
+                var ground = app.CreateObject(SoldierMatch.GroundName).AddComponent<Hedgerow.Engine.Physics.BoxCollider>();
+                ground.Size = new Vector3(400f, 1f, 400f);
+                ground.Center = new Vector3(0f, -0.5f, 0f);
+            },
+        };
+        using var match = LoopbackMatch.Start(1, options);
+        var victim = match.Host.LocalSoldier!;
+        var killer = match.Clients[0].LocalSoldier!;
+        match.StepUntil(() => match.AllPeers.All(p => p.Soldier(killer.NetId)!.gameManager != null), 120, "the match controller");
+        match.Deploy(victim, "Blue", new Vector3(5f, 0f, 0f));
+        match.Deploy(killer, "Red", Vector3.Zero);
+
+        var logs = match.AllPeers.Select(CallLog.On).ToArray();
+        killer.CmdTakeDmg(150, (int)victim.NetId, 3, true);
+        match.StepUntil(() => logs.All(l => l.Of(PlayerControl.RpcTakeDmgId).Any()), 240, "the hit on every peer");
+        foreach (var peer in match.AllPeers)
+        {
+            var gm = Hedgerow.Game.Match.GameManager.Of(peer.App)!;
+            Assert.Equal((1, 0), (gm.redScore, gm.blueScore));
+            Assert.Equal(1, peer.Soldier(killer.NetId)!.killCount);
+            Assert.Equal(1, peer.Soldier(victim.NetId)!.deathCount);
+        }
+        // The killer's feed shows the kill and then the headshot bonus: 300 XP in one burst; nobody else earns any.
+        match.Step(60);
+        Assert.Equal(300, Hedgerow.Game.Match.GameManager.Of(match.Clients[0].App)!.localScore);
+        Assert.Equal(0, Hedgerow.Game.Match.GameManager.Of(match.Host.App)!.localScore);
+    }
+}
