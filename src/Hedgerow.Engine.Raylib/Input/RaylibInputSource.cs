@@ -1,0 +1,104 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Input;
+using Raylib_cs;
+using RaylibApi = Raylib_cs.Raylib;
+
+namespace Hedgerow.Engine.Raylib.Input;
+
+/// <summary>
+/// Feeds an application's <see cref="Hedgerow.Engine.Input.Input"/> from the raylib window at the start of each
+/// frame: keys (taps shorter than a frame included), the mouse with y turned to point up, the wheel, typed text in
+/// any script, and touches on touch screens. It applies the captured-cursor request (raylib hides and locks the
+/// pointer), discards the jump in movement that capturing causes, and lets go of the cursor when the window loses
+/// focus. Escape is the game's key, not raylib's exit key. Window thread only.
+/// </summary>
+public sealed class RaylibInputSource : IInputSource
+{
+    private const int MaxTouches = 10;
+    private readonly TouchPoint[] _touches = new TouchPoint[MaxTouches];
+    private bool _configured;
+    private bool _captured;
+    private int _discardDeltaFrames;
+
+    /// <summary>
+    /// Forward raylib's touch points. Off by default: on desktop raylib reports the pressed mouse as a touch too,
+    /// which would press every control twice.
+    /// </summary>
+    public bool ReportTouches { get; set; }
+
+    /// <summary>Adds a raylib source to the application's input system (installing it if needed).</summary>
+    public static RaylibInputSource Install(Application app, bool reportTouches = false)
+    {
+        var system = InputSystem.Install(app);
+        var source = new RaylibInputSource { ReportTouches = reportTouches };
+        system.AddSource(source);
+        return source;
+    }
+
+    public void Poll(Hedgerow.Engine.Input.Input input)
+    {
+        if (!_configured)
+        {
+            RaylibApi.SetExitKey(KeyboardKey.Null);
+            _configured = true;
+        }
+        int width = RaylibApi.GetScreenWidth(), height = RaylibApi.GetScreenHeight();
+        input.SetScreenSize(width, height);
+
+        // Keys pressed and released within one frame are only in raylib's queue: latch those first.
+        for (var k = RaylibApi.GetKeyPressed(); k != 0; k = RaylibApi.GetKeyPressed())
+            if (RaylibKeyMap.TryGetOurs((KeyboardKey)k, out var ours)) input.SetKey(ours, true);
+        foreach (var (ours, theirs) in RaylibKeyMap.Pairs) input.SetKey(ours, RaylibApi.IsKeyDown(theirs));
+
+        for (int c = RaylibApi.GetCharPressed(); c != 0; c = RaylibApi.GetCharPressed()) input.TypeCharacter(c);
+
+        PollMouse(input, height);
+        if (ReportTouches) PollTouches(input, height);
+    }
+
+    private void PollMouse(Hedgerow.Engine.Input.Input input, int height)
+    {
+        if (input.CursorCaptured && !RaylibApi.IsWindowFocused()) input.CursorCaptured = false;
+        if (input.CursorCaptured != _captured)
+        {
+            _captured = input.CursorCaptured;
+            if (_captured)
+            {
+                RaylibApi.DisableCursor();
+                // Locking the pointer moves it to the window's centre; that is not the player's movement.
+                _discardDeltaFrames = 2;
+            }
+            else
+            {
+                RaylibApi.EnableCursor();
+            }
+        }
+
+        var pos = RaylibApi.GetMousePosition();
+        input.SetMousePosition(new Vector2(pos.X, height - pos.Y));
+        var delta = RaylibApi.GetMouseDelta();
+        if (_discardDeltaFrames > 0) _discardDeltaFrames--;
+        else input.AddMouseDelta(new Vector2(delta.X, -delta.Y));
+        var wheel = RaylibApi.GetMouseWheelMoveV();
+        if (wheel != Vector2.Zero) input.AddMouseWheel(wheel);
+
+        input.SetMouseButton(Hedgerow.Engine.Input.MouseButton.Left, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || RaylibApi.IsMouseButtonPressed(Raylib_cs.MouseButton.Left));
+        input.SetMouseButton(Hedgerow.Engine.Input.MouseButton.Right, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Right) || RaylibApi.IsMouseButtonPressed(Raylib_cs.MouseButton.Right));
+        input.SetMouseButton(Hedgerow.Engine.Input.MouseButton.Middle, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Middle) || RaylibApi.IsMouseButtonPressed(Raylib_cs.MouseButton.Middle));
+        // A click within one frame: pressed this frame but already up. Latch the press, then report it released.
+        if (RaylibApi.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && !RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left))
+            input.SetMouseButton(Hedgerow.Engine.Input.MouseButton.Left, false);
+    }
+
+    private void PollTouches(Hedgerow.Engine.Input.Input input, int height)
+    {
+        int count = Math.Min(RaylibApi.GetTouchPointCount(), MaxTouches);
+        for (int i = 0; i < count; i++)
+        {
+            var p = RaylibApi.GetTouchPosition(i);
+            _touches[i] = new TouchPoint(RaylibApi.GetTouchPointId(i), new Vector2(p.X, height - p.Y));
+        }
+        input.SetTouches(_touches.AsSpan(0, count));
+    }
+}

@@ -1,0 +1,48 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Jitter2.Dynamics;
+
+namespace Hedgerow.Engine.Physics.Internal;
+
+/// <summary>
+/// One simulated thing: the library body behind a <see cref="Physics.Rigidbody"/>, the static body of a collider that
+/// has none, or (with no library body at all) a swept projectile.
+/// </summary>
+internal sealed class BodyRecord
+{
+    private static int _nextId;
+
+    public BodyRecord(Transform transform, Rigidbody? rigidbody)
+    {
+        Id = Interlocked.Increment(ref _nextId);
+        Transform = transform;
+        Rigidbody = rigidbody;
+    }
+
+    public readonly int Id;
+    public readonly Transform Transform;
+    public readonly Rigidbody? Rigidbody;
+    public RigidBody? Body;
+    public readonly List<Collider> Colliders = new(2);
+    public readonly List<WheelCollider> Wheels = new(0);
+
+    /// <summary>Transform version after our own last write (or read); anything newer was moved by game code.</summary>
+    public int SeenVersion = -1;
+
+    /// <summary>Centre of mass in the body's rotated, unscaled frame.</summary>
+    public Vector3 CenterOfMass;
+
+    /// <summary>Index in the world's list of moving records, or -1.</summary>
+    public int MovingIndex = -1;
+
+    /// <summary>Projectile sweep origin relative to the object, in its rotated frame, and the sweep radius.</summary>
+    public Vector3 SweepOffset;
+    public float SweepRadius;
+
+    /// <summary>Velocity going into the last step: what a contact reports, before the solver stopped the bodies.</summary>
+    public Vector3 VelocityBeforeStep;
+
+    public bool IsProjectile => Body == null && Rigidbody != null;
+
+    public bool IsStaticCollider => Rigidbody == null;
+}

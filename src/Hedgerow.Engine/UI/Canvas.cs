@@ -1,0 +1,65 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+
+namespace Hedgerow.Engine.UI;
+
+/// <summary>
+/// The root of a screen-space UI: its rectangle is the whole screen divided by the scale factor, and its world
+/// coordinates are screen pixels (bottom-left origin, y up). Canvases draw in ascending <see cref="SortingOrder"/>,
+/// then in the order they were created; inside a canvas, parents before children and children in index order, so
+/// later siblings are on top. A canvas below another canvas's object acts as a plain rectangle of that one.
+/// </summary>
+public sealed class Canvas : Component
+{
+    private static int _nextCreation;
+    private int _screenWidth;
+    private int _screenHeight;
+    private float _scaleFactor = 1f;
+
+    public int SortingOrder { get; set; }
+
+    internal int CreationIndex { get; private set; }
+
+    /// <summary>Screen pixels per canvas unit.</summary>
+    public float ScaleFactor => _scaleFactor;
+
+    public RectTransform RectTransform { get; private set; } = null!;
+
+    /// <summary>True when this canvas is not inside another canvas's hierarchy.</summary>
+    public bool IsRootCanvas => Transform.Parent == null || Transform.Parent.GameObject.GetComponentInParent<Canvas>(true) == null;
+
+    protected internal override void Awake()
+    {
+        CreationIndex = Interlocked.Increment(ref _nextCreation);
+        RectTransform = GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
+        CanvasRegistry.For(App).Add(this);
+        var input = Input.Input.Of(App);
+        ApplyScreen(input?.ScreenWidth ?? 1280, input?.ScreenHeight ?? 720, force: true);
+    }
+
+    protected internal override void OnDestroy() => CanvasRegistry.For(App).Remove(this);
+
+    /// <summary>
+    /// Fits the canvas to a screen of the given size: scale from the scaler (if any), rectangle, and every child's
+    /// layout. Cheap when nothing changed.
+    /// </summary>
+    public void ApplyScreen(int width, int height, bool force = false)
+    {
+        if (!IsRootCanvas) return;
+        float scale = GameObject.GetComponent<CanvasScaler>()?.ComputeScaleFactor(width, height) ?? 1f;
+        if (!force && width == _screenWidth && height == _screenHeight && scale == _scaleFactor) return;
+        _screenWidth = width;
+        _screenHeight = height;
+        _scaleFactor = scale;
+        var rt = RectTransform;
+        Transform.LocalRotation = Quaternion.Identity;
+        Transform.LocalScale = new Vector3(scale, scale, 1f);
+        Transform.LocalPosition = new Vector3(width * 0.5f, height * 0.5f, 0f);
+        rt.Set(new Vector2(0.5f), new Vector2(0.5f), new Vector2(0.5f), Vector2.Zero, new Vector2(width / scale, height / scale));
+        Transform.LocalPosition = new Vector3(width * 0.5f, height * 0.5f, 0f);
+        rt.RelayoutChildren();
+    }
+
+    public int ScreenWidth => _screenWidth;
+    public int ScreenHeight => _screenHeight;
+}
