@@ -20,6 +20,8 @@ public static class CommandLine
                                  server then runs its frames F times as often
           --quit-after SECONDS   quit cleanly after that many seconds of real time
           --screenshot PATH      with a window: save a screenshot (PNG) just before quitting
+          --directory URL        the server directory to register with and list from
+                                 (default http://127.0.0.1:8642/)
 
         Exit codes: 0 normal end, 1 failure while running, 2 bad command line.
         """;
@@ -83,6 +85,14 @@ public static class CommandLine
                     var v = Value();
                     if (string.IsNullOrWhiteSpace(v)) { error = "--screenshot needs a file path"; return null; }
                     o = o with { ScreenshotPath = v };
+                    break;
+                }
+                case "--directory":
+                {
+                    var v = Value();
+                    if (v == null) { error = "--directory needs a URL"; return null; }
+                    if (!Hedgerow.Game.Frontend.DirectorySettings.TryCreate(v, out _, out var why)) { error = $"--directory: {why}"; return null; }
+                    o = o with { DirectoryUrl = v };
                     break;
                 }
                 default:

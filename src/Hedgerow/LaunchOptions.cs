@@ -11,4 +11,5 @@ public sealed record LaunchOptions
     public float TimeScale { get; init; } = 1f;
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? DirectoryUrl { get; init; }
 }

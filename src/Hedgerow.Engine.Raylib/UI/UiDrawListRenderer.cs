@@ -74,23 +74,46 @@ public sealed class UiDrawListRenderer : IDisposable
         }
     }
 
+    // Everything goes through raylib's quad mode, the mode its own textured drawing uses (switching modes resets
+    // the batch's texture). A triangle is a quad with its last corner repeated; two triangles that share a
+    // diagonal, as rectangles are recorded, become one quad.
     private void DrawTriangles(UiDrawList list, in DrawCommand c)
     {
         uint texture = c.Texture == null ? Rlgl.GetTextureIdDefault() : _textures.Get(c.Texture).Id;
-        var vertices = list.Vertices;
+        var v = list.Vertices;
         Rlgl.SetTexture(texture);
-        Rlgl.Begin(DrawMode.Triangles);
-        for (int i = c.First; i < c.First + c.Count; i++)
+        Rlgl.Begin(DrawMode.Quads);
+        int end = c.First + c.Count;
+        int i = c.First;
+        while (i + 2 < end)
         {
-            // A full batch is drawn and continues with the same mode and texture.
-            if ((i - c.First) % 3 == 0) Rlgl.CheckRenderBatchLimit(3);
-            ref readonly var v = ref vertices[i];
-            Color4(v.Color);
-            Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-            Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            Rlgl.CheckRenderBatchLimit(4);
+            if (i + 5 < end && v[i + 3] == v[i] && v[i + 4] == v[i + 2])
+            {
+                Vertex(v[i]);
+                Vertex(v[i + 1]);
+                Vertex(v[i + 2]);
+                Vertex(v[i + 5]);
+                i += 6;
+            }
+            else
+            {
+                Vertex(v[i]);
+                Vertex(v[i + 1]);
+                Vertex(v[i + 2]);
+                Vertex(v[i + 2]);
+                i += 3;
+            }
         }
         Rlgl.End();
         Rlgl.SetTexture(0);
+    }
+
+    private static void Vertex(in UiVertex v)
+    {
+        Color4(v.Color);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex2f(v.Position.X, v.Position.Y);
     }
 
     private void DrawGlyphs(UiDrawList list, in DrawCommand c)

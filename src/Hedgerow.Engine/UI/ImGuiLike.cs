@@ -39,7 +39,7 @@ public sealed class ImGuiLike
     private readonly List<Frame> _frames = new(4);
     private readonly List<Rect> _windows = new(4);
     private readonly List<Rect> _lastWindows = new(4);
-    private readonly Dictionary<int, float> _contentHeights = new();
+    private readonly Dictionary<int, (float Content, float MaxScroll)> _scrollAreas = new();
     private readonly List<OverlayGui> _overlays = new();
 
     private Vector2 _pointer;
@@ -99,11 +99,12 @@ public sealed class ImGuiLike
         _wheel = wheel;
         _nextId = 0;
         _screenHeight = screenHeight;
-        if (!held && !down) _activeId = -1;
     }
 
     public void EndFrame()
     {
+        // A release was seen by the control that held the pointer this frame; nothing holds it any more.
+        if (!_pointerHeld) _activeId = -1;
         _lastWindows.Clear();
         _lastWindows.AddRange(_windows);
     }
@@ -230,9 +231,11 @@ public sealed class ImGuiLike
     public void BeginScrollArea(Rect rect, ref float scroll, bool stickToBottom = false)
     {
         int id = NextId();
-        _contentHeights.TryGetValue(id, out float content);
+        _scrollAreas.TryGetValue(id, out var known);
+        float content = known.Content;
         float maxScroll = MathF.Max(0, content - rect.Height);
-        bool atBottom = scroll >= maxScroll - 1f;
+        // At the bottom as of last frame: new lines keep it there.
+        bool atBottom = scroll >= known.MaxScroll - 1f;
         if (Hover(rect) && _wheel != 0f) scroll -= _wheel * Style.FontSize * 3f;
         else if (stickToBottom && atBottom) scroll = maxScroll;
         scroll = Math.Clamp(scroll, 0, maxScroll);
@@ -255,7 +258,12 @@ public sealed class ImGuiLike
         if (_frames.Count == 0) return;
         var f = _frames[^1];
         _frames.RemoveAt(_frames.Count - 1);
-        if (f.IsScroll) _contentHeights[f.ScrollId] = f.CursorY - f.ScrollTop;
+        if (f.IsScroll)
+        {
+            _scrollAreas.TryGetValue(f.ScrollId, out var known);
+            float content = f.CursorY - f.ScrollTop;
+            _scrollAreas[f.ScrollId] = (content, MathF.Max(0, known.Content - f.Area.Height));
+        }
         DrawList.PopClip();
         if (_frames.Count > 0)
         {

@@ -146,6 +146,22 @@ public sealed class RichText
             }
             return false;
         }
-        return Color.TryParse(value.ToString(), out color);
+        foreach (var (name, rgba) in NamedColors)
+        {
+            if (!value.Equals(name, StringComparison.OrdinalIgnoreCase)) continue;
+            color = Color.FromBytes((byte)(rgba >> 24), (byte)(rgba >> 16), (byte)(rgba >> 8), (byte)rgba);
+            return true;
+        }
+        return false;
     }
+
+    // The colour names rich text is usually written with, as web colours.
+    private static readonly (string Name, uint Rgba)[] NamedColors =
+    [
+        ("aqua", 0x00ffffff), ("black", 0x000000ff), ("blue", 0x0000ffff), ("brown", 0xa52a2aff), ("cyan", 0x00ffffff),
+        ("darkblue", 0x0000a0ff), ("fuchsia", 0xff00ffff), ("green", 0x008000ff), ("grey", 0x808080ff), ("gray", 0x808080ff),
+        ("lightblue", 0xadd8e6ff), ("lime", 0x00ff00ff), ("magenta", 0xff00ffff), ("maroon", 0x800000ff), ("navy", 0x000080ff),
+        ("olive", 0x808000ff), ("orange", 0xffa500ff), ("purple", 0x800080ff), ("red", 0xff0000ff), ("silver", 0xc0c0c0ff),
+        ("teal", 0x008080ff), ("white", 0xffffffff), ("yellow", 0xffff00ff),
+    ];
 }

@@ -151,6 +151,24 @@ public static class UiFactory
         return field;
     }
 
+    /// <summary>
+    /// A scrolling list: a clipped background (the viewport) whose first child "Content" stacks its entries top to
+    /// bottom; add entries under <c>scroll.Content</c>.
+    /// </summary>
+    public static ScrollRect CreateScrollList(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size,
+        float spacing = 2f)
+    {
+        var view = CreateImage(name, parent, anchor, position, size, new Color(0, 0, 0, 0.35f));
+        view.GameObject.AddComponent<RectMask>();
+        var content = CreateRect("Content", view.Transform, new Vector2(0.5f, 1), Vector2.Zero, new Vector2(size.X, 0), new Vector2(0.5f, 1));
+        content.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 1), Vector2.Zero, Vector2.Zero);
+        content.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = spacing;
+        var scroll = view.GameObject.AddComponent<ScrollRect>();
+        scroll.Content = content;
+        scroll.Viewport = view.RectTransform;
+        return scroll;
+    }
+
     /// <summary>An on-screen stick: a round-ish base with a "Handle" child, feeding "Horizontal" and "Vertical".</summary>
     public static VirtualJoystick CreateJoystick(string name, Transform parent, Vector2 anchor, Vector2 position, float diameter)
     {

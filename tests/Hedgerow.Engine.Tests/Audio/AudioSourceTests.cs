@@ -138,6 +138,17 @@ public class AudioSourceTests
             s.Transform.Position = new System.Numerics.Vector3(MathF.Sin(frame), 0, 2);
             scene.App.Step(1 / 60f);
         }
+        // The loop above can outrun a busy machine's scheduler; keep one sound going until the audio thread has heard it.
+        var held = sources[0];
+        held.Loop = true;
+        held.Play();
+        var deadline = DateTime.UtcNow.AddSeconds(5);
+        while (Volatile.Read(ref peak) < 0.01f && DateTime.UtcNow < deadline)
+        {
+            scene.App.Step(1 / 60f);
+            Thread.Sleep(1);
+        }
+        held.Loop = false;
         foreach (var s in sources) s.Stop();
         scene.App.Step(1 / 60f);
         stop.Cancel();

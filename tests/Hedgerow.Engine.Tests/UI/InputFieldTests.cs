@@ -110,6 +110,22 @@ public class InputFieldTests
         Assert.False(chat.IsFocused);
     }
 
+    [Fact]
+    public void AFocusedFieldDrawsItsCaretAfterTheText()
+    {
+        var (f, chat, _) = Chat();
+        using var __ = f;
+        chat.Text = "ab";
+        f.Step();
+        int unfocused = f.Ui.CanvasDrawList.Vertices.Length;
+        chat.ActivateInputField();
+        f.Step();
+        var v = f.Ui.CanvasDrawList.Vertices;
+        Assert.Equal(unfocused + 6, v.Length);
+        // The field's text starts 8 units in from its left edge (250 on screen); two Latin letters are 19.2 wide at 16.
+        Assert.Equal(250 + 8 + 2 * 0.6f * 16, v[^6].Position.X, 2);
+    }
+
     [Theory]
     [InlineData(InputContentType.IntegerNumber, "-7a7-77", "-7777")]
     [InlineData(InputContentType.DecimalNumber, "1.2.3", "1.23")]

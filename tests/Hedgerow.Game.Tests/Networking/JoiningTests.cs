@@ -1,3 +1,4 @@
+using Hedgerow.Engine.Physics;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Diagnostics;
@@ -40,7 +41,7 @@ public class JoiningTests
         foreach (var soldier in peer.Players.Values)
         {
             var firstPerson = soldier.Transform.FindDeep(TestSoldier.FirstPersonName)!.GameObject;
-            var colliders = soldier.GetComponentsInChildren<TestCollider>(includeInactive: true);
+            var colliders = soldier.GetComponentsInChildren<Collider>(includeInactive: true);
             int layer = soldier.IsLocalPlayer ? Layers.Player : Layers.RemotePlayer;
             string tag = soldier.IsLocalPlayer ? "Player" : "RemotePlayer";
             Assert.Equal(soldier.IsLocalPlayer, firstPerson.ActiveSelf);

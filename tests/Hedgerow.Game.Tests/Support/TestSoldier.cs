@@ -6,9 +6,6 @@ using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Tests.Support;
 
-/// <summary>A stand-in collider shape until the physics colliders exist; only the base type matters here.</summary>
-public sealed class TestCollider : Collider;
-
 /// <summary>
 /// The smallest soldier the network spine needs: identity, soldier, set-up; head as child 0, weapon camera as
 /// child 1 with the pivot and weapon holder below it; an owner-only first-person part; two colliders.
@@ -38,7 +35,7 @@ public static class TestSoldier
             go.Tag = "Player";
         }
         setup.gameObjectsToDisable = [firstPerson];
-        setup.allColliders = [body.AddComponent<TestCollider>(), headBox.AddComponent<TestCollider>()];
+        setup.allColliders = [body.AddComponent<CapsuleCollider>(), headBox.AddComponent<SphereCollider>()];
         setup.player = control;
     });
 }

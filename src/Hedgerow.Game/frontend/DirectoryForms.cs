@@ -1,0 +1,74 @@
+using System.Globalization;
+
+namespace Hedgerow.Game.Frontend;
+
+/// <summary>
+/// The forms the game posts to the directory, with their fields in the order the directory expects, and the reading of
+/// the one answer the game takes a number from.
+/// </summary>
+public static class DirectoryForms
+{
+    public const string NoPassword = "none";
+    public const string UnknownRegion = "Unknown";
+
+    public static KeyValuePair<string, string>[] PublicAddress() => new KeyValuePair<string, string>[] { new("publicip", "ok") };
+
+    public static KeyValuePair<string, string>[] Create(string region, string address, int port, string name, string players, string version) =>
+        new KeyValuePair<string, string>[]
+        {
+            new("create", "0"),
+            new("region", region),
+            new("ip", address + ":" + port.ToString(CultureInfo.InvariantCulture)),
+            new("password", NoPassword),
+            new("name", name),
+            new("players", players),
+            new("version", version),
+        };
+
+    public static KeyValuePair<string, string>[] Update(int entry, string players) =>
+        new KeyValuePair<string, string>[] { new("create", entry.ToString(CultureInfo.InvariantCulture)), new("players", players) };
+
+    public static KeyValuePair<string, string>[] List() =>
+        new KeyValuePair<string, string>[]
+        {
+            new("list", "ok"),
+            new("where", ""),
+            new("orderby", "featured"),
+            new("search", ""),
+            new("currentpage", "1"),
+            new("maxpage", "64"),
+        };
+
+    /// <summary>current/maximum, with current clamped to 0 … maximum.</summary>
+    public static string Players(int connected, int maxConnections) =>
+        Math.Clamp(connected, 0, Math.Max(0, maxConnections)).ToString(CultureInfo.InvariantCulture) + "/" + maxConnections.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The entry number in a create answer: the text between the first ":" and the next ":" (or the end), after
+    /// trailing white space is removed. 0 or a text that is no number is refused: keeping 0 would register again and
+    /// again, and a guessed number would update someone else's entry.
+    /// </summary>
+    public static bool TryReadEntryNumber(string answer, out int entry)
+    {
+        entry = 0;
+        var text = answer.AsSpan().TrimEnd();
+        int first = text.IndexOf(':');
+        if (first < 0) return false;
+        var rest = text[(first + 1)..];
+        int next = rest.IndexOf(':');
+        if (next >= 0) rest = rest[..next];
+        return int.TryParse(rest, NumberStyles.Integer, CultureInfo.InvariantCulture, out entry) && entry != 0;
+    }
+
+    /// <summary>
+    /// The name a server is listed under: the scene in upper case, the match type, friendly fire when on, and the ping
+    /// limit when it is 200 ms or less ("HARBOR - CONQUEST - FRIENDLY FIRE - MAX PING 150").
+    /// </summary>
+    public static string ListingName(string sceneName, bool conquest, bool friendlyFire, int maxPing)
+    {
+        var name = sceneName.ToUpperInvariant() + (conquest ? " - CONQUEST" : " - TEAM DEATH-MATCH");
+        if (friendlyFire) name += " - FRIENDLY FIRE";
+        if (maxPing <= 200) name += " - MAX PING " + maxPing.ToString(CultureInfo.InvariantCulture);
+        return name;
+    }
+}
