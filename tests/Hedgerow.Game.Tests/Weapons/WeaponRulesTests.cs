@@ -183,7 +183,7 @@ public class ShotTextOfAWeaponTests
 {
     [Theory]
     [InlineData(0.0131f, -0.2f, 0.9994f, "0.013,-0.2,0.999")]
-    [InlineData(0.0125f, 0f, 1f, "0.012,0,1")] // a half goes to the even neighbour
+    [InlineData(0.0625f, 0f, 1f, "0.062,0,1")] // an exact half goes to the even neighbour
     public void TheSentDirectionIsRoundedToThreeDecimalsInShortestForm(float x, float y, float z, string text)
     {
         Assert.Equal(text, ShotText.Format(new Vector3(x, y, z)));
