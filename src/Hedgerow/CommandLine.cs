@@ -10,7 +10,9 @@ public static class CommandLine
 
           --help                 show this help and exit
           --server               run the dedicated server, headless (no window, no sound)
-          --demo                 open the engine demo scene
+          --demo [--seconds S] [--screenshot PATH] [--width W --height H] [--scale F]
+                 [--no-shadows] [--no-post]
+                                 open the engine demo scene (must be the first option)
           --data-dir DIR         folder for preferences, the log and ServerConfig.txt
                                  (default: $XDG_CONFIG_HOME/hedgerow for preferences,
                                  $XDG_DATA_HOME/hedgerow for the log and ServerConfig.txt)
@@ -20,6 +22,8 @@ public static class CommandLine
                                  server then runs its frames F times as often
           --quit-after SECONDS   quit cleanly after that many seconds of real time
           --screenshot PATH      with a window: save a screenshot (PNG) just before quitting
+          --directory URL        the server directory to register with and list from
+                                 (default http://127.0.0.1:8642/)
 
         Exit codes: 0 normal end, 1 failure while running, 2 bad command line.
         """;
@@ -47,8 +51,8 @@ public static class CommandLine
                     o = o with { Server = true };
                     break;
                 case "--demo":
-                    o = o with { Demo = true };
-                    break;
+                    error = "--demo must be the first option";
+                    return null;
                 case "--data-dir":
                 {
                     var v = Value();
@@ -85,12 +89,19 @@ public static class CommandLine
                     o = o with { ScreenshotPath = v };
                     break;
                 }
+                case "--directory":
+                {
+                    var v = Value();
+                    if (v == null) { error = "--directory needs a URL"; return null; }
+                    if (!Hedgerow.Game.Frontend.DirectorySettings.TryCreate(v, out _, out var why)) { error = $"--directory: {why}"; return null; }
+                    o = o with { DirectoryUrl = v };
+                    break;
+                }
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
         }
-        if (o.Server && o.Demo) { error = "--server and --demo cannot be combined"; return null; }
         if (o.Server && o.ScreenshotPath != null) { error = "--screenshot needs a window; the dedicated server has none"; return null; }
         return o with { Settings = settings };
     }

@@ -5,10 +5,10 @@ public sealed record LaunchOptions
 {
     public bool ShowHelp { get; init; }
     public bool Server { get; init; }
-    public bool Demo { get; init; }
     public string? DataDir { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Settings { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public float TimeScale { get; init; } = 1f;
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
+    public string? DirectoryUrl { get; init; }
 }

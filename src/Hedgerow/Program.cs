@@ -2,6 +2,9 @@ using Hedgerow;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Preferences;
 
+// The engine demo scene has its own few options and no game behind it.
+if (args.Length > 0 && args[0] == "--demo") return Hedgerow.Demo.DemoScene.Run(args);
+
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {
@@ -43,6 +46,8 @@ using var app = new Application(new ApplicationOptions
     LogFile = paths.LogFile,
 });
 app.Services.Set(options);
+if (options.DirectoryUrl != null && Hedgerow.Game.Frontend.DirectorySettings.TryCreate(options.DirectoryUrl, out var directory, out _))
+    app.Services.Set(directory);
 app.Services.Set(new Hedgerow.Game.Frontend.LaunchSettings { MatchTimeScale = options.TimeScale, DedicatedServer = options.Server });
 app.Log.Info($"Hedgerow {EngineInfo.GameVersion} starting{(options.Server ? " as dedicated server" : "")}; log: {paths.LogFile}");
 app.Log.Info($"Preferences: {paths.PreferencesFile}; data folder: {paths.DataDir}");

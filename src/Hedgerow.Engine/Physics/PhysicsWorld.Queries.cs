@@ -17,8 +17,6 @@ public sealed partial class PhysicsWorld
     private const float EdgeTolerance = 1e-3f;
 
     // The filters are allocated once; each query leaves its parameters in these fields.
-    private readonly DynamicTree.RayCastFilterPre _rayPre;
-    private readonly DynamicTree.RayCastFilterPost _rayPost;
     private readonly DynamicTree.SweepCastFilterPre _sweepPre;
     private readonly DynamicTree.SweepCastFilterPost _sweepPost;
     private int _qMask;
@@ -33,7 +31,6 @@ public sealed partial class PhysicsWorld
     private JVector _qTriNormal;
     private List<RaycastHit>? _qCollect;
     private int _qStamp;
-    private readonly List<RaycastHit> _collectBuffer = new();
     private readonly List<IDynamicTreeProxy> _candidates = new();
 
     private struct ProxySink : ISink<IDynamicTreeProxy>
@@ -76,20 +73,15 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin)) return false;
         BeginQuery(layerMask, ignore, sync);
-        maxDistance = MathF.Min(maxDistance, MaxQueryDistance);
+        var dir = direction / len;
         _qOrigin = origin.ToJ();
-        _qDirection = (direction / len).ToJ();
-        _qMaxLambda = maxDistance;
-        _qTriLambda = maxDistance;
-        bool found = _world.DynamicTree.RayCast(_qOrigin, _qDirection, maxDistance, _rayPre, _rayPost,
-            out var proxy, out var normal, out float lambda);
-        if (_qTriShape != null && (!found || _qTriLambda <= lambda || proxy is TriangleColliderShape))
-        {
-            hit = new RaycastHit(origin + (direction / len) * _qTriLambda, Vector3.Normalize(_qTriNormal.ToV()), _qTriLambda, _qTriShape.Collider);
-            return true;
-        }
-        if (!found || proxy is not IColliderShape cs) return false;
-        hit = new RaycastHit(origin + (direction / len) * lambda, SafeNormal(normal), lambda, cs.Collider);
+        _qDirection = dir.ToJ();
+        float best = MathF.Min(maxDistance, MaxQueryDistance);
+        _qRayHit = null;
+        var visitor = new RayVisitor(this);
+        WalkRay(ref best, ref visitor);
+        if (_qRayHit == null) return false;
+        hit = new RaycastHit(origin + dir * best, SafeNormal(_qRayNormal), best, _qRayHit);
         return true;
     }
 
@@ -100,48 +92,95 @@ public sealed partial class PhysicsWorld
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin)) return 0;
         BeginQuery(layerMask, null);
-        maxDistance = MathF.Min(maxDistance, MaxQueryDistance);
         _qOrigin = origin.ToJ();
         _qDirection = (direction / len).ToJ();
-        _qMaxLambda = maxDistance;
-        _qTriLambda = maxDistance;
         _qCollect = results;
-        _world.DynamicTree.RayCast(_qOrigin, _qDirection, maxDistance, _rayPre, _rayPost, out _, out _, out _);
+        float max = MathF.Min(maxDistance, MaxQueryDistance);
+        var visitor = new RayVisitor(this);
+        WalkRay(ref max, ref visitor);
         _qCollect = null;
         results.Sort(static (a, b) => a.Distance.CompareTo(b.Distance));
         return results.Count;
     }
 
-    private bool RayPre(IDynamicTreeProxy proxy)
+    /// <summary>Moving shapes by their boxes, then the few very large static ones, then the grid nearest column first.</summary>
+    private void WalkRay(ref float maxLambda, ref RayVisitor visitor)
     {
-        if (!Accept(proxy)) return false;
-        if (proxy is not TriangleColliderShape tri) return true;
-        // Our own test with a small edge margin; the library's alone lets rays slip between triangles.
-        if (!TriangleRay(tri, _qOrigin, _qDirection, _qMaxLambda, out float lambda, out var normal)) return false;
-        if (_qCollect != null)
+        for (int i = 0; i < _movingShapes.Count; i++)
         {
-            Collect(tri.Collider, lambda, normal);
-            return false;
+            var s = _movingShapes[i];
+            var box = s.WorldBoundingBox;
+            if (BoxHit(in box, in _qOrigin, in _qDirection, maxLambda)) visitor.Visit(s, ref maxLambda, 0f, float.MaxValue);
         }
-        if (lambda < _qTriLambda)
-        {
-            _qTriLambda = lambda;
-            _qTriShape = tri;
-            _qTriNormal = normal;
-        }
-        // Let the library test it too, so the rest of the ray beyond it is pruned.
-        return true;
+        var large = _staticGrid.Large;
+        for (int i = 0; i < large.Count; i++) visitor.Visit(large[i], ref maxLambda, 0f, float.MaxValue);
+        _staticGrid.Walk(in _qOrigin, in _qDirection, ref maxLambda, ref visitor);
     }
 
-    private bool RayPost(DynamicTree.RayCastResult result)
+    private Collider? _qRayHit;
+    private JVector _qRayNormal;
+
+    private struct RayVisitor(PhysicsWorld world) : IShapeVisitor
     {
-        if (result.Lambda <= 0f) return false;
-        if (_qCollect != null)
+        public void Visit(RigidBodyShape shape, ref float maxLambda, float segmentStart, float segmentEnd)
         {
-            if (result.Entity is IColliderShape cs and not TriangleColliderShape) Collect(cs.Collider, result.Lambda, result.Normal);
-            return false;
+            var w = world;
+            float lambda;
+            JVector normal;
+            IColliderShape cs;
+            // Geometry first: most candidates miss, and the layer test costs more than a baked triangle test.
+            if (shape is TriangleColliderShape tri)
+            {
+                if (tri.Query.InGrid)
+                {
+                    // Only hits inside this column's stretch of the ray; the slack covers the edge tolerance.
+                    if (!TriangleRay(in tri.A, in tri.B, in tri.C, w._qOrigin, w._qDirection, MathF.Min(maxLambda, segmentEnd + 0.01f),
+                            out lambda, out normal, segmentStart - 0.01f)) return;
+                }
+                else if (!TriangleRay(tri, w._qOrigin, w._qDirection, maxLambda, out lambda, out normal)) return;
+                if (!w.Accept(tri)) return;
+                cs = tri;
+            }
+            else
+            {
+                cs = (IColliderShape)shape;
+                ref var q = ref cs.Query;
+                if (q.Stamp == w._qStamp) return;
+                q.Stamp = w._qStamp;
+                if (!w.Accept(shape)) return;
+                bool hit = shape is ConvexColliderShape convex
+                    ? convex.RayCastFast(in w._qOrigin, in w._qDirection, out normal, out lambda)
+                    : shape.RayCast(in w._qOrigin, in w._qDirection, out normal, out lambda);
+                if (!hit || lambda <= 0f || lambda >= maxLambda) return;
+            }
+            if (w._qCollect != null)
+            {
+                w.Collect(cs.Collider, lambda, normal);
+                return;
+            }
+            maxLambda = lambda;
+            w._qRayHit = cs.Collider;
+            w._qRayNormal = normal;
         }
-        return true;
+    }
+
+    private static bool BoxHit(in JBoundingBox box, in JVector o, in JVector d, float maxLambda)
+    {
+        float enter = 0f, exit = maxLambda;
+        return Slab(o.X, d.X, box.Min.X, box.Max.X, ref enter, ref exit)
+               && Slab(o.Y, d.Y, box.Min.Y, box.Max.Y, ref enter, ref exit)
+               && Slab(o.Z, d.Z, box.Min.Z, box.Max.Z, ref enter, ref exit);
+
+        static bool Slab(float o, float d, float min, float max, ref float enter, ref float exit)
+        {
+            if (MathF.Abs(d) < 1e-12f) return o >= min && o <= max;
+            float inv = 1f / d;
+            float a = (min - o) * inv, b = (max - o) * inv;
+            if (a > b) (a, b) = (b, a);
+            enter = MathF.Max(enter, a);
+            exit = MathF.Min(exit, b);
+            return enter <= exit;
+        }
     }
 
     private void Collect(Collider c, float lambda, JVector normal)
@@ -166,6 +205,12 @@ public sealed partial class PhysicsWorld
     private static bool TriangleRay(TriangleShape tri, in JVector origin, in JVector dir, float maxLambda, out float lambda, out JVector normal)
     {
         tri.GetWorldVertices(out var a, out var b, out var c);
+        return TriangleRay(in a, in b, in c, origin, dir, maxLambda, out lambda, out normal);
+    }
+
+    private static bool TriangleRay(in JVector a, in JVector b, in JVector c, in JVector origin, in JVector dir, float maxLambda,
+        out float lambda, out JVector normal, float minLambda = float.MinValue)
+    {
         lambda = 0f;
         var e1 = b - a;
         var e2 = c - a;
@@ -174,7 +219,7 @@ public sealed partial class PhysicsWorld
         if (denom >= 0f) return false;
         float t = JVector.Dot(a - origin, normal) / denom;
         // A start a hair behind the face (rounding after a graze) still counts as touching it.
-        if (t < -1e-4f || t >= maxLambda) return false;
+        if (t < -1e-4f || t >= maxLambda || t < minLambda) return false;
         t = MathF.Max(t, 0f);
         var p = origin + dir * t;
         float nLen = normal.Length();

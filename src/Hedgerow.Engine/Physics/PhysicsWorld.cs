@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Physics.Internal;
@@ -24,7 +25,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<BodyRecord> _projectiles = new();
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new();
     private readonly List<Collider> _scratchColliders = new();
-    private float _lastDt = 0.02f;
+    private readonly StaticGrid _staticGrid = new(2f);
+    private readonly List<RigidBodyShape> _movingShapes = new();
 
     private PhysicsWorld(Application app)
     {
@@ -33,8 +35,6 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
         _world.NarrowPhaseFilter = new LayerNarrowPhaseFilter(this, new TriangleEdgeCollisionFilter());
-        _rayPre = RayPre;
-        _rayPost = RayPost;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
     }
@@ -83,7 +83,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     public void Step(float dt)
     {
         if (!(dt > 0f)) return;
-        _lastDt = dt;
+        long start = Stopwatch.GetTimestamp();
         SyncStatics();
         for (int i = 0; i < _moving.Count; i++) SyncMoving(_moving[i]);
         // Wheels add their forces before the forces become velocity in the pre-step.
@@ -93,38 +93,32 @@ public sealed partial class PhysicsWorld : IEngineSystem
             for (int w = 0; w < wheels.Count; w++) wheels[w].Simulate(this, _moving[i], dt);
         }
         for (int i = 0; i < _moving.Count; i++) PreStep(_moving[i], dt);
-        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t0 = Stopwatch.GetTimestamp();
+        // The library's own allocations are counted apart, so ours can be held at zero.
+        long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
-        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
+        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
         StepProjectiles(dt);
-        long t2 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long t2 = Stopwatch.GetTimestamp();
         CollectContacts();
         DispatchContacts();
-        long t3 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Timings = new StepTimings(
-            System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
-            System.Diagnostics.Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-            System.Diagnostics.Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+        long t3 = Stopwatch.GetTimestamp();
+        Timings = new StepTimings(bytes,
+            Stopwatch.GetElapsedTime(start, t0).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
     }
 
-    /// <summary>Where the last step's time went: the solver, our projectiles and write-back, contacts.</summary>
-    public readonly record struct StepTimings(double SolverMs, double ProjectilesMs, double ContactsMs);
+    /// <summary>
+    /// Where the last step's time went: body preparation (wheels, steps), the solver, projectiles and write-back,
+    /// contacts; and what the library allocated inside its own step.
+    /// </summary>
+    public readonly record struct StepTimings(long LibraryAllocatedBytes, double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs);
 
     public StepTimings Timings { get; private set; }
-
-    internal string LibraryTimings()
-    {
-        var t = _world.DebugTimings;
-        var sb = new System.Text.StringBuilder();
-        for (int i = 0; i < t.Length; i++) sb.Append((World.Timings)i).Append('=').Append(t[i].ToString("0.000")).Append(' ');
-        var tt = _world.DynamicTree.DebugTimings;
-        sb.Append(" | tree: ");
-        for (int i = 0; i < tt.Length; i++) sb.Append((Jitter2.Collision.DynamicTree.Timings)i).Append('=').Append(tt[i].ToString("0.000")).Append(' ');
-        sb.Append(" active=").Append(_world.DynamicTree.Proxies.ActiveCount).Append(" total=").Append(_world.DynamicTree.Proxies.Count);
-        sb.Append(" updated=").Append(_world.DynamicTree.UpdatedProxyCount).Append(" autoopt=").Append(_world.DynamicTree.EnableAutomaticOptimization).Append(' ').Append(_world.DynamicTree.AutomaticOptimizationBudget);
-        return sb.ToString();
-    }
 
     void IEngineSystem.Shutdown()
     {
@@ -231,7 +225,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in _scratchColliders)
         {
             c.World = null;
-            if (!c.IsDestroyed && c.IsActiveAndEnabled) AddCollider(c);
+            if (!c.IsDestroyed && !c.GameObject.IsDestroyPending && c.IsActiveAndEnabled) AddCollider(c);
         }
     }
 
@@ -313,6 +307,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             // Shapes join the tree as moving proxies; static ones would then have their boxes refreshed every step
             // (2 ms for a 50,000-triangle map).
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
+            IndexShape(s, isStatic);
         }
     }
 
@@ -325,8 +320,39 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (c.Shapes.Count == 1) rec.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
             else rec.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
-        foreach (var s in c.Shapes) _shapesById.Remove(s.ShapeId);
+        foreach (var s in c.Shapes)
+        {
+            _shapesById.Remove(s.ShapeId);
+            UnindexShape(s);
+        }
         c.Shapes.Clear();
+    }
+
+    /// <summary>Files a shape for our ray casts: static ones in the grid, moving ones in a list.</summary>
+    private void IndexShape(RigidBodyShape s, bool isStatic)
+    {
+        ref var q = ref ((IColliderShape)s).Query;
+        if (isStatic)
+        {
+            s.UpdateWorldBoundingBox(0f);
+            if (s is TriangleColliderShape tri) tri.BakeWorldVertices();
+            q.GridBox = s.WorldBoundingBox;
+            q.InGrid = true;
+            _staticGrid.Add(s);
+        }
+        else
+        {
+            q.InMovingList = true;
+            _movingShapes.Add(s);
+        }
+    }
+
+    private void UnindexShape(RigidBodyShape s)
+    {
+        ref var q = ref ((IColliderShape)s).Query;
+        if (q.InGrid) _staticGrid.Remove(s, in q.GridBox);
+        if (q.InMovingList) _movingShapes.Remove(s);
+        q.InGrid = q.InMovingList = false;
     }
 
     internal void RebuildCollider(Collider c)
@@ -499,7 +525,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
             body.Position = pos;
             body.Orientation = rot;
             var c = rec.Colliders.Count > 0 ? rec.Colliders[0] : null;
-            if (c != null && Vector3.DistanceSquared(c.BakedScale, t.LossyScale) > 1e-10f) RebuildCollider(c);
+            if (c == null) continue;
+            if (Vector3.DistanceSquared(c.BakedScale, t.LossyScale) > 1e-10f)
+            {
+                RebuildCollider(c);
+                continue;
+            }
+            foreach (var s in c.Shapes)
+            {
+                UnindexShape(s);
+                IndexShape(s, isStatic: true);
+            }
         }
     }
 
@@ -577,6 +613,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rec.VelocityBeforeStep = body.Velocity.ToV();
     }
 
+    /// <summary>Whether the body is touching something steep across its direction of travel (the casts cost more).</summary>
+    private static bool TouchesSideways(RigidBody body, Vector3 dir)
+    {
+        foreach (var arbiter in body.Contacts)
+        {
+            ref var cd = ref arbiter.Handle.Data;
+            uint used = cd.UsageMask;
+            if ((used & ContactData.MaskContact0) != 0 && Steep(cd.Contact0.Normal, dir)) return true;
+            if ((used & ContactData.MaskContact1) != 0 && Steep(cd.Contact1.Normal, dir)) return true;
+            if ((used & ContactData.MaskContact2) != 0 && Steep(cd.Contact2.Normal, dir)) return true;
+            if ((used & ContactData.MaskContact3) != 0 && Steep(cd.Contact3.Normal, dir)) return true;
+        }
+        return false;
+
+        static bool Steep(JVector n, Vector3 dir) => MathF.Abs(n.Y) < 0.75f && MathF.Abs(n.X * dir.X + n.Z * dir.Z) > 0.3f;
+    }
+
     /// <summary>
     /// A character pushed into a low obstacle (a kerb, a stair) is lifted onto it, as long as the way is clear at
     /// the raised height and there is something to stand on beyond the edge.
@@ -592,6 +645,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (c is CapsuleCollider { Direction: 1, IsTrigger: false } cc && cc.Shapes.Count > 0) { capsule = cc; break; }
         if (capsule == null) return;
         var dir = horizontal / speed;
+        if (!TouchesSideways(body, dir)) return;
         var scale = capsule.Transform.LossyScale;
         float r = capsule.SweepRadius(scale);
         float halfHeight = MathF.Max(capsule.Height * MathF.Abs(scale.Y) * 0.5f, r);

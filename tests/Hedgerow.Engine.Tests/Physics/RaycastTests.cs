@@ -117,3 +117,101 @@ public class RaycastTests
         Assert.Equal("remote", hit.GameObject.Name);
     }
 }
+
+public class ColliderLifecycleTests
+{
+    [Fact]
+    public void Static_collider_follows_its_transform_and_disabled_colliders_vanish()
+    {
+        using var f = new PhysicsFixture();
+        var wall = f.Box("wall", new Vector3(0, 1, 5), new Vector3(4, 2, 0.2f));
+        var ground = f.Ground();
+        f.Steps(1);
+        var down = -Vector3.UnitY;
+        Assert.True(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 50f, -1));
+        Assert.Equal(4.9f, hit.Distance, 3);
+
+        wall.Transform.Position = new Vector3(0, 1, 10);
+        ground.Transform.Position = new Vector3(0, -2f, 0);
+        f.Steps(1);
+        Assert.True(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit, 50f, -1));
+        Assert.Equal(9.9f, hit.Distance, 3);
+        Assert.True(f.World.Raycast(new Vector3(0.3f, 1, 0.3f), down, out hit, 50f, -1));
+        Assert.Equal(3f, hit.Distance, 3);
+
+        wall.GetComponent<BoxCollider>()!.Enabled = false;
+        Assert.False(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 50f, -1));
+        var crate = f.Box("crate", new Vector3(0, 1, 10), Vector3.One, mass: 1f);
+        f.Steps(60);
+        Assert.Equal(-1.5f, crate.Transform.Position.Y, 1);
+        wall.GetComponent<BoxCollider>()!.Enabled = true;
+        Assert.True(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 50f, -1));
+    }
+
+    [Fact]
+    public void Changing_an_objects_layer_changes_what_sees_it()
+    {
+        using var f = new PhysicsFixture();
+        var soldier = f.Capsule("Player2", new Vector3(0, 1, 5), 0.4f, 1.8f, Layers.Player);
+        f.Steps(1);
+        var gunMask = LayerMask.AllBut(Layers.Player, Layers.Bullet);
+        Assert.False(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 50f, gunMask));
+        soldier.Layer = Layers.RemotePlayer;
+        Assert.True(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out var hit, 50f, gunMask));
+        Assert.Equal("Player2", hit.Transform.Root.GameObject.Name);
+    }
+
+    [Fact]
+    public void Destroyed_body_leaves_the_world()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var crate = f.Box("crate", new Vector3(0, 0.5f, 0), Vector3.One, mass: 1f);
+        f.Steps(2);
+        int before = f.World.BodyCount;
+        f.App.Destroy(crate);
+        f.Steps(2);
+        Assert.Equal(before - 1, f.World.BodyCount);
+        Assert.False(f.World.CheckSphere(new Vector3(0, 0.5f, 0), 0.3f, -1));
+    }
+}
+
+public class ShapeTests
+{
+    private static Hedgerow.Engine.Rendering.Mesh Cube(float half)
+    {
+        var v = new List<Vector3>();
+        for (int i = 0; i < 8; i++) v.Add(new Vector3((i & 1) == 0 ? -half : half, (i & 2) == 0 ? -half : half, (i & 4) == 0 ? -half : half));
+        return new Hedgerow.Engine.Rendering.Mesh("cube") { Vertices = v.ToArray(), Indices = [0, 1, 2] };
+    }
+
+    [Fact]
+    public void Convex_mesh_body_rests_on_the_ground_at_its_own_height()
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var go = f.App.CreateObject("rock");
+        go.Transform.Position = new Vector3(0.3f, 3f, 0.2f);
+        var mc = go.AddComponent<MeshCollider>();
+        mc.Convex = true;
+        mc.SharedMesh = Cube(0.5f);
+        go.AddComponent<Rigidbody>().Mass = 20f;
+        f.Steps(150);
+        Assert.Equal(0.5f, go.Transform.Position.Y, 1);
+    }
+
+    [Fact]
+    public void Capsule_cast_and_check_find_a_wall_in_the_way()
+    {
+        using var f = new PhysicsFixture();
+        f.Box("wall", new Vector3(0, 1, 5), new Vector3(4, 2, 0.2f));
+        f.Steps(1);
+        var bottom = new Vector3(0, 0.4f, 0);
+        var top = new Vector3(0, 1.4f, 0);
+        Assert.True(f.World.CapsuleCast(bottom, top, 0.4f, Vector3.UnitZ, out var hit, 10f, -1));
+        Assert.Equal(4.5f, hit.Distance, 2);
+        Assert.True(Vector3.Dot(hit.Normal, -Vector3.UnitZ) > 0.999f, $"{hit.Normal}");
+        Assert.False(f.World.CheckCapsule(bottom, top, 0.4f, -1));
+        Assert.True(f.World.CheckCapsule(bottom + new Vector3(0, 0, 4.6f), top + new Vector3(0, 0, 4.6f), 0.4f, -1));
+    }
+}

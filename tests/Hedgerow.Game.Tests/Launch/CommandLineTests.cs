@@ -16,6 +16,8 @@ public class CommandLineTests
     [InlineData("--set MaxNpc", "--set needs KEY=VALUE")]
     [InlineData("--data-dir", "--data-dir needs")]
     [InlineData("--server --screenshot a.png", "needs a window")]
+    [InlineData("--directory ftp://x", "--directory:")]
+    [InlineData("--directory", "--directory needs a URL")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string expected)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
