@@ -41,6 +41,8 @@ public sealed class DrawMeshInstanced : Component
     private readonly GroundCoverScatter _scatter = new();
     private readonly List<Vector3> _sourcePositions = new();
     private readonly List<Color> _sourceColours = new();
+    // Looked up once: the lookup builds a closure each time, which a per-frame path cannot afford.
+    private InstancedDraws? _draws;
 
     /// <summary>Rays land on the static world: the ground and what stands on it, never soldiers, bots, bullets or water.</summary>
     internal static readonly int GroundMask = (1 << Layers.Default) | (1 << Layers.Terrain);
@@ -48,6 +50,8 @@ public sealed class DrawMeshInstanced : Component
     public IReadOnlyList<GroundCoverScatter.Vertex> geometryVertices => _scatter.Vertices;
     public IReadOnlyList<GroundCoverScatter.Vertex> geometryVerticesInRange => _scatter.InRange;
     public List<Matrix4x4> matrices => _scatter.Matrices;
+
+    internal GroundCoverScatter ScatterState => _scatter;
 
     /// <summary>Near-list and drawn-set rebuilds so far (for the benchmark and the tests).</summary>
     public int NearListRebuilds { get; private set; }
@@ -124,7 +128,7 @@ public sealed class DrawMeshInstanced : Component
             DrawnSetRebuilds++;
         }
         if (objectMesh != null && objectMat != null)
-            RenderWorld.Of(App).Instanced.DrawMeshInstanced(objectMesh, objectMat, _scatter.Matrices);
+            (_draws ??= RenderWorld.Of(App).Instanced).DrawMeshInstanced(objectMesh, objectMat, _scatter.Matrices);
     }
 
     /// <summary>A little ahead of the camera the local player sees through; without a local player, this object itself.</summary>

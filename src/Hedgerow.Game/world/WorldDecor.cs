@@ -15,15 +15,61 @@ namespace Hedgerow.Game.World;
 /// </summary>
 public static class WorldDecor
 {
-    /// <summary>Ground cover over the source object's vertex-coloured mesh (a mesh filter), drawn with the given tuft.</summary>
-    public static DrawMeshInstanced InstallGroundCover(GameObject source, Mesh tuft, Material material, float objectSize = 0.5f)
+    /// <summary>
+    /// Ground cover over the source object's vertex-coloured mesh (a mesh filter), drawn with a tuft modelled with y up.
+    /// The copies' spread around a source vertex and their scale are one value, so it is set from the source's vertex
+    /// spacing (the scatter then fills the ground between vertices) and the tuft is rescaled to stand
+    /// <paramref name="tuftHeight"/> tall before its random stretch, with its height turned onto the copies' forward axis.
+    /// </summary>
+    public static DrawMeshInstanced InstallGroundCover(GameObject source, Mesh tuft, Material material, float tuftHeight = 0.3f)
     {
+        var filter = source.GetComponent<MeshFilter>();
+        float objectSize = filter?.Mesh is { } m ? MathF.Max(0.1f, VertexSpacing(m) * 0.5f) : 1f;
         var cover = source.AddComponent<DrawMeshInstanced>();
-        cover.geometryMesh = source.GetComponent<MeshFilter>();
-        cover.objectMesh = tuft;
+        cover.geometryMesh = filter;
+        cover.objectMesh = StandingTuft(tuft, tuftHeight / objectSize);
         cover.objectMat = material;
         cover.objectSize = objectSize;
         return cover;
+    }
+
+    /// <summary>Average distance between neighbouring source vertices, from the area they cover.</summary>
+    internal static float VertexSpacing(Mesh mesh)
+    {
+        if (mesh.Vertices.Length < 2) return 2f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            min = Vector2.Min(min, new Vector2(v.X, v.Z));
+            max = Vector2.Max(max, new Vector2(v.X, v.Z));
+        }
+        var size = max - min;
+        return MathF.Sqrt(MathF.Max(size.X * size.Y, 1f) / mesh.Vertices.Length);
+    }
+
+    /// <summary>A copy of a y-up mesh turned so that its height runs along +z (the copies stand on their forward axis), scaled so its top is at <paramref name="height"/>.</summary>
+    internal static Mesh StandingTuft(Mesh tuft, float height)
+    {
+        float top = 0f;
+        foreach (var v in tuft.Vertices) top = MathF.Max(top, v.Y);
+        float k = top > 0f ? height / top : 1f;
+        // A quarter turn about x: y goes to z, z to −y; a rotation, so the faces keep their winding.
+        static Vector3 Turn(Vector3 v) => new(v.X, -v.Z, v.Y);
+        var verts = new Vector3[tuft.Vertices.Length];
+        for (int i = 0; i < verts.Length; i++) verts[i] = Turn(tuft.Vertices[i]) * k;
+        var normals = new Vector3[tuft.Normals.Length];
+        for (int i = 0; i < normals.Length; i++) normals[i] = Turn(tuft.Normals[i]);
+        var mesh = new Mesh(tuft.Name + " standing")
+        {
+            Vertices = verts,
+            Normals = normals,
+            UV = tuft.UV,
+            Colors = tuft.Colors,
+            Indices = tuft.Indices,
+        };
+        mesh.RecalculateBounds();
+        return mesh;
     }
 
     /// <summary>
