@@ -14,7 +14,7 @@ namespace Hedgerow.Game.Combat;
 /// the drive is throttled and the hull dragged. Track textures scroll with the tracks' travel and the road wheels
 /// follow the suspension.
 /// </summary>
-public sealed partial class TankControl : Component
+public sealed partial class TankControl : Component, IBulletStruckVehicle
 {
     public bool controlable;
     /// <summary>km/h.</summary>

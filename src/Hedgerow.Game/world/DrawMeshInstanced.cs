@@ -4,7 +4,6 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Frontend;
-using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
 
@@ -136,11 +135,18 @@ public sealed class DrawMeshInstanced : Component
     {
         if (_localPlayer.IsAlive())
         {
-            var gm = GameManager.Of(App);
-            var cam = gm != null ? gm.activeCamera : null;
+            var cam = ActiveCamera(_localPlayer);
             if (cam.IsAlive())
                 return cam.Transform.Position + cam.Transform.Forward * (positionChunkthreshold * 0.5f);
         }
         return Transform.Position;
+    }
+
+    /// <summary>The match's active camera: the soldier's own while deployed, the scene's overview camera otherwise.</summary>
+    private Camera? ActiveCamera(PlayerControl player)
+    {
+        var own = player.localCam;
+        if (player.ready && own.IsAlive() && own.IsActiveAndEnabled) return own;
+        return Camera.GetMain(App);
     }
 }

@@ -191,3 +191,49 @@ public class DrawMeshInstancedTests
         Assert.Equal(0, Submissions(app));
     }
 }
+
+public class DrawMeshInstancedLocalPlayerTests
+{
+    [Fact]
+    public void OnceTheLocalSoldierIsFoundTheCoverFollowsTheCameraItSeesThrough()
+    {
+        using var match = Support.LoopbackMatch.Start(clients: 0);
+        var app = match.Host.App;
+        var soldier = match.Host.LocalSoldier!;
+        DrawMeshInstanced cover;
+        Transform eye;
+        using (app.Enter())
+        {
+            var ground = app.CreateObject("Ground");
+            ground.Layer = Layers.Terrain;
+            ground.AddComponent<MeshCollider>().SharedMesh = Primitives.Plane(400f, 40);
+            var verts = new List<Vector3>();
+            for (int z = -50; z < 50; z++)
+            for (int x = -50; x < 50; x++) verts.Add(new Vector3(x * 2f, 0, z * 2f));
+            var go = app.CreateObject("GroundCover");
+            var filter = go.AddComponent<MeshFilter>();
+            filter.Mesh = new Mesh("src") { Vertices = verts.ToArray(), Colors = verts.Select(_ => new Color(0, 0, 1)).ToArray() };
+            cover = go.AddComponent<DrawMeshInstanced>();
+            cover.geometryMesh = filter;
+            cover.objectMesh = Primitives.Quad();
+            cover.objectMat = new Material(ShaderKind.Lit, "grass");
+            // Not yet deployed, the soldier looks through the scene's overview camera.
+            var camGo = app.CreateObject("SceneCamera");
+            camGo.Tag = Camera.MainCameraTag;
+            eye = camGo.Transform;
+            camGo.AddComponent<Camera>();
+        }
+        eye.Position = new Vector3(-60, 2, 0);
+        eye.Rotation = Rotations.Euler(0, 90, 0);
+        match.Step(30);
+        Assert.Null(cover._localPlayer);
+        match.Step(40);
+        Assert.Same(soldier, cover._localPlayer);
+        // The view is 15 m ahead of the eye, along its forward (+x here).
+        Assert.Equal(new Vector3(-45, 2, 0), cover._viewPosition);
+        Assert.All(cover.matrices, m => Assert.True(Vector3.Distance(m.Translation, new Vector3(-45, 0, 0)) < 30f));
+        eye.Position = new Vector3(40, 2, 0);
+        match.Step(2);
+        Assert.All(cover.matrices, m => Assert.True(Vector3.Distance(m.Translation, new Vector3(55, 0, 0)) < 30f));
+    }
+}
