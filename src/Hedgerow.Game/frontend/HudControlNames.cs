@@ -7,7 +7,6 @@ namespace Hedgerow.Game.Frontend;
 public static class HudControlNames
 {
     public const string Joystick = "Joystick";
-    public const string Look = "LookPad";
     public const string Shoot = "Shoot";
     public const string ShootLeft = "ShootLeft";
     public const string Aim = "Aim";
@@ -25,7 +24,7 @@ public static class HudControlNames
     /// <summary>Every movable control, in the order the editor lists them (the order of a saved layout's lines).</summary>
     public static readonly string[] All =
     {
-        Joystick, Look, Shoot, ShootLeft, Aim, Reload, Jump, Crouch, Prone, Sprint, Grenade, SwitchWeapon, Scoreboard, Chat,
+        Joystick, Shoot, ShootLeft, Aim, Reload, Jump, Crouch, Prone, Sprint, Grenade, SwitchWeapon, Scoreboard, Chat,
         Minimap,
     };
 }
