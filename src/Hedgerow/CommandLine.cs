@@ -10,7 +10,9 @@ public static class CommandLine
 
           --help                 show this help and exit
           --server               run the dedicated server, headless (no window, no sound)
-          --demo                 open the engine demo scene
+          --demo [--seconds S] [--screenshot PATH] [--width W --height H] [--scale F]
+                 [--no-shadows] [--no-post]
+                                 open the engine demo scene (must be the first option)
           --data-dir DIR         folder for preferences, the log and ServerConfig.txt
                                  (default: $XDG_CONFIG_HOME/hedgerow for preferences,
                                  $XDG_DATA_HOME/hedgerow for the log and ServerConfig.txt)
@@ -49,8 +51,8 @@ public static class CommandLine
                     o = o with { Server = true };
                     break;
                 case "--demo":
-                    o = o with { Demo = true };
-                    break;
+                    error = "--demo must be the first option";
+                    return null;
                 case "--data-dir":
                 {
                     var v = Value();
@@ -100,7 +102,6 @@ public static class CommandLine
                     return null;
             }
         }
-        if (o.Server && o.Demo) { error = "--server and --demo cannot be combined"; return null; }
         if (o.Server && o.ScreenshotPath != null) { error = "--screenshot needs a window; the dedicated server has none"; return null; }
         return o with { Settings = settings };
     }

@@ -5,7 +5,6 @@ public sealed record LaunchOptions
 {
     public bool ShowHelp { get; init; }
     public bool Server { get; init; }
-    public bool Demo { get; init; }
     public string? DataDir { get; init; }
     public IReadOnlyList<KeyValuePair<string, string>> Settings { get; init; } = Array.Empty<KeyValuePair<string, string>>();
     public float TimeScale { get; init; } = 1f;

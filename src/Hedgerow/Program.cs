@@ -2,6 +2,9 @@ using Hedgerow;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Preferences;
 
+// The engine demo scene has its own few options and no game behind it.
+if (args.Length > 0 && args[0] == "--demo") return Hedgerow.Demo.DemoScene.Run(args);
+
 var options = CommandLine.Parse(args, out var error);
 if (options == null)
 {

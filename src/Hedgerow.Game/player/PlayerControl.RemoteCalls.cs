@@ -280,6 +280,7 @@ public sealed partial class PlayerControl
 
     private void RunCmdDamageAll(string _dmgData, string _dmgType, string _eventPos, string _owner)
     {
+        if (!RelaysExplosionReport(_dmgData, _dmgType, _eventPos, _owner)) return;
         RpcDamageAll(_dmgData, _dmgType, _eventPos, _owner);
     }
 
@@ -317,6 +318,7 @@ public sealed partial class PlayerControl
 
     private void RunCmdTakeDmg(int _dmg, int _Id, int _weaponId, bool _headshot)
     {
+        if (!RelaysBulletHit(nameof(CmdTakeDmg), _dmg, _weaponId)) return;
         RpcTakeDmg(_dmg, _Id, _weaponId, _headshot);
     }
 
@@ -354,6 +356,7 @@ public sealed partial class PlayerControl
 
     private void RunCmdTakeNPCDmg(int _dmg, int _Id, int _weaponId, bool _headshot)
     {
+        if (!RelaysBulletHit(nameof(CmdTakeNPCDmg), _dmg, _weaponId)) return;
         RpcTakeNPCDmg(_dmg, _Id, _weaponId, _headshot);
     }
 

@@ -26,7 +26,10 @@ public class JoiningTests
                 Assert.NotNull(soldier);
                 Assert.Equal("Player" + id, soldier.GameObject.Name);
                 Assert.Equal("Player" + id, soldier._playerID);
-                Assert.Equal(new Vector3(0, 10000, 0), soldier.Transform.Position);
+                // Created at (0, 10000, 0); the owner then holds its undeployed soldier at (0, 999, 0), which copies
+                // spawned after that take over.
+                bool heldByOwner = soldier.IsLocalPlayer || soldier.NetId == match.Host.LocalSoldier!.NetId;
+                Assert.Equal(heldByOwner ? new Vector3(0, 999, 0) : new Vector3(0, 10000, 0), soldier.Transform.Position);
             }
             Assert.Single(peer.Players.Values, p => p.IsLocalPlayer);
         }

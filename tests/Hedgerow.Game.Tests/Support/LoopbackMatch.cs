@@ -158,12 +158,17 @@ public sealed class LoopbackMatch : IDisposable
         if (!condition()) throw new TimeoutException($"{what} did not come about within {maxFrames} frames");
     }
 
-    /// <summary>Steps until every peer has a live copy of every soldier the host has.</summary>
+    /// <summary>
+    /// Steps until every peer has a live copy of every soldier the host has, and each soldier's start-up
+    /// exchange (name, player data, team request) is over: every copy has left "Lobby". Tests that count
+    /// calls then see only their own traffic.
+    /// </summary>
     public void StepUntilSoldiersEverywhere(int maxFrames = 600) => StepUntil(() =>
     {
         int expected = 1 + _clients.Count(c => c.Network.ClientActive);
         return AllPeers.Where(p => p.Network.ClientActive || p == Host)
-            .All(p => p.LocalSoldier != null && p.Players.Values.Count(s => s.IsAlive()) == expected);
+            .All(p => p.LocalSoldier != null && p.Players.Values.Count(s => s.IsAlive()) == expected
+                      && p.Players.Values.All(s => s.team != Hedgerow.Game.Match.TeamNames.Lobby));
     }, maxFrames, "a soldier for every peer on every peer");
 
     public void Dispose()

@@ -1,0 +1,116 @@
+using System.Runtime.InteropServices;
+using RL = Raylib_cs;
+
+namespace Hedgerow.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Framebuffers built by hand so their depth is a texture that shaders can sample (raylib's own render textures
+/// keep depth in a renderbuffer). With <c>withColor</c> false it is a shadow map: depth only.
+/// </summary>
+internal sealed unsafe class DepthTextureTarget : IDisposable
+{
+    private readonly bool _withColor;
+
+    public DepthTextureTarget(bool withColor) => _withColor = withColor;
+
+    public RL.RenderTexture2D Target { get; private set; }
+    public int Width => Target.Texture.Width;
+    public int Height => Target.Texture.Height;
+    public bool IsReady => Target.Id != 0;
+
+    /// <summary>Rebuilds the framebuffer when the size changed; returns false if the driver refused it.</summary>
+    public bool EnsureSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (IsReady && width == Width && height == Height) return true;
+        Dispose();
+        uint fbo = RL.Rlgl.LoadFramebuffer();
+        if (fbo == 0) return false;
+        RL.Rlgl.EnableFramebuffer(fbo);
+        uint color = 0;
+        if (_withColor)
+        {
+            color = RL.Rlgl.LoadTexture(null, width, height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
+            RL.Rlgl.FramebufferAttach(fbo, color, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
+        }
+        uint depth = RL.Rlgl.LoadTextureDepth(width, height, false);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = RL.Rlgl.FramebufferComplete(fbo);
+        RL.Rlgl.DisableFramebuffer();
+        var colorTex = new RL.Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
+        var depthTex = new RL.Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
+        Target = new RL.RenderTexture2D { Id = fbo, Texture = colorTex, Depth = depthTex };
+        if (_withColor) RL.Raylib.SetTextureFilter(colorTex, RL.TextureFilter.Bilinear);
+        if (!ok)
+        {
+            Dispose();
+            return false;
+        }
+        return true;
+    }
+
+    public void Dispose()
+    {
+        if (!IsReady) return;
+        // Unloading the framebuffer also deletes its depth texture; the colour texture is ours to delete.
+        uint color = Target.Texture.Id;
+        RL.Rlgl.UnloadFramebuffer(Target.Id);
+        if (_withColor && color != 0) RL.Rlgl.UnloadTexture(color);
+        Target = default;
+    }
+}
+
+/// <summary>A colour render texture for post-processing passes, rebuilt when its size changes.</summary>
+internal sealed class ColorTarget : IDisposable
+{
+    public RL.RenderTexture2D Target { get; private set; }
+    public int Width => Target.Texture.Width;
+    public int Height => Target.Texture.Height;
+
+    public void EnsureSize(int width, int height)
+    {
+        width = Math.Max(1, width);
+        height = Math.Max(1, height);
+        if (Target.Id != 0 && width == Width && height == Height) return;
+        Dispose();
+        Target = RL.Raylib.LoadRenderTexture(width, height);
+        RL.Raylib.SetTextureFilter(Target.Texture, RL.TextureFilter.Bilinear);
+        RL.Raylib.SetTextureWrap(Target.Texture, RL.TextureWrap.Clamp);
+    }
+
+    public void Dispose()
+    {
+        if (Target.Id != 0) RL.Raylib.UnloadRenderTexture(Target);
+        Target = default;
+    }
+}
+
+/// <summary>GL calls raylib does not expose.</summary>
+internal static partial class GlNative
+{
+    private const uint DepthBufferBit = 0x00000100;
+    private static bool _unavailable;
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
+    private static partial void GlClear(uint mask);
+
+    /// <summary>Clears only depth (cameras that draw over earlier ones); without libGL, clears everything.</summary>
+    public static void ClearDepthOnly()
+    {
+        RL.Rlgl.DrawRenderBatchActive();
+        if (!_unavailable)
+        {
+            try
+            {
+                GlClear(DepthBufferBit);
+                return;
+            }
+            catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+            {
+                _unavailable = true;
+            }
+        }
+        RL.Rlgl.ClearScreenBuffers();
+    }
+}

@@ -1,0 +1,242 @@
+namespace Hedgerow.Engine.Raylib.Rendering;
+
+/// <summary>GLSL 330 sources of the world, shadow and post-processing shaders.</summary>
+internal static class ShaderSources
+{
+    public const int MaxBones = Hedgerow.Engine.Rendering.SkinnedMeshRenderer.MaxBones;
+
+    /// <summary>Texture unit the shadow map stays bound to for the whole world pass.</summary>
+    public const int ShadowMapSlot = 10;
+
+    public static string Header(bool instanced, bool skinned) =>
+        "#version 330\n" +
+        (instanced ? "#define INSTANCED\n" : "") +
+        (skinned ? "#define SKINNED\n#define MAX_BONES " + MaxBones + "\n" : "");
+
+    // Shared by the colour and the depth pass: skinning, instancing and the world position.
+    private const string VertexCommon = @"
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec3 vertexNormal;
+in vec4 vertexColor;
+#ifdef INSTANCED
+in mat4 instanceTransform;
+#endif
+#ifdef SKINNED
+in vec4 vertexBoneIds;
+in vec4 vertexBoneWeights;
+uniform mat4 boneMatrices[MAX_BONES];
+#endif
+uniform mat4 mvp;
+uniform mat4 matModel;
+uniform mat4 matNormal;
+
+void skinAndPlace(out vec4 worldPos, out vec3 worldNormal)
+{
+    vec4 pos = vec4(vertexPosition, 1.0);
+    vec3 nrm = vertexNormal;
+#ifdef SKINNED
+    mat4 skin = boneMatrices[int(vertexBoneIds.x)] * vertexBoneWeights.x
+              + boneMatrices[int(vertexBoneIds.y)] * vertexBoneWeights.y
+              + boneMatrices[int(vertexBoneIds.z)] * vertexBoneWeights.z
+              + boneMatrices[int(vertexBoneIds.w)] * vertexBoneWeights.w;
+    pos = skin * pos;
+    nrm = mat3(skin) * nrm;
+#endif
+#ifdef INSTANCED
+    worldPos = instanceTransform * pos;
+    worldNormal = mat3(instanceTransform) * nrm;
+    gl_Position = mvp * worldPos;
+#else
+    worldPos = matModel * pos;
+    worldNormal = mat3(matNormal) * nrm;
+    gl_Position = mvp * pos;
+#endif
+}
+";
+
+    public const string LitVertexBody = VertexCommon + @"
+uniform vec4 uvTransform;
+uniform mat4 lightViewProjection;
+out vec3 fragPosition;
+out vec2 fragTexCoord;
+out vec4 fragColor;
+out vec3 fragNormal;
+out vec4 fragLightPos;
+
+void main()
+{
+    vec4 worldPos;
+    vec3 worldNormal;
+    skinAndPlace(worldPos, worldNormal);
+    fragPosition = worldPos.xyz;
+    fragNormal = worldNormal;
+    vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
+    fragTexCoord = vec2(uv.x, 1.0 - uv.y);
+    fragColor = vertexColor;
+    fragLightPos = lightViewProjection * worldPos;
+}
+";
+
+    public const string LitFragment = @"#version 330
+in vec3 fragPosition;
+in vec2 fragTexCoord;
+in vec4 fragColor;
+in vec3 fragNormal;
+in vec4 fragLightPos;
+
+uniform sampler2D texture0;
+uniform sampler2D shadowMap;
+uniform vec4 colDiffuse;
+uniform vec3 emission;
+uniform float lighting;        // 1 lit, 0 unlit
+uniform float receiveShadows;
+uniform vec3 sunDirection;     // direction the light travels
+uniform vec3 sunColor;
+uniform vec3 ambientSky;
+uniform vec3 ambientGround;
+uniform vec3 viewPosition;
+uniform vec4 fogColor;         // a = 1 when fog is on
+uniform vec4 fogParams;        // mode (0 linear, 1 exp, 2 exp2), density, start, end
+uniform vec4 shadowParams;     // on, strength, bias, texel size
+
+out vec4 finalColor;
+
+float sunVisibility(float nDotL)
+{
+    if (shadowParams.x < 0.5 || receiveShadows < 0.5) return 1.0;
+    vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+    float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - nDotL));
+    float t = shadowParams.w;
+    float lit = 0.0;
+    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-t, -t)).r);
+    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( t, -t)).r);
+    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-t,  t)).r);
+    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( t,  t)).r);
+    return mix(1.0, lit * 0.25, shadowParams.y);
+}
+
+void main()
+{
+    vec4 base = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
+    vec3 color = base.rgb;
+    if (lighting > 0.5)
+    {
+        // Normals are used as given on both faces: foliage cards carry up-facing normals on purpose.
+        vec3 n = normalize(fragNormal);
+        float nDotL = max(dot(n, -sunDirection), 0.0);
+        vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+        color = base.rgb * (ambient + sunColor * nDotL * sunVisibility(nDotL));
+    }
+    color += emission;
+    if (fogColor.a > 0.5)
+    {
+        float d = length(viewPosition - fragPosition);
+        float f;
+        if (fogParams.x < 0.5) f = clamp((fogParams.w - d) / max(fogParams.w - fogParams.z, 0.001), 0.0, 1.0);
+        else if (fogParams.x < 1.5) f = exp(-fogParams.y * d);
+        else { float k = fogParams.y * d; f = exp(-k * k); }
+        color = mix(fogColor.rgb, color, f);
+    }
+    finalColor = vec4(color, base.a);
+}
+";
+
+    public const string DepthVertexBody = VertexCommon + @"
+void main()
+{
+    vec4 worldPos;
+    vec3 worldNormal;
+    skinAndPlace(worldPos, worldNormal);
+}
+";
+
+    public const string DepthFragment = @"#version 330
+out vec4 finalColor;
+void main() { finalColor = vec4(1.0); }
+";
+
+    // ---- full-screen passes (drawn as textured quads through raylib's batch) ----
+
+    public const string ScreenVertex = @"#version 330
+in vec3 vertexPosition;
+in vec2 vertexTexCoord;
+in vec4 vertexColor;
+uniform mat4 mvp;
+out vec2 fragTexCoord;
+void main()
+{
+    fragTexCoord = vertexTexCoord;
+    gl_Position = mvp * vec4(vertexPosition, 1.0);
+}
+";
+
+    /// <summary>Keeps what is brighter than the threshold, softly.</summary>
+    public const string BrightPassFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform float threshold;
+out vec4 finalColor;
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb;
+    float b = max(c.r, max(c.g, c.b));
+    float k = clamp((b - threshold) / max(1.0 - threshold, 0.05), 0.0, 1.0);
+    finalColor = vec4(c * k, 1.0);
+}
+";
+
+    /// <summary>Nine-tap Gaussian along one axis (texel step in direction).</summary>
+    public const string BlurFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform vec2 direction;
+out vec4 finalColor;
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb * 0.227027;
+    c += texture(texture0, fragTexCoord + direction * 1.384615).rgb * 0.316216;
+    c += texture(texture0, fragTexCoord - direction * 1.384615).rgb * 0.316216;
+    c += texture(texture0, fragTexCoord + direction * 3.230769).rgb * 0.070270;
+    c += texture(texture0, fragTexCoord - direction * 3.230769).rgb * 0.070270;
+    finalColor = vec4(c, 1.0);
+}
+";
+
+    /// <summary>Scene plus bloom, then exposure, colour filter, contrast and saturation.</summary>
+    public const string CompositeFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform sampler2D bloomTexture;
+uniform vec4 bloomTint;        // rgb tint, a = intensity (0 = no bloom)
+uniform vec4 colorFilter;
+uniform vec3 adjust;           // exposure multiplier, contrast factor, saturation factor
+out vec4 finalColor;
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb;
+    if (bloomTint.a > 0.0) c += texture(bloomTexture, fragTexCoord).rgb * bloomTint.rgb * bloomTint.a;
+    c *= adjust.x * colorFilter.rgb;
+    c = (c - 0.5) * adjust.y + 0.5;
+    float grey = dot(c, vec3(0.2126, 0.7152, 0.0722));
+    c = mix(vec3(grey), c, adjust.z);
+    finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+}
+";
+
+    /// <summary>Brightness scales the colour, contrast stretches it about mid grey.</summary>
+    public const string BrightnessContrastFragment = @"#version 330
+in vec2 fragTexCoord;
+uniform sampler2D texture0;
+uniform float _Brightness;
+uniform float _Contrast;
+out vec4 finalColor;
+void main()
+{
+    vec3 c = texture(texture0, fragTexCoord).rgb * _Brightness;
+    c = (c - 0.5) * _Contrast + 0.5;
+    finalColor = vec4(clamp(c, 0.0, 1.0), 1.0);
+}
+";
+}

@@ -1,0 +1,195 @@
+using System.Collections.Concurrent;
+using System.Numerics;
+using Hedgerow.Engine.Audio;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Game.Content.Audio;
+using Hedgerow.Game.Content.Map;
+using Hedgerow.Game.Content.Soldier;
+using Hedgerow.Game.Content.Terrain;
+using Hedgerow.Game.Content.Textures;
+using Hedgerow.Game.Content.Vehicle;
+using Hedgerow.Game.Content.Weapons;
+
+namespace Hedgerow.Game.Content;
+
+/// <summary>The pictures, clips and meshes of one weapon.</summary>
+public sealed record WeaponAssets(WeaponStats Stats, WeaponModel Model, Texture2D Icon, WeaponSounds Sounds);
+
+/// <summary>The map's geometry: landform, where everything stands, and the meshes to build it from.</summary>
+public sealed record MapAssets(
+    TerrainShape Shape,
+    MapLayout Layout,
+    TerrainChunk[] Chunks,
+    BuildingModel[] Buildings,
+    PropModel[] Trees,
+    PropModel[] Hedges,
+    PropModel[] Fences,
+    PropModel[] StoneWalls,
+    IReadOnlyDictionary<string, PropModel> CoverKinds,
+    PropModel Bridge,
+    PropModel Paving,
+    Mesh Water,
+    Mesh FlagPole,
+    Mesh FlagCloth,
+    Mesh GroundCoverSource,
+    Mesh GrassTuft,
+    MinimapPicture Minimap);
+
+/// <summary>Every texture that is not a weapon icon.</summary>
+public sealed record TextureAssets(
+    Texture2D TeamRed,
+    Texture2D TeamBlue,
+    Texture2D GroundDetail,
+    Texture2D Plaster,
+    Texture2D Wood,
+    Texture2D RoofTiles,
+    Texture2D Stone,
+    Texture2D Foliage,
+    Texture2D Bark,
+    Texture2D Water,
+    Texture2D TrackLinks,
+    Texture2D[] Crosshairs,
+    Texture2D[] Sights,
+    Texture2D[] Optics,
+    Texture2D Magnification,
+    Texture2D ExplosionIcon,
+    Texture2D[] GrenadeMarkers,
+    Texture2D ScopeReticle);
+
+/// <summary>Every sound that is not a weapon's own.</summary>
+public sealed record SoundAssets(
+    AudioClip[] DeathScreams,
+    AudioClip[] FootstepStone,
+    AudioClip[] FootstepConcrete,
+    AudioClip[] WeaponRattle,
+    AudioClip[] WeaponSwitch,
+    AudioClip[] BulletRicochet,
+    AudioClip[] BulletImpactDirt,
+    AudioClip HitMarker,
+    AudioClip HitMarkerHeadshot,
+    AudioClip[] Explosions,
+    AudioClip EarRing,
+    IReadOnlyDictionary<string, AudioClip> Ambient,
+    AudioClip MusicBackground,
+    AudioClip MusicBattle);
+
+/// <summary>Small meshes used by effects and projectiles.</summary>
+public sealed record EffectMeshes(Mesh StickGrenade, Mesh EggGrenade, Mesh Tracer, Mesh MuzzleFlash, Mesh Debris, Mesh Billboard);
+
+/// <summary>
+/// All generated content of the game, built once per seed and shared read-only by every application in the
+/// process (a test's host and clients, the menu and the match). Independent parts are built in parallel; each
+/// draws from its own seed, so the result does not depend on the order or the number of threads.
+/// </summary>
+public sealed class GameContent
+{
+    /// <summary>The seed the shipped game uses.</summary>
+    public const int DefaultSeed = 1944;
+
+    private static readonly ConcurrentDictionary<int, Lazy<GameContent>> Cache = new();
+
+    /// <summary>The content for a seed, generated on first use and cached for the process.</summary>
+    public static GameContent Get(int seed = DefaultSeed) =>
+        Cache.GetOrAdd(seed, s => new Lazy<GameContent>(() => Build(s), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+
+    private GameContent(int seed) => Seed = seed;
+
+    public int Seed { get; }
+    public IReadOnlyList<WeaponAssets> Weapons { get; private set; } = Array.Empty<WeaponAssets>();
+    public MapAssets Map { get; private set; } = null!;
+    public SoldierMeshes Soldier { get; private set; } = null!;
+    public TextureAssets Textures { get; private set; } = null!;
+    public SoundAssets Sounds { get; private set; } = null!;
+    public EffectMeshes Effects { get; private set; } = null!;
+    public TankMeshes Tank { get; private set; } = null!;
+
+    /// <summary>Builds everything for a seed without caching (the benchmark measures this).</summary>
+    public static GameContent Build(int seed)
+    {
+        var c = new GameContent(seed);
+        var stats = WeaponTable.LoadEmbedded();
+        var weapons = new WeaponAssets[stats.Count];
+        var jobs = new List<Action>
+        {
+            () => c.Map = BuildMap(seed),
+            () => c.Soldier = SoldierBodyGenerator.Build(),
+            () => c.Textures = BuildTextures(seed),
+            () => c.Sounds = BuildSounds(seed),
+            () => c.Effects = new EffectMeshes(GrenadeGenerator.StickGrenade(), GrenadeGenerator.EggGrenade(), GrenadeGenerator.Tracer(),
+                GrenadeGenerator.MuzzleFlash(), GrenadeGenerator.Debris(), GrenadeGenerator.Billboard()),
+            () => c.Tank = TankGenerator.Build(),
+        };
+        for (int i = 0; i < stats.Count; i++)
+        {
+            int id = i;
+            jobs.Add(() => weapons[id] = BuildWeapon(stats[id], seed));
+        }
+        Parallel.Invoke(jobs.ToArray());
+        c.Weapons = weapons;
+        return c;
+    }
+
+    private static WeaponAssets BuildWeapon(WeaponStats s, int seed)
+    {
+        var model = WeaponModelGenerator.Build(s);
+        var parts = new List<(Mesh, Matrix4x4)> { (model.Prop, Matrix4x4.Identity) };
+        if (model.Bolt != null) parts.Add((model.Bolt, Matrix4x4.CreateTranslation(model.BoltPosition)));
+        var icon = SoftwareRaster.SideView(parts, 256, 96, Color.White, s.Model);
+        var sounds = SoundRecipes.Weapon(s, seed * 101 + s.Id);
+        return new WeaponAssets(s, model, icon, sounds);
+    }
+
+    private static MapAssets BuildMap(int seed)
+    {
+        var shape = new TerrainShape(seed);
+        var layout = new MapLayout(shape, seed + 1);
+        var chunks = new TerrainChunk[TerrainMeshes.Columns * TerrainMeshes.Rows];
+        Parallel.For(0, chunks.Length, i => chunks[i] = TerrainMeshes.BuildChunk(shape, i % TerrainMeshes.Columns, i / TerrainMeshes.Columns));
+        var buildings = new BuildingModel[layout.Buildings.Count];
+        Parallel.For(0, buildings.Length, i => buildings[i] = BuildingGenerator.Build(layout.Buildings[i]));
+        var trees = Enumerable.Range(0, 3).Select(v => PropGenerator.Tree(v, seed * 17 + v)).ToArray();
+        var hedges = layout.Hedges.Select((h, i) => PropGenerator.Hedge(h, seed * 19 + i)).ToArray();
+        var fences = layout.Fences.Select(PropGenerator.Fence).ToArray();
+        var walls = layout.StoneWalls.Select((w, i) => PropGenerator.StoneWall(w, seed * 23 + i)).ToArray();
+        var cover = new[] { "Sandbags", "Crates", "Logs", "Rocks", "Cart" }.ToDictionary(k => k, k => PropGenerator.Cover(k, seed * 29 + k.Length));
+        var bridge = PropGenerator.Bridge(shape, out _, out _);
+        var (pole, cloth) = PropGenerator.Flag();
+        var minimap = MinimapRenderer.Render(shape, layout);
+        return new MapAssets(shape, layout, chunks, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
+            PropGenerator.Water(), pole, cloth, PropGenerator.GroundCoverSource(shape), PropGenerator.GrassTuft(), minimap);
+    }
+
+    private static TextureAssets BuildTextures(int seed) => new(
+        TeamAtlas.Texture(TeamAtlas.Red, seed * 3 + 1), TeamAtlas.Texture(TeamAtlas.Blue, seed * 3 + 2),
+        TextureGenerator.GroundDetail(seed + 11), TextureGenerator.Plaster(seed + 12), TextureGenerator.Wood(seed + 13),
+        TextureGenerator.RoofTiles(seed + 14), TextureGenerator.Stone(seed + 15), TextureGenerator.Foliage(seed + 16),
+        TextureGenerator.Bark(seed + 17), TextureGenerator.Water(seed + 18), TextureGenerator.TrackLinks(seed + 19),
+        TextureGenerator.Crosshairs(), TextureGenerator.Sights(), TextureGenerator.Optics(), TextureGenerator.Magnification(),
+        TextureGenerator.ExplosionIcon(), TextureGenerator.GrenadeMarkers(), TextureGenerator.ScopeReticle());
+
+    private static SoundAssets BuildSounds(int seed)
+    {
+        int s = seed * 1000;
+        var jobs = new List<Func<object>>
+        {
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.DeathScream(i, s + 10 + i)).ToArray(),
+            () => Enumerable.Range(0, 4).Select(i => SoundRecipes.FootstepStone(i, s + 20 + i)).ToArray(),
+            () => Enumerable.Range(0, 4).Select(i => SoundRecipes.FootstepConcrete(i, s + 30 + i)).ToArray(),
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.WeaponRattle(i, s + 40 + i)).ToArray(),
+            () => Enumerable.Range(0, 2).Select(i => SoundRecipes.WeaponSwitch(i, s + 50 + i)).ToArray(),
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.Ricochet(i, s + 60 + i)).ToArray(),
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.ImpactDirt(i, s + 70 + i)).ToArray(),
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.Explosion(i, s + 80 + i)).ToArray(),
+            () => new[] { "River", "Birds", "Wind", "Village" }.ToDictionary(k => k, k => MusicRecipes.Ambient(k, s + 90 + k.Length)),
+            () => MusicRecipes.Background(s + 100),
+            () => MusicRecipes.Battle(s + 101),
+        };
+        var results = new object[jobs.Count];
+        Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
+        return new SoundAssets(
+            (AudioClip[])results[0], (AudioClip[])results[1], (AudioClip[])results[2], (AudioClip[])results[3], (AudioClip[])results[4],
+            (AudioClip[])results[5], (AudioClip[])results[6], SoundRecipes.HitMarker(), SoundRecipes.HitMarkerHeadshot(),
+            (AudioClip[])results[7], SoundRecipes.EarRing(), (Dictionary<string, AudioClip>)results[8], (AudioClip)results[9], (AudioClip)results[10]);
+    }
+}

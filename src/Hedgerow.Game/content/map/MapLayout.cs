@@ -1,0 +1,345 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Game.Content.Terrain;
+
+namespace Hedgerow.Game.Content.Map;
+
+public enum BuildingKind
+{
+    /// <summary>Two-storey village house with a pitched roof.</summary>
+    House,
+    /// <summary>Two-storey house with a flat, walled roof reached by an outside stair.</summary>
+    FlatRoof,
+    /// <summary>Big open barn with wide doors on both gables.</summary>
+    Barn,
+    /// <summary>Single-storey farm shed.</summary>
+    Shed,
+    /// <summary>Village church: tall nave and a square tower.</summary>
+    Church,
+}
+
+public sealed record BuildingLot(BuildingKind Kind, Vector3 Position, float Yaw, float Width, float Depth, int Seed);
+
+public sealed record TreeSpot(Vector3 Position, float Scale, int Variant);
+
+public sealed record PropSpot(string Kind, Vector3 Position, float Yaw);
+
+public sealed record FlagPoint(string Name, Vector3 Position);
+
+public sealed record SpawnSpot(string Team, Vector3 Position, float Yaw);
+
+public sealed record AmbientSpot(string Kind, Vector3 Position);
+
+/// <summary>
+/// Where everything on the match map stands, computed from the landform and a seed. Everything except the
+/// centre bridge and the single vehicle is placed in pairs mirrored through the map centre, so both teams meet
+/// the same village, the same cover and the same distances.
+/// </summary>
+public sealed class MapLayout
+{
+    public MapLayout(TerrainShape shape, int seed)
+    {
+        Shape = shape;
+        var rng = new GameRandom(seed);
+        PlaceFlags();
+        PlaceSpawns();
+        PlaceBuildings(rng);
+        PlaceWallsAndHedges(rng);
+        PlaceCover();
+        PlaceTrees(rng);
+        PlaceAmbient();
+        float tankZ = 110f;
+        VehicleSpot = new PropSpot("Tank", Ground(TerrainShape.RoadX(tankZ) + 14f, tankZ), 20f);
+        SceneCamera = new PropSpot("_SceneCam", new Vector3(-470f, 150f, TerrainShape.CenterZ - 40f), 0f);
+        SceneCameraTarget = new Vector3(0, TerrainShape.ValleyFloor, TerrainShape.CenterZ);
+    }
+
+    public TerrainShape Shape { get; }
+    public List<FlagPoint> Flags { get; } = new();
+    public List<SpawnSpot> Spawns { get; } = new();
+    public List<BuildingLot> Buildings { get; } = new();
+    /// <summary>Hedge lines (thick, leafy, block sight) as point lists on the ground.</summary>
+    public List<Vector3[]> Hedges { get; } = new();
+    /// <summary>Post-and-rail fences (see-through, stop nobody but slow the eye).</summary>
+    public List<Vector3[]> Fences { get; } = new();
+    /// <summary>Dry-stone walls (waist high, stop bullets).</summary>
+    public List<Vector3[]> StoneWalls { get; } = new();
+    public List<PropSpot> Cover { get; } = new();
+    public List<TreeSpot> Trees { get; } = new();
+    public List<AmbientSpot> Ambient { get; } = new();
+    public PropSpot VehicleSpot { get; }
+    public PropSpot SceneCamera { get; }
+    public Vector3 SceneCameraTarget { get; }
+
+    public Vector3 Ground(float x, float z) => new(x, Shape.Height(x, z), z);
+
+    private void PlaceFlags()
+    {
+        // Five points across the middle band: a village flag on the bridge, a farm flag per side and an outer
+        // flag on each flank, each the mirror image of its partner.
+        Vector2[] half = { new(-380f, 320f), TerrainShape.FarmWest + new Vector2(18f, -6f) };
+        Flags.Add(new FlagPoint("A", Ground(half[0].X, half[0].Y)));
+        Flags.Add(new FlagPoint("B", Ground(half[1].X, half[1].Y)));
+        // The centre flag stands on the bridge deck, the one point that is its own mirror image.
+        Flags.Add(new FlagPoint("C", new Vector3(0f, PropGenerator.BridgeDeck, TerrainShape.CenterZ)));
+        var d = TerrainShape.Mirror(half[1]);
+        var e = TerrainShape.Mirror(half[0]);
+        Flags.Add(new FlagPoint("D", Ground(d.X, d.Y)));
+        Flags.Add(new FlagPoint("E", Ground(e.X, e.Y)));
+    }
+
+    private void PlaceSpawns()
+    {
+        // Red starts at the south end, Blue at the north end; both face the centre.
+        for (int i = 0; i < 8; i++)
+        {
+            float x = -105f + i * 30f;
+            float z = -560f + (i % 2) * 12f;
+            var red = Ground(x + TerrainShape.RoadX(z) * 0.5f, z);
+            Spawns.Add(new SpawnSpot("Red", red, 0f));
+            var blue = TerrainShape.Mirror(red);
+            Spawns.Add(new SpawnSpot("Blue", Ground(blue.X, blue.Z), 180f));
+        }
+    }
+
+    private void PlaceBuildings(GameRandom rng)
+    {
+        // Village: lots along the road on the south bank; their mirror images line the north bank.
+        float[] roadZ = { 60f, 82f, 104f, 40f, 18f };
+        int lot = 0;
+        foreach (float z in roadZ)
+        {
+            foreach (int sideSign in new[] { -1, 1 })
+            {
+                float x = TerrainShape.RoadX(z) + sideSign * (13f + rng.Range(0f, 4f));
+                var kind = (lot % 5) switch { 0 => BuildingKind.FlatRoof, 3 => BuildingKind.FlatRoof, _ => BuildingKind.House };
+                float w = kind == BuildingKind.FlatRoof ? 10f : 9f + rng.Range(0, 3);
+                float dpth = 7f + rng.Range(0, 3);
+                // Gable toward the street: the front door opens on the road.
+                float yaw = sideSign < 0 ? 90f : 270f;
+                TryAddPair(new BuildingLot(kind, Ground(x, z), yaw, w, dpth, rng.Range(0, 1 << 20)));
+                lot++;
+            }
+        }
+        // Houses set back from the road around the two squares.
+        Vector2[] back = { new(-45f, 70f), new(-60f, 40f), new(40f, 40f), new(62f, 62f), new(-30f, 10f), new(30f, 5f) };
+        foreach (var p in back)
+            TryAddPair(new BuildingLot(rng.Range(0, 3) == 0 ? BuildingKind.FlatRoof : BuildingKind.House, Ground(p.X, p.Y),
+                rng.Range(0, 4) * 90f, 9f + rng.Range(0, 3), 7f + rng.Range(0, 2), rng.Range(0, 1 << 20)));
+        // Church on the south square, mirrored on the north one.
+        TryAddPair(new BuildingLot(BuildingKind.Church, Ground(-38f, 100f), 90f, 11f, 22f, rng.Range(0, 1 << 20)));
+
+        // Farms: a barn, a farmhouse and a shed round a yard.
+        var f = TerrainShape.FarmWest;
+        TryAddPair(new BuildingLot(BuildingKind.Barn, Ground(f.X - 20f, f.Y + 14f), 0f, 14f, 22f, rng.Range(0, 1 << 20)));
+        TryAddPair(new BuildingLot(BuildingKind.House, Ground(f.X + 16f, f.Y + 20f), 180f, 10f, 8f, rng.Range(0, 1 << 20)));
+        TryAddPair(new BuildingLot(BuildingKind.Shed, Ground(f.X + 2f, f.Y - 22f), 90f, 6f, 9f, rng.Range(0, 1 << 20)));
+        TryAddPair(new BuildingLot(BuildingKind.Shed, Ground(f.X - 30f, f.Y - 14f), 0f, 5f, 7f, rng.Range(0, 1 << 20)));
+    }
+
+    /// <summary>Adds a lot and its mirror image when neither touches the river, the road, a flag or another building.</summary>
+    private bool TryAddPair(BuildingLot lot)
+    {
+        var mirrorPos = TerrainShape.Mirror(lot.Position);
+        var mirror = lot with { Position = Ground(mirrorPos.X, mirrorPos.Z), Yaw = (lot.Yaw + 180f) % 360f };
+        if (!Fits(lot) || !Fits(mirror)) return false;
+        if (Footprint(lot) + Footprint(mirror) + 4f > Vector2.Distance(Flat(lot.Position), Flat(mirror.Position))) return false;
+        Buildings.Add(lot);
+        Buildings.Add(mirror);
+        return true;
+    }
+
+    private bool Fits(BuildingLot lot)
+    {
+        var p = Flat(lot.Position);
+        float r = Footprint(lot);
+        if (TerrainShape.RiverDistance(p.X, p.Y) < r + TerrainShape.RiverHalfWidth + 6f) return false;
+        if (TerrainShape.RoadDistance(p.X, p.Y) < r * 0.72f + TerrainShape.RoadHalfWidth + 1f) return false;
+        foreach (var f in Flags)
+            if (Vector2.Distance(Flat(f.Position), p) < r + 10f) return false;
+        foreach (var b in Buildings)
+            if (Vector2.Distance(Flat(b.Position), p) < r + Footprint(b) + 3f) return false;
+        return true;
+    }
+
+    /// <summary>Radius of the circle around a building's footprint.</summary>
+    public static float Footprint(BuildingLot lot) => 0.5f * MathF.Sqrt(lot.Width * lot.Width + lot.Depth * lot.Depth);
+
+    private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
+
+    private void PlaceWallsAndHedges(GameRandom rng)
+    {
+        // Field hedges on the south half run in lines across the slope toward the Red end; mirrored to the north.
+        for (int band = 0; band < 5; band++)
+        {
+            float z = -420f + band * 85f + rng.Range(-12f, 12f);
+            float x = -470f;
+            while (x < 470f)
+            {
+                float len = rng.Range(50f, 120f);
+                float gap = rng.Range(14f, 30f);
+                var line = Line(x, z + rng.Range(-8f, 8f), x + len, z + rng.Range(-8f, 8f), 6f);
+                if (line != null) AddMirroredLine(Hedges, line);
+                x += len + gap;
+            }
+        }
+        // Cross hedges between the bands.
+        for (int i = 0; i < 9; i++)
+        {
+            float x = -420f + i * 105f + rng.Range(-15f, 15f);
+            float z0 = -400f + rng.Range(0f, 120f);
+            var line = Line(x, z0, x + rng.Range(-10f, 10f), z0 + rng.Range(50f, 110f), 6f);
+            if (line != null) AddMirroredLine(Hedges, line);
+        }
+        // Farm yards: stone walls on three sides with gates, fences round the paddock.
+        var f = TerrainShape.FarmWest;
+        AddMirroredLine(StoneWalls, Line(f.X - 40f, f.Y - 38f, f.X + 10f, f.Y - 38f, 3f, skipChecks: true)!);
+        AddMirroredLine(StoneWalls, Line(f.X + 22f, f.Y - 38f, f.X + 38f, f.Y - 38f, 3f, skipChecks: true)!);
+        AddMirroredLine(StoneWalls, Line(f.X - 42f, f.Y - 34f, f.X - 42f, f.Y + 36f, 3f, skipChecks: true)!);
+        AddMirroredLine(Fences, Line(f.X + 40f, f.Y - 34f, f.X + 40f, f.Y + 10f, 2.5f, skipChecks: true)!);
+        AddMirroredLine(Fences, Line(f.X + 40f, f.Y + 24f, f.X + 40f, f.Y + 40f, 2.5f, skipChecks: true)!);
+        AddMirroredLine(Fences, Line(f.X - 40f, f.Y + 40f, f.X + 40f, f.Y + 40f, 2.5f, skipChecks: true)!);
+        // Village garden walls along the road south of the bridge.
+        for (int i = 0; i < 4; i++)
+        {
+            float z = -20f - i * 34f;
+            float x = TerrainShape.RoadX(z);
+            var wall = Line(x + 6f, z, x + 6f, z - 20f, 3f);
+            if (wall != null) AddMirroredLine(StoneWalls, wall);
+            var fence = Line(x - 6f, z - 4f, x - 6f, z - 24f, 2.5f);
+            if (fence != null) AddMirroredLine(Fences, fence);
+        }
+    }
+
+    /// <summary>Ground points from (x0, z0) to (x1, z1) every <paramref name="step"/> m; null when it crosses the river, road, a building or a flag.</summary>
+    private Vector3[]? Line(float x0, float z0, float x1, float z1, float step, bool skipChecks = false)
+    {
+        float len = MathF.Sqrt((x1 - x0) * (x1 - x0) + (z1 - z0) * (z1 - z0));
+        int n = Math.Max(1, (int)MathF.Round(len / step));
+        var pts = new Vector3[n + 1];
+        for (int i = 0; i <= n; i++)
+        {
+            float t = i / (float)n;
+            float x = x0 + (x1 - x0) * t, z = z0 + (z1 - z0) * t;
+            if (!skipChecks)
+            {
+                if (!TerrainShape.InCombatArea(x, z) || MathF.Abs(x) > 480f) return null;
+                if (TerrainShape.RiverDistance(x, z) < TerrainShape.RiverHalfWidth + 10f) return null;
+                if (TerrainShape.RoadDistance(x, z) < TerrainShape.RoadHalfWidth + 3f) return null;
+                if (z - TerrainShape.CenterZ > -8f) return null;
+                if (Vector2.Distance(new(x, z), TerrainShape.Center) < TerrainShape.VillageRadius * 0.7f) return null;
+                foreach (var b in Buildings)
+                    if (Vector2.Distance(Flat(b.Position), new(x, z)) < Footprint(b) + 3f) return null;
+                foreach (var fl in Flags)
+                    if (Vector2.Distance(Flat(fl.Position), new(x, z)) < 14f) return null;
+                foreach (var s in Spawns)
+                    if (Vector2.Distance(Flat(s.Position), new(x, z)) < 20f) return null;
+            }
+            pts[i] = Ground(x, z);
+        }
+        return pts;
+    }
+
+    private void AddMirroredLine(List<Vector3[]> list, Vector3[] line)
+    {
+        list.Add(line);
+        list.Add(line.Select(p =>
+        {
+            var m = TerrainShape.Mirror(p);
+            return Ground(m.X, m.Z);
+        }).ToArray());
+    }
+
+    private void PlaceCover()
+    {
+        // Cover round each flag on the south half and the west flank; the mirror covers the rest.
+        foreach (var flag in Flags.Take(2))
+        {
+            var c = flag.Position;
+            AddMirroredProp(new PropSpot("Sandbags", Ground(c.X + 9f, c.Z + 7f), 20f));
+            AddMirroredProp(new PropSpot("Sandbags", Ground(c.X - 10f, c.Z - 5f), 200f));
+            AddMirroredProp(new PropSpot("Crates", Ground(c.X + 4f, c.Z - 12f), 35f));
+            AddMirroredProp(new PropSpot("Logs", Ground(c.X - 14f, c.Z + 10f), 75f));
+        }
+        // The bridge flag: sandbag nests at both bridge heads.
+        var bridge = Flags[2].Position;
+        AddMirroredProp(new PropSpot("Sandbags", Ground(bridge.X + 6f, bridge.Z - 24f), 0f));
+        AddMirroredProp(new PropSpot("Crates", Ground(bridge.X - 7f, bridge.Z - 27f), 15f));
+        AddMirroredProp(new PropSpot("Cart", Ground(bridge.X + 12f, bridge.Z - 40f), 60f));
+        // Scattered cover in the fields between base and village.
+        var rng = new GameRandom(Shape.Seed * 7 + 3);
+        for (int i = 0; i < 26; i++)
+        {
+            float x = rng.Range(-440f, 440f), z = rng.Range(-430f, 60f);
+            var p = Ground(x, z);
+            if (!ClearSpot(x, z, 6f)) continue;
+            string kind = (i % 4) switch { 0 => "Sandbags", 1 => "Logs", 2 => "Crates", _ => "Rocks" };
+            AddMirroredProp(new PropSpot(kind, p, rng.Range(0f, 360f)));
+        }
+    }
+
+    private bool ClearSpot(float x, float z, float radius)
+    {
+        if (TerrainShape.RiverDistance(x, z) < TerrainShape.RiverHalfWidth + radius + 2f) return false;
+        if (TerrainShape.RoadDistance(x, z) < TerrainShape.RoadHalfWidth + radius) return false;
+        foreach (var b in Buildings)
+            if (Vector2.Distance(Flat(b.Position), new(x, z)) < Footprint(b) + radius) return false;
+        foreach (var s in Spawns)
+            if (Vector2.Distance(Flat(s.Position), new(x, z)) < 25f) return false;
+        return true;
+    }
+
+    private void AddMirroredProp(PropSpot spot)
+    {
+        Cover.Add(spot);
+        var m = TerrainShape.Mirror(spot.Position);
+        Cover.Add(spot with { Position = Ground(m.X, m.Z), Yaw = (spot.Yaw + 180f) % 360f });
+    }
+
+    private void PlaceTrees(GameRandom rng)
+    {
+        var density = new Geometry.Noise2D(Shape.Seed * 13 + 5);
+        // Woods where the noise is high, single trees along hedges and on the rim hills.
+        for (int i = 0; i < 2600 && Trees.Count < 700; i++)
+        {
+            float x = rng.Range(-590f, 590f), z = rng.Range(-690f, TerrainShape.CenterZ);
+            float wood = density.Fractal(x / 160f, z / 160f, 2);
+            bool rim = !TerrainShape.InCombatArea(x, z);
+            if (!rim && wood < 0.18f) continue;
+            if (rim && wood < -0.25f) continue;
+            if (!ClearSpot(x, z, 4f)) continue;
+            if (Vector2.Distance(new(x, z), TerrainShape.Center) < TerrainShape.VillageRadius * 0.9f) continue;
+            bool nearFlag = false;
+            foreach (var f in Flags)
+                if (Vector2.Distance(Flat(f.Position), new(x, z)) < 22f) nearFlag = true;
+            if (nearFlag) continue;
+            var p = Ground(x, z);
+            var tree = new TreeSpot(p, rng.Range(0.8f, 1.35f), rng.Range(0, 3));
+            Trees.Add(tree);
+            var m = TerrainShape.Mirror(p);
+            Trees.Add(tree with { Position = Ground(m.X, m.Z) });
+        }
+        // Riverside willows along the south bank, mirrored to the north bank.
+        for (float x = -480f; x < 480f; x += rng.Range(18f, 40f))
+        {
+            float z = TerrainShape.RiverZ(x) - TerrainShape.RiverHalfWidth - 9f;
+            if (!ClearSpot(x, z - 2f, 1f) || MathF.Abs(x) < 60f) continue;
+            var p = Ground(x, z);
+            Trees.Add(new TreeSpot(p, rng.Range(0.9f, 1.2f), 2));
+            var m = TerrainShape.Mirror(p);
+            Trees.Add(new TreeSpot(Ground(m.X, m.Z), 1.05f, 2));
+        }
+    }
+
+    private void PlaceAmbient()
+    {
+        for (float x = -400f; x <= 400f; x += 100f)
+            Ambient.Add(new AmbientSpot("River", Ground(x, TerrainShape.RiverZ(x))));
+        foreach (var t in Trees.Where((_, i) => i % 60 == 0))
+            Ambient.Add(new AmbientSpot("Birds", t.Position + new Vector3(0, 6, 0)));
+        Ambient.Add(new AmbientSpot("Wind", Ground(-300f, -450f) + new Vector3(0, 5, 0)));
+        Ambient.Add(new AmbientSpot("Wind", Ground(300f, 750f) + new Vector3(0, 5, 0)));
+        Ambient.Add(new AmbientSpot("Village", Ground(0, TerrainShape.CenterZ - 50f) + new Vector3(0, 3, 0)));
+        Ambient.Add(new AmbientSpot("Village", Ground(0, TerrainShape.CenterZ + 50f) + new Vector3(0, 3, 0)));
+    }
+}

@@ -1,0 +1,31 @@
+using Hedgerow.Engine.Core;
+using Hedgerow.Game.Content.Templates;
+
+namespace Hedgerow.Game.Content.Scenes;
+
+/// <summary>
+/// The build list: 0 the start-up gate, 1 the menu, 2 the match. The content is generated while the menu or the
+/// match prepares (a background load shows its progress); a second load of the same seed reuses it.
+/// </summary>
+public static class GameScenes
+{
+    public const string Startup = "Startup", Menu = "Menu", Match = "Match";
+
+    public static void AddToBuild(Application app, ContentHooks? hooks = null, int seed = GameContent.DefaultSeed)
+    {
+        hooks ??= ContentHooks.None;
+        app.Scenes.AddToBuild(new SceneDefinition(Startup, a => StartupScene.Build(a, hooks)));
+        app.Scenes.AddToBuild(new SceneDefinition(Menu, a => MenuScene.Build(a, GameContent.Get(seed), hooks), a => Prepare(seed)));
+        app.Scenes.AddToBuild(new SceneDefinition(Match, a => MatchScene.Build(a, GameContent.Get(seed), hooks), a => Prepare(seed)));
+    }
+
+    private static IEnumerable<float> Prepare(int seed)
+    {
+        yield return 0f;
+        // Generation runs on worker threads; the frame loop keeps turning while it does.
+        var task = Task.Run(() => GameContent.Get(seed));
+        while (!task.IsCompleted) yield return 0.5f;
+        task.GetAwaiter().GetResult();
+        yield return 1f;
+    }
+}

@@ -1,0 +1,50 @@
+using Hedgerow.Engine.Core;
+using Hedgerow.Game.Player;
+namespace Hedgerow.Game.Match;
+
+// The combat area with its countdown and desaturated picture, and the deafness after a nearby explosion.
+public sealed partial class GameManager
+{
+    /// <summary>Explosion deafness, set by grenades; wears off by itself.</summary>
+    public float muffleSound;
+
+    /// <summary>The picture's colour adjustment exists (without one the desaturation is skipped).</summary>
+    public bool hasColorAdjust;
+
+    /// <summary>The countdown and the picture's saturation while out of bounds.</summary>
+    public CombatAreaState combatArea = CombatAreaState.Initial;
+
+    /// <summary>Seconds left before an out-of-bounds soldier dies.</summary>
+    public float returnCombatTimer => combatArea.ReturnTimer;
+
+    /// <summary>The warning's text while it shows.</summary>
+    public string returnCombatText = "";
+
+    private void StepCombatArea()
+    {
+        PlayerControl player = localPlayer!;
+        bool dies = CombatAreaRules.Step(ref combatArea, player.ready, player.Transform.Position, Time.DeltaTime,
+            hasColorAdjust);
+        if (dies) player.health = 0;
+        returnCombatText = combatArea.WarningShown ? CombatAreaRules.WarningText(combatArea.ReturnTimer) : "";
+        ShowCombatArea();
+    }
+
+    private void StepDeafness()
+    {
+        muffleSound = CombatAreaRules.MuffleStep(muffleSound, Time.DeltaTime);
+        if (muffleSound > 0f) SetLowpassCutoff(CombatAreaRules.LowpassCutoff(muffleSound));
+        SetEarRingVolume(CombatAreaRules.EarRingVolume(muffleSound));
+    }
+
+    // ---- work of other topics ----
+
+    /// <summary>Shows or hides the warning and applies the saturation (screen work).</summary>
+    partial void ShowCombatArea();
+
+    /// <summary>The audio mixer's exposed "SimpleLowpass" cut-off, in hertz (audio work).</summary>
+    partial void SetLowpassCutoff(float hertz);
+
+    /// <summary>The ear-ringing source's volume (audio work).</summary>
+    partial void SetEarRingVolume(float volume);
+}

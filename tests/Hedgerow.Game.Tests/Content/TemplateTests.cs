@@ -1,0 +1,204 @@
+using System.Numerics;
+using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Game.Combat;
+using Hedgerow.Game.Content;
+using Hedgerow.Game.Content.Animation;
+using Hedgerow.Game.Content.Scenes;
+using Hedgerow.Game.Content.Templates;
+using Hedgerow.Game.Content.Weapons;
+
+namespace Hedgerow.Game.Tests.Content;
+
+public class TemplateTests
+{
+    private static readonly GameContent Content = GameContent.Get();
+
+    private static (Application App, GameTemplates T) NewApp()
+    {
+        var app = new Application(new ApplicationOptions { Name = "templates" });
+        return (app, GameTemplates.For(app, Content));
+    }
+
+    [Fact]
+    public void Soldier_template_is_laid_out_as_the_soldier_code_finds_its_parts()
+    {
+        var (app, t) = NewApp();
+        using var _ = app;
+        SoldierRig? rig = null;
+        var template = new Template("Player", root => rig = SoldierTemplates.BuildSoldier(root, Content, t.Mixer));
+        var go = app.Instantiate(template, new Vector3(0, 10, 0), Quaternion.Identity);
+        Assert.NotNull(rig);
+        var root = go.Transform;
+        Assert.Same(rig!.View, root.GetChild(0));
+        Assert.Same(rig.WeaponCamera, root.GetChild(1));
+        Assert.Same(rig.WeaponPivot, root.GetChild(1).GetChild(0));
+        Assert.Same(rig.WeaponHolder, root.GetChild(1).GetChild(0).GetChild(0));
+        Assert.NotNull(root.GetChild(1).GetChild(0).GetChild(0).GameObject.GetComponent<Animator>());
+        // Humanoid look-up finds the spine and the right hand, whose first child holds the props.
+        var body = rig.BodyAnimator;
+        Assert.Same(rig.ChestBone, body.GetBoneTransform(HumanBone.Spine));
+        Assert.Same(rig.GunHolder, body.GetBoneTransform(HumanBone.RightHand)!.GetChild(0));
+        Assert.Equal(3, rig.Lods.Length);
+        Assert.Single(rig.HelmetGer);
+        Assert.Single(rig.HelmetBrit);
+        Assert.Equal("helmetGer", rig.HelmetGer[0].Name);
+        Assert.Equal("helmetBrit", rig.HelmetBrit[0].Name);
+        Assert.Equal("Thrower_Hand_Left", rig.ThrowerHand!.GameObject.Name);
+        Assert.Contains(rig.Colliders, c => c.GameObject.Name.Contains("Head"));
+        Assert.True(rig.Colliders.Length >= 12);
+        Assert.All(rig.Colliders, c => Assert.Equal(Layers.Player, c.GameObject.Layer));
+        Assert.Equal("Player", go.Tag);
+        // Jumping with an impulse of 500 lifts the soldier about a metre.
+        float v = 500f / rig.Body.Mass;
+        Assert.InRange(v * v / (2 * 9.81f), 0.9f, 1.1f);
+    }
+
+    [Fact]
+    public void Bot_template_is_named_NPC_and_carries_the_same_body()
+    {
+        var (app, t) = NewApp();
+        using var _ = app;
+        Assert.Contains("NPC", t.Bot.Name);
+        Assert.DoesNotContain("NPC", t.Soldier.Name);
+        var go = app.Instantiate(t.Bot, Vector3.Zero, Quaternion.Identity);
+        Assert.Equal("NPC", go.Tag);
+        Assert.Equal("WeaponCamera", go.Transform.GetChild(0).Name);
+        Assert.NotNull(go.Transform.GetChild(1).GameObject.GetComponent<Animator>());
+    }
+
+    [Fact]
+    public void Every_animation_state_the_code_names_exists_on_its_animator()
+    {
+        var body = SoldierAnimations.BodyController();
+        string[] bodyStates = SoldierAnimations.BaseStates.Concat(new[] { "Reaction", "Throw", "Pistol_Kick" }).ToArray();
+        foreach (var s in bodyStates) Assert.Contains(body.Layers, l => l.FindState(s) != null);
+        foreach (var p in new[] { "InputX", "InputY", "Speed", "AimUp", "Mirror" }) Assert.Contains(body.Parameters, x => x.Name == p);
+        Assert.True(body.Layers.Count >= 5);
+        Assert.NotNull(body.Layers[SoldierAnimations.LayerKick].FindState("Reaction"));
+        Assert.NotNull(body.Layers[SoldierAnimations.LayerKick].FindState("Pistol_Kick"));
+
+        var holder = FirstPersonAnimations.Holder();
+        Assert.NotNull(holder.BaseLayer.FindState("WeaponPullout"));
+        Assert.NotNull(holder.BaseLayer.FindState("WeaponRun"));
+        foreach (var p in new[] { "Running", "RunReload", "Speed" }) Assert.Contains(holder.Parameters, x => x.Name == p);
+
+        var cam = FirstPersonAnimations.Camera(Content.Weapons.Select(w => w.Model));
+        Assert.NotNull(cam.BaseLayer.FindState("Idle"));
+        foreach (var p in new[] { "IdleSpeed", "Running" }) Assert.Contains(cam.Parameters, x => x.Name == p);
+        Assert.True(cam.Layers.Count >= 2, "layer 1 is the camera shake");
+
+        foreach (var w in Content.Weapons)
+        {
+            string m = w.Stats.Model;
+            var c = FirstPersonAnimations.Weapon(w.Model);
+            foreach (var s in new[] { "_Idle", "_Shoot", "_Empty", "_Reload" }) Assert.NotNull(c.BaseLayer.FindState(m + s));
+            Assert.Contains(c.AnimationClips, clip => clip.Name.Contains("Reload"));
+            Assert.NotNull(cam.BaseLayer.FindState("Cam_" + m + "_Reload"));
+            if (w.Stats.BoltAction)
+            {
+                Assert.NotNull(c.BaseLayer.FindState(m + "_Bolt_Action"));
+                Assert.Equal(w.Stats.BoltLength, c.AnimationClips.Last(clip => clip.Name.Contains("Bolt_Action")).Length, 3);
+                Assert.NotNull(cam.BaseLayer.FindState("Cam_" + m + "_Bolt_Action"));
+            }
+            Assert.Equal(w.Stats.ReloadLength, c.AnimationClips.Last(clip => clip.Name.Contains("Reload")).Length, 3);
+        }
+    }
+
+    [Fact]
+    public void Catalogue_follows_the_weapon_id_and_icon_name_rules()
+    {
+        var (app, t) = NewApp();
+        using var _ = app;
+        var lib = app.CreateObject("GameLibrary").AddComponent<GameLibrary>();
+        var ids = new List<(int Index, string Array, int Id)>();
+        var hooks = new ContentHooks
+        {
+            FirstPersonWeapon = r => r.Root.Name = "fp:" + r.Stats.Id,
+            WeaponProp = r => r.Root.Name = "prop:" + r.Stats.Id,
+        };
+        var templates = new GameTemplates(Content, t.Mixer, hooks);
+        templates.Fill(lib);
+        int n = Content.Weapons.Count;
+        Assert.Equal(n, lib.weapons.Length);
+        Assert.Equal(n, lib.weaponsProp.Length);
+        Assert.Equal(n, lib.weaponVector.Length);
+        Assert.True(n < 69);
+        for (int i = 0; i < n; i++)
+        {
+            Assert.Equal("fp:" + i, app.Instantiate(lib.weapons[i]).Name);
+            Assert.Equal("prop:" + i, app.Instantiate(lib.weaponsProp[i]).Name);
+            Assert.Equal(Content.Weapons[i].Stats.Model, lib.weaponVector[i].Name);
+            // The icon shows the weapon: a good share of its pixels are covered.
+            int covered = 0;
+            for (int p = 3; p < lib.weaponVector[i].Pixels.Length; p += 4) if (lib.weaponVector[i].Pixels[p] > 128) covered++;
+            Assert.InRange(covered, lib.weaponVector[i].Width * lib.weaponVector[i].Height / 20, lib.weaponVector[i].Width * lib.weaponVector[i].Height * 3 / 4);
+        }
+        Assert.Equal(2, lib.grenades.Length);
+        Assert.Contains("M24", lib.grenades[1].Name);
+        Assert.DoesNotContain("M24", lib.grenades[0].Name);
+        Assert.Equal(2, lib.crosshairTextures.Length);
+        Assert.Equal(2, lib.teamsMaterial.Length);
+        Assert.Contains(lib.weaponVectorSight, s => s.Name.Contains("Scope"));
+        Assert.DoesNotContain("Scope", lib.weaponVectorSight[0].Name);
+        Assert.NotNull(lib.mixer!.FindGroup("Explosives"));
+        foreach (var p in new[] { "SimpleLowpass", "GameVol", "MusicVol" }) Assert.Contains(p, lib.mixer.ExposedParameters);
+        Assert.All(new[] { lib.deathScream, lib.footstepStone, lib.footstepConcrete, lib.weaponRattle, lib.weaponSwitch, lib.bulletRicochet, lib.bulletImpactDirt },
+            set => Assert.NotEmpty(set));
+    }
+
+    [Fact]
+    public void Scoped_rifle_props_carry_a_scope_whose_last_child_is_the_lens()
+    {
+        var (app, t) = NewApp();
+        using var _ = app;
+        for (int i = 0; i < Content.Weapons.Count; i++)
+        {
+            foreach (var template in new[] { t.Weapons[i], t.Props[i] })
+            {
+                var go = app.Instantiate(template);
+                var scope = go.Transform.FindDeep("Scope");
+                Assert.Equal(Content.Weapons[i].Stats.HasScope, scope != null);
+                if (scope != null) Assert.Equal("ScopeLens", scope.GetChild(scope.ChildCount - 1).Name);
+            }
+            var fp = app.Instantiate(t.Weapons[i]);
+            Assert.Contains(fp.GetComponentsInChildren<Renderer>(true), r => r.GameObject.Name.Contains("KorvathSoldier"));
+        }
+    }
+
+    [Fact]
+    public void Bullet_has_mass_one_a_capsule_and_a_tracer()
+    {
+        var (app, t) = NewApp();
+        using var _ = app;
+        var b = app.Instantiate(t.Bullet);
+        Assert.Equal(1f, b.GetComponent<Rigidbody>()!.Mass);
+        Assert.NotNull(b.GetComponent<CapsuleCollider>());
+        Assert.Equal("Tracer", b.Transform.GetChild(0).Name);
+        Assert.Equal(Layers.Bullet, b.Layer);
+    }
+
+    [Fact]
+    public void Match_scene_has_its_named_objects_and_hands_them_to_the_hook()
+    {
+        using var app = new Application(new ApplicationOptions { Name = "match" });
+        MatchSceneRig? seen = null;
+        var rig = MatchScene.Build(app, Content, new ContentHooks { MatchScene = r => seen = r });
+        Assert.Same(rig, seen);
+        Assert.NotNull(app.Find("_SceneCam"));
+        Assert.Same(rig.SceneCamera, Camera.GetMain(app));
+        Assert.Equal("Red", rig.RedStarts.Name);
+        Assert.Equal("Blue", rig.BlueStarts.Name);
+        Assert.True(rig.RedStarts.ChildCount >= 6);
+        Assert.Equal(new[] { "A", "B", "C", "D", "E" }, rig.Flags.Select(f => f.Name));
+        Assert.Equal("Vehicle", rig.Vehicle.Tag);
+        Assert.Equal(10, rig.Vehicle.GetComponentsInChildren<WheelCollider>().Length);
+        Assert.Equal("EarRing", rig.EarRing.GameObject.Name);
+        Assert.Same(rig.Library, GameLibrary.InstanceOf(app));
+        Assert.NotEmpty(app.FindGameObjectsWithTag("Concrete"));
+        app.Step(1 / 60f);
+        Assert.Same(rig.SceneCamera, rig.Library.sceneCamera);
+    }
+}
