@@ -10,8 +10,14 @@ namespace Hedgerow.Game.Bots;
 
 // A bot's bullets on soldiers and bots, applied on every peer from the host's damage calls; the kills they count
 // and the feed lines they write; and the bot's own death with its removal by the host.
-public sealed partial class NpcControl
+public sealed partial class NpcControl : IBotTarget
 {
+    string IBotTarget.BotId => GameObject.Name;
+    string IBotTarget.Team => team;
+    int IBotTarget.Health { get => health; set => health = value; }
+    int IBotTarget.Kills { get => kills; set => kills = value; }
+    Vector3 IBotTarget.GotHitFrom { set => gotHitFrom = value; }
+
     public const string BotFeedName = "BOT";
     public const string YourTeam = "your team";
     public const string TheirTeam = "their team";
@@ -42,16 +48,8 @@ public sealed partial class NpcControl
         if (hitSoldier != null)
         {
             if (host) shooter.RpcTakeDmg(bodyDamage, (int)hitSoldier.NetId);
-            SoldierFlinches(hitSoldier);
+            hitSoldier.HitReaction();
         }
-    }
-
-    private static void SoldierFlinches(PlayerControl soldier)
-    {
-        var anim = soldier._anim;
-        if (!anim.IsAlive() || !anim.IsActiveAndEnabled || !anim.IsInitialized) return;
-        anim.CrossFade(ReactionState, 0.1f);
-        anim.SetLayerWeight(ReactionLayer, 0.5f);
     }
 
     /// <summary>Every peer, on the shooting bot's copy: its bullet hurt soldier <paramref name="id"/>. Bots never hurt team-mates.</summary>
@@ -59,7 +57,7 @@ public sealed partial class NpcControl
     {
         var victim = PlayersManager.GetPlayer(App, PlayersManager.PLAYER_ID_PREFIX + (uint)id);
         if (victim == null || victim.health <= 0 || victim.team == team) return;
-        victim.gotHitFrom = Transform;
+        victim.GotHitFrom(Transform);
         victim.health -= dmg;
         if (victim.health > 0) return;
         kills++;

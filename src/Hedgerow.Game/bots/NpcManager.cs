@@ -15,7 +15,7 @@ namespace Hedgerow.Game.Bots;
 /// enters it when it is created there and leaves it when disabled. Each application has its own registry, so a
 /// host and its clients in one process keep theirs apart.
 /// </summary>
-public sealed class NpcManager : Component
+public sealed class NpcManager : Component, IBotTargets
 {
     /// <summary>Target total of soldiers plus bots, read on the host from "MaxNpc" at start.</summary>
     public int maxNpcs = NpcRules.DefaultMaxNpcs;
@@ -43,15 +43,23 @@ public sealed class NpcManager : Component
     public static Dictionary<string, NpcControl> For(Application app) => app.Services.GetOrCreate(() => new Registry()).Npcs;
 
     /// <summary>The match controller as bots meet it, when the match scene has one.</summary>
-    public static INpcMatch? MatchOf(Application app) => app.Services.Get<INpcMatch>();
+    public static INpcMatch? MatchOf(Application app) => app.Services.Get<INpcMatch>() ?? GameManager.Of(app);
 
     protected override void Awake()
     {
         players = PlayersManager.For(App);
         App.Services.Set(this);
+        App.Services.Set<IBotTargets>(this);
     }
 
-    protected override void OnDestroy() => App.Services.Clear(this);
+    protected override void OnDestroy()
+    {
+        App.Services.Clear(this);
+        App.Services.Clear<IBotTargets>(this);
+    }
+
+    /// <summary>Soldiers' bullets and explosions find bots here.</summary>
+    IBotTarget? IBotTargets.GetNpc(string botId) => GetNpc(App, botId);
 
     protected override void Start()
     {
@@ -88,9 +96,7 @@ public sealed class NpcManager : Component
 
     public static void UnregisterNpc(Application app, string _npcID)
     {
-        var registry = For(app);
-        if (registry.TryGetValue(_npcID, out var npc) && npc.IsAlive() && npc.GameObject.Name != _npcID) return;
-        registry.Remove(_npcID);
+        For(app).Remove(_npcID);
     }
 
     public static NpcControl? GetNpc(Application app, string _npcID) =>
