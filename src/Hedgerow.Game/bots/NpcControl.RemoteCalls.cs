@@ -138,15 +138,24 @@ public sealed partial class NpcControl
 
     // ---- the pose ----
 
-    /// <summary>Host, every frame while engaged: at most one pose text a second, and only after a move or a turn.</summary>
+    private bool _firstPoseSent;
+
+    /// <summary>
+    /// Host, every frame while engaged: at most one pose text a second, and only after a move or a turn. The first
+    /// text goes out at once, target or not: it is how the other peers learn the bot's team, and until then they
+    /// would judge friendly fire by the wrong team.
+    /// </summary>
     private void SendPoseThisFrame(float dt)
     {
-        if (!ThinksHere || !_target.IsAlive()) return;
+        if (!ThinksHere) return;
+        bool first = !_firstPoseSent;
+        if (!first && !_target.IsAlive()) return;
         timer -= dt;
-        if (timer > 0f) return;
+        if (timer > 0f && !first) return;
         timer = 1f;
         float yaw = Transform.EulerAngles.Y;
-        if (!NpcRules.PoseChanged(Transform.Position, _recivedPos, yaw, _recivedRot)) return;
+        if (!first && !NpcRules.PoseChanged(Transform.Position, _recivedPos, yaw, _recivedRot)) return;
+        _firstPoseSent = true;
         float aim = weaponCam.IsAlive() ? weaponCam.LocalEulerAngles.X : 0f;
         Vector3 v = myRigid.IsAlive() ? myRigid.Velocity : Vector3.Zero;
         RpcSyncTransform(NpcTexts.FormatPose(Transform.Position, v, yaw, aim, team, running, crouch));
