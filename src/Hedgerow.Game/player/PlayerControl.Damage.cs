@@ -17,8 +17,23 @@ public sealed partial class PlayerControl
     private const string ReactionState = "Reaction";
     private const int ReactionLayer = 4;
 
-    /// <summary>The match controller as the reports reach it, once this soldier knows it.</summary>
-    internal IMatchScoring? MatchScoring => App.Services.Get<IMatchScoring>();
+    private GameManagerScoring? _scoring;
+
+    /// <summary>
+    /// The match controller as the reports reach it, once this soldier knows it: one registered for the reports
+    /// on this peer, else this soldier's own match controller.
+    /// </summary>
+    internal IMatchScoring? MatchScoring
+    {
+        get
+        {
+            var registered = App.Services.Get<IMatchScoring>();
+            if (registered != null) return registered;
+            if (!gameManager.IsAlive()) return null;
+            if (!ReferenceEquals(_scoring?.Controller, gameManager)) _scoring = new GameManagerScoring(gameManager);
+            return _scoring;
+        }
+    }
 
     /// <summary>This peer's bots, where a bot manager runs.</summary>
     private IBotTargets? Bots => App.Services.Get<IBotTargets>();

@@ -3,6 +3,7 @@ using Hedgerow.Engine.Animation;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Match;
 
@@ -10,8 +11,8 @@ namespace Hedgerow.Game.Player;
 
 // The soldier's state, in one place so every topic file reads the same fields. Fields marked "template" are set
 // when the soldier template is built and never written by code; "local" ones matter only on the owner's copy.
-// Fields whose types belong to other topics (the catalogue, the match controller, weapons, renderers, cameras)
-// are declared in those topics' files.
+// Fields whose types belong to other topics (the catalogue, the match controller, weapons) are declared in
+// those topics' files.
 public partial class PlayerControl
 {
     public bool imServer;
@@ -54,6 +55,8 @@ public partial class PlayerControl
     public AudioSource? vocal;
     public AudioSource? footstep;
     public float footstepRate;
+    /// <summary>Body renderers (template).</summary>
+    public Renderer[] graphics = Array.Empty<Renderer>();
     public GameObject[] lods = Array.Empty<GameObject>();
     public GameObject[] helmetGer = Array.Empty<GameObject>();
     public GameObject[] helmetBrit = Array.Empty<GameObject>();
@@ -69,6 +72,8 @@ public partial class PlayerControl
     public AudioSource? gunSoundSub, gunSoundClose, gunSoundTail;
     public Transform? gunHolder;
     public RawImage? crosshairHit;
+    /// <summary>Crosshair in front of the camera, created at set-up.</summary>
+    public Renderer? crosshair;
     public bool showCrosshair = true;
     public Image? hit_Indicator;
     public Text? ammoStats;
@@ -84,6 +89,8 @@ public partial class PlayerControl
     public Transform? weaponCam;
     public Transform? weaponTransform;
     public Animator? weaponHolderAnim;
+    /// <summary>The camera this peer renders the soldier's view with.</summary>
+    public Camera? localCam;
     public float localCamDist;
     public Vector3 sceneCamPos, sceneCamRot;
     public float sceneCamRotInt = 1f;

@@ -27,6 +27,9 @@ public sealed partial class PlayerControl
     /// <summary>The ground is anything but soldiers.</summary>
     private static readonly int GroundMask = ~((1 << Layers.Player) | (1 << Layers.RemotePlayer));
 
+    // The life cycle's frame runs the control step while the soldier is deployed.
+    partial void ControlSoldier() => ControlPlayer();
+
     /// <summary>The control step: weapon buttons, then movement, recoil return, aim spread, exposure and the world bounds.</summary>
     public void ControlPlayer()
     {
@@ -37,11 +40,8 @@ public sealed partial class PlayerControl
         float stick = new Vector2(inputX, inputY).Length();
         accuracy = Mathf.Lerp(accuracy, MovementRules.AccuracyTarget(stick, crouch), dt);
         if (MovementRules.CrawlExposes(stick, crouch)) exposeTimer = 0.1f;
-        CheckWorldBounds();
+        CheckLeavingWorld();
     }
-
-    /// <summary>The life cycle's per-frame control step of a deployed owner's soldier.</summary>
-    partial void ControlSoldier() => ControlPlayer();
 
     /// <summary>Looking, moving, sprint, jump and stance.</summary>
     public void Movement()
@@ -162,7 +162,7 @@ public sealed partial class PlayerControl
     /// peer reports the death as the others will on the relayed call, so every peer counts it once. Only a living
     /// soldier reports, so a body that keeps falling sends nothing more.
     /// </summary>
-    private void CheckWorldBounds()
+    private void CheckLeavingWorld()
     {
         if (!MovementRules.IsOutOfWorld(Transform.Position.Y) || health <= 0) return;
         health = 0;

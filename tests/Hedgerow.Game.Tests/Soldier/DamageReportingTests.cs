@@ -207,3 +207,95 @@ public class DamageReportingTests
         match.StepUntil(() => logs.All(l => l.Of(PlayerControl.RpcDamageAllId).Any()), 240, "the relayed report");
     }
 }
+
+public class MatchAgreementTests
+{
+    [Fact]
+    public void Soldiers_walking_and_trading_hits_and_grenades_end_with_the_same_counts_on_every_peer()
+    {
+        var match = SoldierMatch.Start(clients: 2);
+        using var _m = match;
+        var host = match.Host.LocalSoldier!;
+        var red = match.Clients[0].LocalSoldier!;
+        var blue = match.Clients[1].LocalSoldier!;
+        match.Deploy(host, "Blue", new Vector3(-5f, 0f, 0f));
+        match.Deploy(red, "Red", new Vector3(0f, 0f, 0f));
+        match.Deploy(blue, "Blue", new Vector3(5f, 0f, 0f));
+        foreach (var peer in match.AllPeers) peer.Input().SetVirtualAxis(PlayerControl.VerticalAxis, 0.5f);
+        string Id(PlayerControl s) => s.GameObject.Name;
+
+        var script = new Action[]
+        {
+            () => red.CmdTakeDmg(35, (int)blue.NetId, 1, false),
+            () => host.CmdTakeDmg(45, (int)red.NetId, 4, false),
+            () => blue.CmdTakeDmg(60, (int)red.NetId, 3, true),       // kills red
+            () => blue.CmdDamageAll($"\n{Id(red)}:80\n{Id(host)}:30\n{Id(blue)}:10\n", "grenade", "5.0,0.0,3.0", Id(blue)),
+            () => host.CmdTakeDmg(50, (int)blue.NetId, 3, false),     // team-mate, friendly fire off
+            () => red.CmdTakeDmg(80, (int)blue.NetId, 1, false),      // kills blue
+            () => red.CmdTakeDmg(80, (int)blue.NetId, 1, false),      // already dead everywhere
+        };
+        foreach (var step in script)
+        {
+            step();
+            match.Step(10);
+        }
+        match.Step(30);
+
+        var soldiers = new[] { host, red, blue };
+        var first = match.Host;
+        foreach (var peer in match.AllPeers)
+        {
+            foreach (var s in soldiers)
+            {
+                var mine = peer.Soldier(s.NetId)!;
+                var theirs = first.Soldier(s.NetId)!;
+                Assert.Equal((theirs.health, theirs.killCount, theirs.deathCount), (mine.health, mine.killCount, mine.deathCount));
+            }
+            Assert.Equal((1, 1), (peer.Scores().RedScore, peer.Scores().BlueScore));
+        }
+        Assert.Equal((1, 1), (first.Soldier(red.NetId)!.killCount, first.Soldier(red.NetId)!.deathCount));
+        Assert.Equal((1, 1), (first.Soldier(blue.NetId)!.killCount, first.Soldier(blue.NetId)!.deathCount));
+        Assert.Equal((100, 0, 0), (first.Soldier(host.NetId)!.health, first.Soldier(host.NetId)!.killCount, first.Soldier(host.NetId)!.deathCount));
+        Assert.Equal(-25, first.Soldier(blue.NetId)!.health);
+    }
+}
+
+public class MatchControllerReportTests
+{
+    [Fact]
+    public void A_kill_reaches_the_real_match_controller_on_every_peer_and_the_killers_score_feed()
+    {
+        var options = new LoopbackMatchOptions
+        {
+            Soldiers = [PhysicalSoldier.Create()],
+            BuildScene = app =>
+            {
+                Match.MatchScene.Build(app, Hedgerow.Game.Match.GameManager.MatchType.teamMatch);
+                var ground = app.CreateObject(SoldierMatch.GroundName).AddComponent<Hedgerow.Engine.Physics.BoxCollider>();
+                ground.Size = new Vector3(400f, 1f, 400f);
+                ground.Center = new Vector3(0f, -0.5f, 0f);
+            },
+        };
+        using var match = LoopbackMatch.Start(1, options);
+        var victim = match.Host.LocalSoldier!;
+        var killer = match.Clients[0].LocalSoldier!;
+        match.StepUntil(() => match.AllPeers.All(p => p.Soldier(killer.NetId)!.gameManager != null), 120, "the match controller");
+        match.Deploy(victim, "Blue", new Vector3(5f, 0f, 0f));
+        match.Deploy(killer, "Red", Vector3.Zero);
+
+        var logs = match.AllPeers.Select(CallLog.On).ToArray();
+        killer.CmdTakeDmg(150, (int)victim.NetId, 3, true);
+        match.StepUntil(() => logs.All(l => l.Of(PlayerControl.RpcTakeDmgId).Any()), 240, "the hit on every peer");
+        foreach (var peer in match.AllPeers)
+        {
+            var gm = Hedgerow.Game.Match.GameManager.Of(peer.App)!;
+            Assert.Equal((1, 0), (gm.redScore, gm.blueScore));
+            Assert.Equal(1, peer.Soldier(killer.NetId)!.killCount);
+            Assert.Equal(1, peer.Soldier(victim.NetId)!.deathCount);
+        }
+        // The killer's feed shows the kill and then the headshot bonus: 300 XP in one burst; nobody else earns any.
+        match.Step(60);
+        Assert.Equal(300, Hedgerow.Game.Match.GameManager.Of(match.Clients[0].App)!.localScore);
+        Assert.Equal(0, Hedgerow.Game.Match.GameManager.Of(match.Host.App)!.localScore);
+    }
+}

@@ -64,10 +64,7 @@ public class PoseReplicationTests
     {
         var (match, owner, _, hostLog) = Start(new Vector3(12.25f, 3f, -4.75f));
         using var _m = match;
-        // A ledge to stand on at height 3, so the owner is still when it sends.
-        var ledge = match.Clients[0].App.CreateObject("Ledge");
-        ledge.Transform.Position = new Vector3(12.25f, 2.5f, -4.75f);
-        ledge.AddComponent<Hedgerow.Engine.Physics.BoxCollider>().Size = new Vector3(4f, 1f, 4f);
+        owner.myRigid!.Constraints = Hedgerow.Engine.Physics.RigidbodyConstraints.FreezeAll; // held in the air, still
         owner.crouch = 1;
         owner._lookDir = new Vector2(-10.5f, 90.7f);
         match.StepUntil(() => Sends(hostLog) == 1, 120, "the first send");

@@ -147,7 +147,7 @@ public static class MatchScene
         rs.Sun = sun;
         rs.Fog = true;
         rs.FogMode = FogMode.ExponentialSquared;
-        rs.FogDensity = 0.0032f;
+        rs.FogDensity = 0.0013f;
         rs.FogColor = new Color(0.66f, 0.71f, 0.74f);
         rs.SkyTopColor = new Color(0.36f, 0.52f, 0.74f);
         rs.SkyHorizonColor = new Color(0.70f, 0.74f, 0.76f);

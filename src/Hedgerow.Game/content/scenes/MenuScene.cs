@@ -31,7 +31,7 @@ public static class MenuScene
         var rs = RenderSettings.Of(app);
         parts.Sun.Transform.Rotation = Rotations.Euler(18, 60, 0);
         parts.Sun.Color = new Color(1f, 0.82f, 0.62f);
-        rs.FogDensity = 0.004f;
+        rs.FogDensity = 0.0018f;
 
         var yard = TerrainShape.FarmWest + new Vector2(6f, -4f);
         var ground = new Vector3(yard.X, content.Map.Shape.Height(yard.X, yard.Y), yard.Y);

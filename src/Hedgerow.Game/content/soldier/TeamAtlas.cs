@@ -19,7 +19,8 @@ public static class TeamAtlas
         public Vector2 Map(Vector2 uv)
         {
             float u = Math.Clamp(uv.X - MathF.Floor(uv.X), 0f, 1f), v = Math.Clamp(uv.Y - MathF.Floor(uv.Y), 0f, 1f);
-            return new Vector2((Column + 0.2f + 0.6f * u) / 4f, (Row + 0.2f + 0.6f * v) / 4f);
+            // Texture rows run top to bottom while V runs bottom to top: row r sits at V = 1 - r / 4.
+            return new Vector2((Column + 0.2f + 0.6f * u) / 4f, 1f - (Row + 0.2f + 0.6f * v) / 4f);
         }
     }
 

@@ -1,0 +1,58 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Game.Networking;
+
+namespace Hedgerow.Game.Combat;
+
+public sealed partial class Grenade
+{
+    /// <summary>Blast rays see every layer but "TransparentFX".</summary>
+    private const int BlastRayMask = ~(1 << Layers.TransparentFX);
+
+    private readonly List<DamageLine> _victims = new();
+    private readonly List<GameObject> _bots = new();
+
+    /// <summary>
+    /// The fuse ran out: work out who the blast reaches and how hard, and report it once through this peer's soldier.
+    /// The report goes out even with nobody hurt, since it is also what shows the explosion everywhere. A peer with
+    /// no soldier of its own (a dedicated server) reports nothing; the grenade is gone either way.
+    /// </summary>
+    public void SendExplosion()
+    {
+        if (isDummy) return;
+        var carrier = LocalSoldier();
+        if (carrier != null)
+        {
+            // The grenade's own body must not shield anyone from its blast.
+            if (myCollider != null) myCollider.Enabled = false;
+            var position = Transform.Position;
+            _victims.Clear();
+            foreach (var soldier in PlayersManager.For(App).Values)
+                if (soldier.IsAlive()) Consider(soldier.GameObject, position);
+            _bots.Clear();
+            App.Services.Get<IGrenadeBotTargets>()?.CollectBots(_bots);
+            foreach (var bot in _bots)
+                if (bot.IsAlive()) Consider(bot, position);
+            string owner = theBotOwner.IsAlive() ? theBotOwner.GameObject.Name : theOwner.IsAlive() ? theOwner.GameObject.Name : "";
+            carrier.CmdDamageAll(DamageReportText.FormatVictims(_victims), DamageReportText.TypeFor(GameObject.Name),
+                DamageReportText.FormatPosition(position), owner);
+        }
+        Destroy(GameObject);
+    }
+
+    /// <summary>A victim inside the radius with a clear line from just above the grenade is listed with its share of the blast.</summary>
+    private void Consider(GameObject victim, Vector3 position)
+    {
+        float r = explosionRadius;
+        var target = victim.Transform.Position;
+        if (!ExplosionRules.TryDamage(r, Vector3.Distance(position, target), out int damage)) return;
+        var origin = position + ExplosionRules.RayLift * Vector3.UnitY;
+        var direction = target - origin;
+        if (direction.LengthSquared() < 1e-8f) direction = -Vector3.UnitY;
+        if (!Physics.Raycast(origin, direction, out var hit, r, BlastRayMask)) return;
+        // Reached only if the first thing on the line belongs to the victim itself.
+        if (hit.Collider.Transform.Root.GameObject.Name != victim.Name) return;
+        _victims.Add(new DamageLine(victim.Name, damage));
+    }
+}
