@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Rendering;
 
 namespace Hedgerow.Game.Bots;
 
@@ -29,8 +30,8 @@ public interface INpcCatalogue
     /// </summary>
     GameObject? CreateGrenade(NpcControl bot, Vector3 position, Quaternion rotation, bool replica);
 
-    /// <summary>Gives the bot's body renderers the material of <paramref name="team"/>.</summary>
-    void PaintBody(NpcControl bot, string team);
+    /// <summary>The material a member of <paramref name="team"/> is painted with.</summary>
+    Material? TeamMaterial(string team);
 
     AudioClip[] DeathScream { get; }
     AudioClip[] FootstepStone { get; }

@@ -39,7 +39,10 @@ public sealed partial class NpcControl
     private void Repaint()
     {
         _lastTeam = team;
-        gameLib?.PaintBody(this, team);
+        var material = gameLib?.TeamMaterial(team);
+        if (material != null)
+            foreach (var renderer in myGraphic)
+                if (renderer.IsAlive()) renderer.SharedMaterial = material;
         bool red = team == TeamNames.Red;
         foreach (var helmet in helmetGer)
             if (helmet.IsAlive()) helmet.SetActive(red);

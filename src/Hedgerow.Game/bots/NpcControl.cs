@@ -5,6 +5,7 @@ using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Player;
@@ -60,6 +61,8 @@ public sealed partial class NpcControl : NetworkBehaviour
     public float groundRaycastCooldown;
     /// <summary>Template: full model, simple proxy, most distant proxy.</summary>
     public GameObject[] lods = Array.Empty<GameObject>();
+    /// <summary>Template: body renderers, painted with the material of the bot's team.</summary>
+    public Renderer[] myGraphic = Array.Empty<Renderer>();
     /// <summary>Template: helmets shown for team "Red".</summary>
     public GameObject[] helmetGer = Array.Empty<GameObject>();
     /// <summary>Template: helmets shown for any other team.</summary>
@@ -109,7 +112,7 @@ public sealed partial class NpcControl : NetworkBehaviour
     {
         if (_setUp || NetId == 0) return;
         _setUp = true;
-        gameLib = App.Services.Get<INpcCatalogue>();
+        gameLib = App.Services.Get<INpcCatalogue>() ?? LibraryNpcCatalogue.Of(App);
         NpcManager.RegisterNpc(NetId.ToString(CultureInfo.InvariantCulture), this);
         chestBone ??= _anim.IsAlive() ? _anim.GetBoneTransform(HumanBone.Spine) : null;
         if (gunHolder == null && _anim.IsAlive() && _anim.GetBoneTransform(HumanBone.RightHand) is { ChildCount: > 0 } hand)

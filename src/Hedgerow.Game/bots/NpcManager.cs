@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Game.Combat;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
@@ -15,7 +16,7 @@ namespace Hedgerow.Game.Bots;
 /// enters it when it is created there and leaves it when disabled. Each application has its own registry, so a
 /// host and its clients in one process keep theirs apart.
 /// </summary>
-public sealed class NpcManager : Component, IBotTargets
+public sealed class NpcManager : Component, IBotTargets, IBulletBotHits, IGrenadeBotTargets
 {
     /// <summary>Target total of soldiers plus bots, read on the host from "MaxNpc" at start.</summary>
     public int maxNpcs = NpcRules.DefaultMaxNpcs;
@@ -50,16 +51,40 @@ public sealed class NpcManager : Component, IBotTargets
         players = PlayersManager.For(App);
         App.Services.Set(this);
         App.Services.Set<IBotTargets>(this);
+        App.Services.Set<IBulletBotHits>(this);
+        App.Services.Set<IGrenadeBotTargets>(this);
     }
 
     protected override void OnDestroy()
     {
         App.Services.Clear(this);
         App.Services.Clear<IBotTargets>(this);
+        App.Services.Clear<IBulletBotHits>(this);
+        App.Services.Clear<IGrenadeBotTargets>(this);
     }
 
     /// <summary>Soldiers' bullets and explosions find bots here.</summary>
     IBotTarget? IBotTargets.GetNpc(string botId) => GetNpc(App, botId);
+
+    /// <summary>A soldier's bullet struck a bot on the shooter's own peer: the shooter reports it, the bot flinches.</summary>
+    void IBulletBotHits.SoldierHitBot(PlayerControl shooter, GameObject botRoot, int damage, int weaponId, bool headshot)
+    {
+        var bot = GetNpc(App, botRoot.Name);
+        if (bot == null) return;
+        shooter.CmdTakeNPCDmg(damage, (int)bot.NetId, weaponId, headshot);
+        bot.HitReaction(shooter.Transform.Position);
+    }
+
+    void IBulletBotHits.BotBulletHit(Bullet bullet, string shooterName, GameObject hitRoot, int bodyDamage, bool head) =>
+        NpcControl.BotBulletHit(App, shooterName, hitRoot, bodyDamage, head);
+
+    void IGrenadeBotTargets.CollectBots(List<GameObject> roots)
+    {
+        foreach (var bot in For(App).Values)
+            if (bot.IsAlive()) roots.Add(bot.Transform.Root.GameObject);
+    }
+
+    bool IGrenadeBotTargets.IsDeadBot(string objectName) => GetNpc(App, objectName) is { health: <= 0 };
 
     protected override void Start()
     {

@@ -36,6 +36,9 @@ public sealed class NpcProp
     public Vector3 RunPosition { get; init; }
     public Vector3 RunEuler { get; init; }
 
+    /// <summary>The prop's bullet template.</summary>
+    public Template? Bullet { get; init; }
+
     /// <summary>Plays the prop's muzzle flash, where it has one.</summary>
     public Action? MuzzleFlash { get; init; }
 }

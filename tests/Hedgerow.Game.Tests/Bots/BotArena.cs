@@ -153,7 +153,11 @@ public sealed class TestNpcCatalogue : Component, INpcCatalogue
         return go;
     }
 
-    public void PaintBody(NpcControl bot, string team) => Paints++;
+    public Hedgerow.Engine.Rendering.Material? TeamMaterial(string team)
+    {
+        Paints++;
+        return null;
+    }
 
     public AudioClip[] DeathScream => [];
     public AudioClip[] FootstepStone => [];
