@@ -16,7 +16,7 @@ public static class MenuHudEditorPanel
     {
         (HudControlNames.Joystick, "Move", new Vector2(0, 0), new Vector2(170, 170), new Vector2(200, 200)),
         (HudControlNames.Shoot, "Fire", new Vector2(1, 0), new Vector2(-130, 190), new Vector2(130, 130)),
-        (HudControlNames.ShootLeft, "Fire", new Vector2(0, 0.5f), new Vector2(110, 60), new Vector2(90, 90)),
+        (HudControlNames.ShootLeft, "Fire", new Vector2(0, 0.5f), new Vector2(290, 170), new Vector2(90, 90)),
         (HudControlNames.Aim, "Aim", new Vector2(1, 0), new Vector2(-290, 120), new Vector2(96, 96)),
         (HudControlNames.Reload, "Reload", new Vector2(1, 0), new Vector2(-120, 345), new Vector2(86, 86)),
         (HudControlNames.Jump, "Jump", new Vector2(1, 0), new Vector2(-275, 250), new Vector2(86, 86)),
