@@ -163,8 +163,9 @@ public class MatchLoopbackTests
             Assert.Equal(expected, gm.resultLine);
             Assert.Equal(-1f, gm.flagsFill[0]);
             Assert.Equal(gm.overallScore, peer.App.Preferences.GetInt("MyXP", -1));
-            if (gm.localPlayer.team == "Blue") Assert.Equal(0, gm.overallScore);
-            else Assert.True(gm.overallScore > 0 && gm.overallScore % ScoreEvents.CapturePoints == 0, $"{peer}: {gm.overallScore} XP");
+            // Red users stood by flag A for its ten capture seconds: 500 XP, whether or not the burst had ended.
+            int earned = gm.overallScore + gm.localScore + gm.scoreFeedHistory.Sum(e => int.Parse(e.Split('~')[2]));
+            Assert.Equal(gm.localPlayer.team == "Red" ? 10 * ScoreEvents.CapturePoints : 0, earned);
         }
         match.StepUntil(() => match.AllPeers.All(p => p.App.Scenes.ActiveScene.Name == MatchScene.Menu), 8 * 60,
             "every peer back in the menu");
