@@ -92,7 +92,7 @@ public sealed partial class GameManager
         {
             _killedByAttacker = attackerName;
             _killedByName = shownName;
-            string? line = RespawnRules.KilledByText(attackerName, _ => shownName);
+            string? line = RespawnRules.KilledByText(attackerName, shownName);
             if (line is not null) killStatsText = line;
         }
         ShowDeployBanner();
