@@ -35,6 +35,8 @@ if (!PreferenceSeeding.Apply(store, options.Settings, out error))
     Console.Error.WriteLine($"Hedgerow: {error}");
     return 2;
 }
+// Already made safe when read; stored like the menu's name field, so the soldier takes it at creation.
+if (options.Name != null) store.SetString(Hedgerow.Game.Frontend.PreferenceKeys.Username, options.Name);
 
 using var app = new Application(new ApplicationOptions
 {
@@ -58,10 +60,24 @@ Console.CancelKeyPress += (_, e) =>
     app.Quit();
 };
 
+if (options.Server)
+{
+    // The start-up gate accepts the terms by itself and the menu hosts from ServerConfig.txt, again after every match.
+    Hedgerow.Game.Frontend.FrontendScenes.AddToBuild(app);
+    app.Log.Info($"Server configuration file: {paths.ServerConfigFile}");
+    app.Scenes.LoadScene(0);
+}
+
 int code;
 try
 {
-    code = HeadlessLoop.Run(app, options.Server ? options.TimeScale : 1f, options.QuitAfterSeconds);
+    if (options.Server)
+    {
+        GameLaunch.Install(app, options);
+        app.Scenes.LoadScene(0);
+        code = HeadlessLoop.Run(app, options.TimeScale, options.QuitAfterSeconds);
+    }
+    else code = DesktopGame.Run(app, options);
 }
 catch (Exception e)
 {
