@@ -201,3 +201,25 @@ public class MarkerLoopbackTests
         Assert.True(gm.spawnPointIndicatorCanvas!.Alpha > 0.5f);
     }
 }
+
+public class ChosenFlagLostTests
+{
+    [Fact]
+    public void A_chosen_flag_that_drops_below_full_hold_brings_a_new_suggestion_within_a_second()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.conquest));
+        match.StepUntil(() => match.AllPeers.All(p => p.Players.Values.All(s => TeamNames.IsPlaying(s.team))), 600, "teams");
+        var client = match.Clients[0];
+        GameManager gm = client.Controller();
+        match.StepUntil(() => gm.doneSettingUp, 120, "set-up");
+        PlayerControl soldier = client.LocalSoldier!;
+        float own = soldier.team == "Red" ? -1f : 1f;
+
+        gm.flagsFill[0] = own * 0.9f;
+        soldier.choosenSpawnPos = MatchScene.FlagA;
+        match.Step(62);
+
+        Vector3[] starts = soldier.team == "Red" ? MatchScene.RedStarts : MatchScene.BlueStarts;
+        Assert.Contains(soldier.choosenSpawnPos, starts);
+    }
+}
