@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Preferences;
@@ -179,6 +180,22 @@ public sealed partial class PlayerControl
         Transform.Position = ParkedPosition;
     }
 
+    /// <summary>Which frame last toggled the slow motion on a server, so one key press toggles once however many soldiers see it.</summary>
+    private sealed class SlowMotionToggle
+    {
+        public long Frame = -1;
+    }
+
+    /// <summary>The server's "c" key switches the time scale between 1 and 0.2.</summary>
+    private void ToggleSlowMotionKey()
+    {
+        if (!ServerActive || Input.Of(App)?.GetKeyDown(KeyCode.C) != true) return;
+        SlowMotionToggle toggle = App.Services.GetOrCreate(() => new SlowMotionToggle());
+        if (toggle.Frame == Time.FrameCount) return;
+        toggle.Frame = Time.FrameCount;
+        Time.TimeScale = Time.TimeScale == 1f ? 0.2f : 1f;
+    }
+
     /// <summary>The relayed respawn request starts the deployment sequence on every copy.</summary>
     partial void StartRespawn(string spName) => StartCoroutine(Respawn(spName));
 
@@ -322,9 +339,6 @@ public sealed partial class PlayerControl
 
     /// <summary>Schedules the soldier's registration on the minimap (minimap work).</summary>
     partial void SetUpRemoteCopy();
-
-    /// <summary>The server's slow-motion key (input work).</summary>
-    partial void ToggleSlowMotionKey();
 
     /// <summary>Takes the held weapon's reload flag (weapons work).</summary>
     partial void UpdateReloadState();

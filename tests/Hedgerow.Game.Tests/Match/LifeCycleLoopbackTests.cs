@@ -235,3 +235,27 @@ public class LocalSettingsTests
         Assert.Equal((3f, 3f, 50f, false), (hostOwn.adsSensitivity, hostOwn.camSensitivity, hostOwn.camFov, hostOwn.autoSprint));
     }
 }
+
+public class SlowMotionKeyTests
+{
+    [Fact]
+    public void The_servers_c_key_toggles_slow_motion_once_per_press_however_many_soldiers_it_holds()
+    {
+        using var match = LoopbackMatch.Start(2, MatchScene.Options(GameManager.MatchType.teamMatch));
+        foreach (var peer in match.AllPeers) Engine.Input.InputSystem.Install(peer.App);
+        var hostInput = Engine.Input.Input.Of(match.Host.App)!;
+        var clientInput = Engine.Input.Input.Of(match.Clients[0].App)!;
+
+        hostInput.SetKey(Engine.Input.KeyCode.C, true);
+        clientInput.SetKey(Engine.Input.KeyCode.C, true);
+        match.Step(3);
+        Assert.Equal(0.2f, match.Host.App.Time.TimeScale);
+        Assert.Equal(1f, match.Clients[0].App.Time.TimeScale);
+
+        hostInput.SetKey(Engine.Input.KeyCode.C, false);
+        match.Step(2);
+        hostInput.SetKey(Engine.Input.KeyCode.C, true);
+        match.Step(2);
+        Assert.Equal(1f, match.Host.App.Time.TimeScale);
+    }
+}
