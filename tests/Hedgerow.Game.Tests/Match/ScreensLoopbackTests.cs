@@ -223,3 +223,24 @@ public class ChosenFlagLostTests
         Assert.Contains(soldier.choosenSpawnPos, starts);
     }
 }
+
+public class HudScanTests
+{
+    [Fact]
+    public void The_local_soldier_finds_its_HUD_by_name_and_the_score_feed_is_set_up_once()
+    {
+        var options = MatchScene.Options(GameManager.MatchType.teamMatch,
+            (index, prefs) => { if (index == 1) prefs.SetFloat("HUDOpacity", 0.6f); }, screens: true);
+        using var match = LoopbackMatch.Start(1, options);
+        var client = match.Clients[0];
+        PlayerControl own = client.LocalSoldier!;
+
+        Assert.Equal("HUD_Player", own.uiControl!.GameObject.Name);
+        Assert.Equal(0.6f, own.hudOpacity);
+        Assert.Equal("Ammo", own.ammoStats!.GameObject.Name);
+        Assert.Equal("Health", own.healthFill!.GameObject.Name);
+        Assert.Equal(4, client.Controller().scoreFeedTextPool.Count);
+        Assert.Equal(4, client.Controller().scoreFeed!.GetComponentsInChildren<Text>(includeInactive: true).Length - 2);
+        Assert.Null(match.Host.Soldier(own.NetId)!.uiControl);
+    }
+}
