@@ -45,7 +45,7 @@ public sealed class RelayBench : IBenchmark
                     manager.NetworkPort = 0;
                     manager.MaxConnections = ClientCount;
                 }
-                NetworkSystem.For(app).CallReceived += (_, kind, _, _, _, _) => { if (kind == RemoteCallKind.ClientRpc) delivered++; };
+                NetworkSystem.For(app).CallReceived += (_, kind, callId, _, _, _) => { if (kind == RemoteCallKind.ClientRpc && callId == PlayerControl.RpcShootId) delivered++; };
                 peers.Add((app, manager));
             }
             if (!peers[0].Manager.StartHost()) throw new InvalidOperationException("host did not start");

@@ -191,3 +191,101 @@ public class MatchLoopbackTests
         Assert.Contains(own.choosenSpawnPos, starts);
     }
 }
+
+public class DirectoryListingTests
+{
+    [Fact]
+    public void The_server_lists_its_match_under_the_upper_case_scene_name_with_its_settings_and_players()
+    {
+        var options = MatchScene.Options(GameManager.MatchType.conquest, (index, prefs) =>
+        {
+            if (index != 0) return;
+            prefs.SetInt("FriendlyFire", 1);
+            prefs.SetInt("MaxPing", 150);
+        });
+        using var match = LoopbackMatch.Start(2, options);
+        var info = (Hedgerow.Game.Frontend.IDirectoryServerInfo)match.Host.Controller();
+
+        Assert.Equal("MATCH - CONQUEST - FRIENDLY FIRE - MAX PING 150", info.ListingName);
+        Assert.Equal(match.Port, info.NetworkPort);
+        Assert.Equal(3, info.ConnectedPlayers);
+        Assert.Equal(32, info.MaxConnections);
+    }
+}
+
+public class KillToTheEndTests
+{
+    [Fact]
+    public void A_headshot_kill_at_the_score_limit_ends_the_match_everywhere_with_time_left_and_keeps_the_running_burst_out()
+    {
+        var options = MatchScene.Options(GameManager.MatchType.teamMatch,
+            (index, prefs) => { if (index == 0) prefs.SetInt("MaxScore", 1); });
+        using var match = LoopbackMatch.Start(1, options);
+        match.StepUntil(() => match.AllPeers.All(p => p.Players.Values.All(s => TeamNames.IsPlaying(s.team))), 600, "teams");
+        var client = match.Clients[0];
+        PlayerControl killer = client.LocalSoldier!;
+        PlayerControl victim = match.Host.LocalSoldier!;
+        if (killer.team == victim.team)
+        {
+            client.Controller().SwitchTeam(victim.team == "Red" ? "Blue" : "Red");
+            match.StepUntil(() => match.AllPeers.All(p => p.Soldier(killer.NetId)!.team != victim.team), 120, "the switch");
+        }
+        foreach (var peer in match.AllPeers)
+        {
+            GameManager gm = peer.Controller();
+            if (gm.localPlayer!.choosenSpawnPos == Vector3.Zero) gm.RespawnPlayer();
+            gm.RespawnPlayer();
+        }
+        match.StepUntil(() => match.AllPeers.All(p => p.Players.Values.All(s => s.ready)), 600, "everyone deployed");
+
+        killer.CmdTakeDmg(120, (int)victim.NetId, 1, true);
+        match.StepUntil(() => match.AllPeers.All(p => p.Controller().showResult), 120, "the end everywhere");
+
+        bool redKilled = killer.team == "Red";
+        foreach (var peer in match.AllPeers)
+        {
+            GameManager gm = peer.Controller();
+            Assert.Equal(redKilled ? (0, 1) : (1, 0), (gm.blueScore, gm.redScore));
+            Assert.True(gm.currentTime > 800f);
+            Assert.Equal(1, peer.Soldier(killer.NetId)!.killCount);
+            Assert.Equal(1, peer.Soldier(victim.NetId)!.deathCount);
+            bool won = gm.localPlayer!.team == killer.team;
+            Assert.StartsWith(won ? "胜利\n\n " : "失败\n\n", gm.resultLine);
+        }
+        GameManager killerGm = client.Controller();
+        Assert.Equal(300, killerGm.localScore + killerGm.scoreFeedHistory.Sum(e => int.Parse(e.Split('~')[2])));
+        Assert.Equal(0, killerGm.overallScore);
+        Assert.Equal(0, client.App.Preferences.GetInt("MyXP", -1));
+    }
+}
+
+public class LeavingTests
+{
+    [Fact]
+    public void Leaving_stops_the_client_removes_its_soldier_and_asks_for_the_advert_once()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.teamMatch));
+        var client = match.Clients[0];
+        var ads = Hedgerow.Game.Platform.StandInAdvertisingService.For(client.App);
+        ads.Initialize("test-game", true, false, new NoListener());
+        uint id = client.LocalSoldier!.NetId;
+        GameManager gm = client.Controller();
+
+        gm.DisconnectPlayer();
+        gm.ShowAD();
+        match.StepUntil(() => match.Host.Soldier(id) == null, 300, "the soldier's removal on the host");
+        match.Step(60);
+
+        Assert.False(client.Manager.IsNetworkActive);
+        Assert.Single(client.Log, l => l.Text == "[GameManager] ADs called");
+        Assert.Equal(1, ads.ShownCount);
+        Assert.True(client.Logged("Video completed"));
+        Assert.True(match.Host.Manager.IsNetworkActive);
+    }
+
+    private sealed class NoListener : Hedgerow.Game.Platform.IAdInitializationListener
+    {
+        public void OnInitializationComplete() { }
+        public void OnInitializationFailed(Hedgerow.Game.Platform.AdInitializationError error, string message) { }
+    }
+}
