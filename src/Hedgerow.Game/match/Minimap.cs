@@ -3,6 +3,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Bots;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
 
@@ -14,7 +15,7 @@ namespace Hedgerow.Game.Match;
 /// kept within the map's edge, and refreshed five times per second of real time; the map turns with the player.
 /// "M" cycles the zoom, which is remembered.
 /// </summary>
-public sealed class Minimap : Component
+public sealed class Minimap : Component, INpcMinimap
 {
     public bool northern = true;
     public float mapScale = 1f;
@@ -26,7 +27,7 @@ public sealed class Minimap : Component
     public Transform? flagsParent;
     public Template? uiPrefab;
     public Template? uiFlagPrefab;
-    public List<MinimapObject> mapFlags = new();
+    public List<FlagUI> mapFlags = new();
     public List<MinimapObject> uiEnemies = new();
     public Dictionary<string, PlayerControl> players = new();
 
@@ -37,59 +38,76 @@ public sealed class Minimap : Component
     protected override void Awake()
     {
         App.Services.Set(this);
+        App.Services.Set<INpcMinimap>(this);
         players = PlayersManager.For(App);
         if (App.Preferences.HasKey(Frontend.PreferenceKeys.MapScale))
             mapScale = App.Preferences.GetFloat(Frontend.PreferenceKeys.MapScale, mapScale);
     }
 
-    protected override void OnDestroy() => App.Services.Clear(this);
+    protected override void OnDestroy()
+    {
+        App.Services.Clear(this);
+        App.Services.Clear<INpcMinimap>(this);
+    }
 
-    /// <summary>A soldier or bot shows on the map: players by their registry entry, bots by their label.</summary>
+    /// <summary>A soldier or bot shows on the map, found in the registries by its object's name.</summary>
     public void RegisterOnMap(Transform _transform)
     {
+        string name = _transform.GameObject.Name;
         PlayerControl? player = null;
         foreach (PlayerControl p in players.Values)
-            if (p.IsAlive() && p.GameObject.Name == _transform.GameObject.Name)
+            if (p.IsAlive() && p.GameObject.Name == name)
             {
                 player = p;
                 break;
             }
-        MinimapObject? marker = CreateMapObject(uiPrefab, _transform, player);
-        if (marker == null || player != null) return;
-        marker.botLabel = _transform.GameObject.GetComponentInChildren<CanvasGroup>(includeInactive: true);
-        marker.botLabelImg = marker.botLabel?.GameObject.GetComponentInChildren<Image>(includeInactive: true);
+        NpcControl? bot = NpcManager.GetNpc(App, name);
+        CreateMapObject(uiPrefab, _transform, player, bot.IsAlive() ? bot : null);
     }
 
-    /// <summary>A bot shows on the map with its label and team, as the bot manager knows them.</summary>
-    public void RegisterBot(Transform bot, CanvasGroup? label, Image? labelImage, string team)
+    void INpcMinimap.Add(NpcControl bot) => RegisterOnMap(bot.Transform);
+
+    void INpcMinimap.Remove(NpcControl bot) => UnregisterOnMap(bot.Transform);
+
+    /// <summary>The marker of flag <paramref name="flagIndex"/>; it mirrors the flag's world marker.</summary>
+    public void RegisterFlag(int flagIndex)
     {
-        MinimapObject? marker = CreateMapObject(uiPrefab, bot, null);
-        if (marker == null) return;
-        marker.botLabel = label;
-        marker.botLabelImg = labelImage;
-        marker.botTeam = team;
+        gameManager ??= GameManager.Of(App);
+        if (gameManager == null || (uint)flagIndex >= (uint)gameManager.flags.Length) return;
+        CreateMapObject(uiFlagPrefab, gameManager.flags[flagIndex], null, null);
     }
 
-    /// <summary>A flag's marker, mirroring the world marker of flag <paramref name="flagIndex"/>.</summary>
-    public void RegisterFlag(Transform flag, int flagIndex)
-    {
-        MinimapObject? marker = CreateMapObject(uiFlagPrefab, flag, null);
-        if (marker == null) return;
-        marker.myFlag = flagIndex;
-        if (flagsParent != null) marker.Transform.SetParent(flagsParent, worldPositionStays: false);
-        mapFlags.Add(marker);
-    }
-
-    public MinimapObject? CreateMapObject(Template? _prefab, Transform? _tr, PlayerControl? _player)
+    public MinimapObject? CreateMapObject(Template? _prefab, Transform? _tr, PlayerControl? _player, NpcControl? _npc)
     {
         if (_tr == null || _prefab == null || enemiesParent == null) return null;
         GameObject go = App.Instantiate(_prefab, Vector3.Zero, Quaternion.Identity, enemiesParent);
         go.Name = _tr.GameObject.Name;
-        MinimapObject? marker = go.GetComponent<MinimapObject>() ?? go.AddComponent<MinimapObject>();
+        MinimapObject marker = go.GetComponent<MinimapObject>() ?? go.AddComponent<MinimapObject>();
         marker.targetTransform = _tr;
-        marker.thePlayer = _player;
+        if (_player != null) marker.thePlayer = _player;
+        if (_npc != null) marker.theNpc = _npc;
         uiEnemies.Add(marker);
+        if (marker.myFlag != null)
+        {
+            if (flagsParent != null) marker.Transform.SetParent(flagsParent, worldPositionStays: false);
+            mapFlags.Add(marker.myFlag);
+        }
         return marker;
+    }
+
+    /// <summary>The world marker of flag <paramref name="index"/> has changed: its ring, base colour and name are copied.</summary>
+    public void CopyFlag(int index, FlagUI world)
+    {
+        if ((uint)index >= (uint)mapFlags.Count) return;
+        FlagUI map = mapFlags[index];
+        if (!map.IsAlive()) return;
+        if (map.fill != null && world.fill != null)
+        {
+            map.fill.FillAmount = world.fill.FillAmount;
+            map.fill.Color = world.fill.Color;
+        }
+        if (map.mainCol != null && world.mainCol != null) map.mainCol.Color = world.mainCol.Color;
+        if (map._name != null && world._name != null && map._name.Content != world._name.Content) map._name.Content = world._name.Content;
     }
 
     public void UnregisterOnMap(Transform _transform)
@@ -101,7 +119,7 @@ public sealed class Minimap : Component
             if (marker.IsAlive() && marker.GameObject.Name != name) continue;
             if (marker.IsAlive()) Destroy(marker.GameObject);
             uiEnemies.RemoveAt(i);
-            mapFlags.Remove(marker);
+            if (marker.IsAlive() && marker.myFlag != null) mapFlags.Remove(marker.myFlag);
         }
     }
 
@@ -115,7 +133,6 @@ public sealed class Minimap : Component
 
         refreshTimer -= Time.UnscaledDeltaTime;
         gameManager ??= GameManager.Of(App);
-        RegisterFlagsOnce();
         PlayerControl? local = gameManager?.localPlayer;
         if (!local.IsAlive()) return;
 
@@ -139,19 +156,6 @@ public sealed class Minimap : Component
         }
     }
 
-    private bool _flagsRegistered;
-
-    /// <summary>A conquest's flags join the map once the match is set up on this peer.</summary>
-    private void RegisterFlagsOnce()
-    {
-        GameManager? match = gameManager;
-        if (_flagsRegistered || match == null || !match.doneSettingUp) return;
-        _flagsRegistered = true;
-        if (match.matchType != GameManager.MatchType.conquest) return;
-        for (int i = 0; i < match.flags.Length; i++)
-            if (match.flags[i].IsAlive()) RegisterFlag(match.flags[i], i);
-    }
-
     /// <summary>The zoom button: 1, 4, 7, 10 and round again, stored at once.</summary>
     public void CycleZoom()
     {
@@ -162,10 +166,9 @@ public sealed class Minimap : Component
     private void Refresh(MinimapObject marker, PlayerControl local)
     {
         if (marker.myRect != null) marker.myRect.AnchoredPosition = -WorldToCanvasPosition(local.Transform, marker.targetTransform);
-        if (marker.IsFlag)
+        if (marker.myFlag != null)
         {
             marker.Transform.EulerAngles = Vector3.Zero;
-            FollowFlag(marker);
             return;
         }
         marker.Transform.LocalEulerAngles = new Vector3(0f, 0f, -marker.targetTransform!.LocalEulerAngles.Y);
@@ -176,20 +179,12 @@ public sealed class Minimap : Component
             Color image = p.playerLabelImg?.Color ?? MinimapRules.Unknown;
             marker.myImage.Color = MinimapRules.MarkerColor(image, p.team == local.team, p.playerLabel?.Alpha ?? 0f);
         }
-        else if (marker.botLabelImg.IsAlive())
+        else if (marker.theNpc.IsAlive())
         {
-            bool mate = marker.botTeam != null && marker.botTeam == local.team;
-            marker.myImage.Color = MinimapRules.MarkerColor(marker.botLabelImg.Color, mate, marker.botLabel?.Alpha ?? 0f);
+            NpcControl bot = marker.theNpc;
+            Color image = bot.labelImg?.Color ?? MinimapRules.Unknown;
+            marker.myImage.Color = MinimapRules.MarkerColor(image, bot.team == local.team, bot.playerLabel?.Alpha ?? 0f);
         }
         else marker.myImage.Color = MinimapRules.Unknown;
-    }
-
-    /// <summary>A flag marker shows its capture: fill and the holder's colour, as in the world.</summary>
-    private void FollowFlag(MinimapObject marker)
-    {
-        GameManager? match = gameManager;
-        if (match == null || marker.myImage == null || marker.myFlag >= match.flagsFill.Length) return;
-        float fill = match.flagsFill[marker.myFlag];
-        marker.myImage.Color = FlagRules.BaseColor(fill, match.blueColor, match.redColor).WithAlpha(0.9f);
     }
 }

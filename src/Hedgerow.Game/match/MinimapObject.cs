@@ -1,27 +1,21 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Bots;
 using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Match;
 
-/// <summary>One minimap marker: what it follows, and the label it takes its colour from.</summary>
+/// <summary>One minimap marker: what it follows and whose label it takes its colour from; a flag marker carries its <see cref="FlagUI"/>.</summary>
 public sealed class MinimapObject : Component
 {
     public Transform? targetTransform;
     public PlayerControl? thePlayer;
-
-    /// <summary>A bot's label and its team-coloured image (bots are known to the minimap by their label only).</summary>
-    public CanvasGroup? botLabel;
-    public Image? botLabelImg;
-    public string? botTeam;
-
+    public NpcControl? theNpc;
     public RectTransform? myRect;
     public Image? myImage;
 
-    /// <summary>Set on flag markers: the flag's index in the match controller's list.</summary>
-    public int myFlag = -1;
-
-    public bool IsFlag => myFlag >= 0;
+    /// <summary>Set only in the flag template.</summary>
+    public FlagUI? myFlag;
 
     protected override void Awake()
     {

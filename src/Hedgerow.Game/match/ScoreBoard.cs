@@ -3,6 +3,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Bots;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
 
@@ -118,15 +119,13 @@ public sealed class ScoreBoard : Component
             if (row.IsAlive() && row.ActiveSelf) row.SetActive(false);
 
         int blue = 0, red = 0;
-        IBotRoster? bots = App.Services.Get<IBotRoster>();
-        if (bots != null)
-            for (int i = 0; i < bots.BotCount; i++)
-            {
-                BotEntry bot = bots.GetBot(i);
-                PlayerListObject? row = NextRow(bot.Team, ref blue, ref red);
-                if (row == null) continue;
-                Fill(row, ScoreBoardRules.BotName, bot.Kills, ScoreBoardRules.NoValue, ScoreBoardRules.NoValue, own: false);
-            }
+        foreach (NpcControl bot in NpcManager.For(App).Values)
+        {
+            if (!bot.IsAlive()) continue;
+            PlayerListObject? row = NextRow(bot.team, ref blue, ref red);
+            if (row == null) continue;
+            Fill(row, ScoreBoardRules.BotName, bot.kills, ScoreBoardRules.NoValue, ScoreBoardRules.NoValue, own: false);
+        }
 
         PlayerControl? local = _gameManager?.localPlayer;
         foreach (PlayerControl player in PlayersManager.For(App).Values)

@@ -4,16 +4,6 @@ using Hedgerow.Engine.Mathematics;
 
 namespace Hedgerow.Game.Match;
 
-/// <summary>A bot as the scoreboard lists it: its team and kills.</summary>
-public readonly record struct BotEntry(string Team, int Kills);
-
-/// <summary>This peer's bots in registry order, for the scoreboard (the bot manager offers it through the services).</summary>
-public interface IBotRoster
-{
-    int BotCount { get; }
-    BotEntry GetBot(int index);
-}
-
 /// <summary>The scoreboard's texts, colours and row layout.</summary>
 public static class ScoreBoardRules
 {

@@ -379,6 +379,7 @@ public sealed partial class PlayerControl
     /// <summary>The camera this peer's screen shows: the local soldier's own while it is deployed, else the overview camera.</summary>
     private Camera? ActiveCamera()
     {
+        if (gameManager.IsAlive() && gameManager.activeCamera.IsAlive()) return gameManager.activeCamera;
         PlayerControl? local = LocalSoldier();
         if (local != null && local.ready && local.localCam.IsAlive()) return local.localCam;
         Camera? scene = GameLibrary.InstanceOf(App)?.sceneCamera;
@@ -499,7 +500,8 @@ public sealed partial class PlayerControl
         }
         else if (root.Tag == BotIdPrefix)
         {
-            foreach (ISpottable bot in root.GetComponents<ISpottable>()) bot.Spotted(PresentationRules.SpottedSeconds);
+            Game.Bots.NpcControl? bot = Game.Bots.NpcManager.GetNpc(App, root.Name);
+            if (bot.IsAlive()) bot.exposeTimer = PresentationRules.SpottedSeconds;
         }
     }
 

@@ -4,12 +4,6 @@ using Hedgerow.Engine.Mathematics;
 
 namespace Hedgerow.Game.Player;
 
-/// <summary>Something the owner's spotting ray can reveal for a while (a bot: its label shows on this peer).</summary>
-public interface ISpottable
-{
-    void Spotted(float seconds);
-}
-
 /// <summary>How a remote soldier's floating label looks this half-second.</summary>
 public readonly record struct LabelLook(bool Shown, float Alpha, bool NameShown, float Scale);
 
