@@ -31,6 +31,10 @@ public sealed class Minimap : Component, INpcMinimap
     public List<MinimapObject> uiEnemies = new();
     public Dictionary<string, PlayerControl> players = new();
 
+    /// <summary>The picture of the level under the markers, and the ground rectangle (x, z) it covers.</summary>
+    public RawImage? mapPicture;
+    public Vector2 mapWorldMin, mapWorldMax;
+
     public const string ZoomButton = "M";
 
     public static Minimap? Of(Application app) => app.Services.Get<Minimap>();
@@ -143,6 +147,7 @@ public sealed class Minimap : Component, INpcMinimap
                 if (marker.IsAlive() && marker.targetTransform.IsAlive()) Refresh(marker, local);
         }
 
+        PlacePicture(local.Transform.Position);
         float yaw = local.Transform.EulerAngles.Y;
         if (northern)
         {
@@ -154,6 +159,17 @@ public sealed class Minimap : Component, INpcMinimap
             if (rectMap != null) rectMap.Transform.LocalEulerAngles = Vector3.Zero;
             if (rectPlayer != null) rectPlayer.Transform.LocalEulerAngles = new Vector3(0f, 0f, -yaw);
         }
+    }
+
+    /// <summary>The level's picture, at the zoom's scale, with the player's spot under the centre.</summary>
+    private void PlacePicture(Vector3 player)
+    {
+        if (mapPicture == null) return;
+        float unit = 2f * mapScale;
+        Vector2 size = (mapWorldMax - mapWorldMin) / unit;
+        Vector2 centre = (mapWorldMin + mapWorldMax) * 0.5f;
+        mapPicture.RectTransform.SizeDelta = size;
+        mapPicture.RectTransform.AnchoredPosition = (centre - new Vector2(player.X, player.Z)) / unit;
     }
 
     /// <summary>The zoom button: 1, 4, 7, 10 and round again, stored at once.</summary>

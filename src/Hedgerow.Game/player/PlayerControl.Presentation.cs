@@ -100,7 +100,7 @@ public sealed partial class PlayerControl
                 case HudElementNames.ChatInput: chatInput = go.GetComponent<InputField>(); break;
             }
         }
-        if (gameManager.IsAlive() && scoreFeedGroup != null)
+        if (gameManager.IsAlive() && scoreFeedGroup != null && !ReferenceEquals(gameManager.scoreFeed, scoreFeedGroup))
         {
             gameManager.scoreFeed = scoreFeedGroup;
             gameManager.SetupScoreFeed();
