@@ -4,9 +4,9 @@ namespace Hedgerow.Game.Frontend;
 
 /// <summary>
 /// The screen and picture-quality controls the settings screen drives: the window's size and full-screen state,
-/// the target frame rate, shadows, texture filtering and level-of-detail bias. The desktop registers one that
-/// reaches its window and renderer; headless programs get <see cref="RecordedMenuDisplay"/>, which keeps what it is
-/// told.
+/// the target frame rate, shadows, texture filtering and level-of-detail bias. By default it is the engine's
+/// screen and quality settings (<see cref="ScreenMenuDisplay"/>), which a desktop window applies and a headless
+/// program only keeps; tests register <see cref="RecordedMenuDisplay"/>, which also records each request.
 /// </summary>
 public interface IMenuDisplay
 {
@@ -20,18 +20,18 @@ public interface IMenuDisplay
 
     void ApplyQuality(GraphicsQuality quality);
 
-    /// <summary>The application's display: the registered one, else a recorded one created on first use.</summary>
+    /// <summary>The application's display: the registered one, else the engine's screen, registered on first use.</summary>
     public static IMenuDisplay Of(Application app)
     {
         var display = app.Services.Get<IMenuDisplay>();
         if (display != null) return display;
-        display = new RecordedMenuDisplay();
+        display = new ScreenMenuDisplay(app);
         app.Services.Set(display);
         return display;
     }
 }
 
-/// <summary>A display without a window: it records what the menu asked for.</summary>
+/// <summary>A display that only records what the menu asked for (tests).</summary>
 public sealed class RecordedMenuDisplay : IMenuDisplay
 {
     public int Width { get; set; } = 1280;

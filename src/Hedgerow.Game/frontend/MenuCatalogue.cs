@@ -33,7 +33,7 @@ public sealed class MenuWeapon
 /// sight and magnification pictures, and the mixer the volume sliders drive. The menu scene registers one in the
 /// application's services; the menu reads it at creation.
 /// </summary>
-public sealed class MenuCatalogue
+public sealed partial class MenuCatalogue
 {
     public IReadOnlyList<MenuWeapon> Weapons { get; init; } = Array.Empty<MenuWeapon>();
 
@@ -58,6 +58,26 @@ public sealed class MenuCatalogue
     public string? RecordKeyOf(int id)
     {
         if (IconOf(id) is { } icon) return icon.Name;
-        return id >= 0 && id < Weapons.Count ? Weapons[id].Model : null;
+        return WeaponById(id)?.Model;
+    }
+
+    /// <summary>The weapon with a given id, or null.</summary>
+    public MenuWeapon? WeaponById(int id)
+    {
+        if (id >= 0 && id < Weapons.Count && Weapons[id].Id == id) return Weapons[id];
+        foreach (var w in Weapons)
+            if (w.Id == id) return w;
+        return null;
+    }
+
+    /// <summary>One more than the largest weapon id (the length of arrays indexed by id).</summary>
+    public int IdCount
+    {
+        get
+        {
+            int n = WeaponIcons.Count;
+            foreach (var w in Weapons) n = Math.Max(n, w.Id + 1);
+            return n;
+        }
     }
 }

@@ -58,19 +58,18 @@ public sealed partial class MenuControl
         foreach (var optic in lib.Optics)
             if (modifyList.ElementAtOrDefault(0) is { } optics) AddEntry(optics, optic, optic.Name, null);
 
-        weaponProps = new GameObject?[lib.Weapons.Count];
+        weaponProps = new GameObject?[lib.IdCount];
         if (gunHolder != null)
         {
-            for (int k = 0; k < lib.Weapons.Count; k++)
+            foreach (var w in lib.Weapons)
             {
-                var w = lib.Weapons[k];
                 if (w.Prop == null) continue;
                 var prop = App.Instantiate(w.Prop, Transform.Position, System.Numerics.Quaternion.Identity, gunHolder.Transform);
                 prop.SetActive(false);
                 SetLayerDeep(prop, Layers.RemotePlayer);
                 prop.Transform.LocalPosition = w.RunPosition;
                 prop.Transform.LocalEulerAngles = w.RunRotation;
-                weaponProps[k] = prop;
+                weaponProps[w.Id] = prop;
             }
         }
         UpdateAvatarWeapon();
@@ -159,7 +158,7 @@ public sealed partial class MenuControl
         string? key = lib.RecordKeyOf(primaryWeapon);
         if (key == null) return;
         var store = App.Preferences;
-        bool hasScope = primaryWeapon >= 0 && primaryWeapon < lib.Weapons.Count && lib.Weapons[primaryWeapon].HasScope;
+        bool hasScope = lib.WeaponById(primaryWeapon)?.HasScope ?? false;
 
         DestroyAll(weaponScopeCache);
         foreach (var sight in lib.Sights)

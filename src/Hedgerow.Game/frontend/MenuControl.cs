@@ -19,10 +19,11 @@ public sealed partial class MenuControl : Component
     public const int MainPage = 0, LoadoutPage = 3, HudEditorPage = 7, ServerListPage = 8;
     public const float FadeSpeed = 5f;
 
-    private static readonly Vector3 LoadoutRigPosition = new(4.5f, 1f, 4f);
-    private static readonly Vector3 LoadoutRigEuler = new(-3f, -130f, 0f);
-    private static readonly Vector3 DefaultRigPosition = new(10f, 0.4f, 7f);
-    private static readonly Vector3 DefaultRigEuler = new(-3f, -118f, 0f);
+    /// <summary>The camera rig's poses (local to its parent): close to the avatar on the loadout screen, further off elsewhere.</summary>
+    public static readonly Vector3 LoadoutRigPosition = new(4.5f, 1f, 4f);
+    public static readonly Vector3 LoadoutRigEuler = new(-3f, -130f, 0f);
+    public static readonly Vector3 DefaultRigPosition = new(10f, 0.4f, 7f);
+    public static readonly Vector3 DefaultRigEuler = new(-3f, -118f, 0f);
 
     public int currentMenu;
     public CanvasGroup[] menus = Array.Empty<CanvasGroup>();

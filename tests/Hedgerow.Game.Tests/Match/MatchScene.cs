@@ -36,7 +36,6 @@ public static class MatchScene
         var b = app.CreateObject("B", flags.Transform);
         b.Transform.Position = FlagB;
         gm.flags = [a.Transform, b.Transform];
-        app.Services.Set(new Player.DamageLimits([27, 82]));
         if (screens) BuildScreens(app, gm);
     }
 
