@@ -5,7 +5,7 @@ namespace Hedgerow.Game.Match;
 
 // The match controller's reach into the screens of the match: the end of the match forces the score banner and the
 // scoreboard off and later back on, the deploy banner stays down while the scoreboard is open, the set-up builds the
-// banner's flag strip, kill lines go to the kill feed, flags to the minimap, and the soldier's own camera is its.
+// banner's flag strip, kill lines go to the kill feed, flags to the minimap.
 public sealed partial class GameManager
 {
     partial void SetScoreScreens(bool shown)
@@ -24,9 +24,4 @@ public sealed partial class GameManager
     partial void RegisterFlagOnMinimap(int index) => Minimap.Of(App)?.RegisterFlag(index);
 
     partial void CopyFlagToMinimap(int index, FlagUI marker) => Minimap.Of(App)?.CopyFlag(index, marker);
-
-    partial void GetLocalCamera(ref Camera? camera)
-    {
-        if (localPlayer.IsAlive()) camera = localPlayer.localCam;
-    }
 }

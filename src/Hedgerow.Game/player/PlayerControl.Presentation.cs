@@ -179,14 +179,6 @@ public sealed partial class PlayerControl
         AudioClipOrNull(headshot ? library?.hitMarkerHeadshot ?? library?.hitMarker : library?.hitMarker, gunSoundSub, 1f);
     }
 
-    partial void PlayDeathScream() => PlayRandom(vocal, GameLibrary.InstanceOf(App)?.deathScream, 1f, randomPitch: true);
-
-    partial void GetSceneCameraOrigin(ref Vector3 origin)
-    {
-        var library = GameLibrary.InstanceOf(App);
-        if (library != null) origin = library.sceneCamPos;
-    }
-
     private static void AudioClipOrNull(Engine.Audio.AudioClip? clip, Engine.Audio.AudioSource? source, float volume)
     {
         if (clip != null && source.IsAlive()) source.PlayOneShot(clip, volume);
