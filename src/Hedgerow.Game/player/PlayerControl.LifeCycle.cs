@@ -6,7 +6,6 @@ using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Preferences;
-using Hedgerow.Engine.UI;
 using Hedgerow.Game.Combat;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
@@ -41,9 +40,6 @@ public sealed partial class PlayerControl
 
     /// <summary>The scene's catalogue, recorded at creation.</summary>
     public GameLibrary? gameLib;
-
-    /// <summary>The HUD's root, whose opacity the HUD setting gives (local player).</summary>
-    public CanvasGroup? uiControl;
 
     private bool _parked;
     private WaitForSeconds? _clearanceWait;
@@ -113,45 +109,6 @@ public sealed partial class PlayerControl
             case PreferenceKind.Float: value = stored.Float; return float.IsFinite(value);
             case PreferenceKind.Int: value = stored.Int; return true;
             default: return false;
-        }
-    }
-
-    /// <summary>
-    /// Finds the HUD's elements by their names, once at creation: the HUD root and its opacity, the buttons, the
-    /// hit marker, ammunition and health displays, the hit indicator, the vignette, the chat input; the score
-    /// feed is handed to the match controller.
-    /// </summary>
-    private void SetUpLocalHud()
-    {
-        foreach (RectTransform element in App.FindObjectsOfType<RectTransform>(includeInactive: true))
-        {
-            GameObject go = element.GameObject;
-            switch (go.Name)
-            {
-                case "HUD_Player":
-                    uiControl = go.GetComponent<CanvasGroup>();
-                    TryReadNumber(App.Preferences, PreferenceKeys.HUDOpacity, out float opacity);
-                    hudOpacity = App.Preferences.HasKey(PreferenceKeys.HUDOpacity) ? opacity : 1f;
-                    break;
-                case "Shoot": shootButton = go.GetComponent<Button>() ?? shootButton; break;
-                case "Grenade": grenadeButton = go.GetComponent<Button>() ?? grenadeButton; break;
-                case "Hit_Crosshair": crosshairHit = go.GetComponent<RawImage>() ?? crosshairHit; break;
-                case "Ammo": ammoStats = go.GetComponent<Text>() ?? ammoStats; break;
-                case "Health": healthFill = go.GetComponent<Image>() ?? healthFill; break;
-                case "Health_Stats": healthStats = go.GetComponent<Text>() ?? healthStats; break;
-                case "Hit_Indicator": hit_Indicator = go.GetComponent<Image>() ?? hit_Indicator; break;
-                case "Vignette": vignette = go.GetComponent<RawImage>() ?? vignette; break;
-                case MatchScreens.ScoreFeedName:
-                    if (gameManager.IsAlive() && go.GetComponent<CanvasGroup>() is { } feed)
-                    {
-                        gameManager.scoreFeed = feed;
-                        gameManager.SetupScoreFeed();
-                    }
-                    break;
-                case "InputField_Chat":
-                    if (go.GetComponent<InputField>() is { } chat) SetUpChatInput(chat);
-                    break;
-            }
         }
     }
 
@@ -371,8 +328,8 @@ public sealed partial class PlayerControl
     /// <summary>The latency and spotting timers (latency and presentation work).</summary>
     partial void StartLocalTimers();
 
-    /// <summary>The chat input's end of edit sends the line and starts the chat lock-out (chat work).</summary>
-    partial void SetUpChatInput(InputField field);
+    /// <summary>Finds the HUD elements by name, hands the score feed to the match controller (presentation work).</summary>
+    partial void SetUpLocalHud();
 
     /// <summary>Creates the two first-person weapons from the stored loadout (weapons work).</summary>
     partial void SpawnLoadout();
