@@ -96,12 +96,17 @@ public class RemoteCallTests
     public void A_string_that_was_never_set_arrives_empty()
     {
         using var match = LoopbackMatch.Start(clients: 2);
+        var hostLog = CallLog.On(match.Host);
         var sender = match.Clients[0].LocalSoldier!;
         sender.CmdSyncPlayersData(null);
+        match.StepUntil(() => hostLog.Of(PlayerControl.CmdSyncPlayersDataId).Any(), 120, "the command");
+        // On the wire the unset string is an empty one: a zero length and nothing after it.
+        Assert.Equal(new byte[] { 0 }, hostLog.Of(PlayerControl.CmdSyncPlayersDataId).Single().Arguments);
+        // An empty name is no name: every copy shows the player id instead.
         var onHost = match.Host.Soldier(sender.NetId)!;
         var onOther = match.Clients[1].Soldier(sender.NetId)!;
-        match.StepUntil(() => onHost._playerID == "" && onOther._playerID == "", 120, "the empty name");
-        // The owner acted locally and keeps its own name.
+        match.StepUntil(() => onOther._playerID == "Player" + sender.NetId, 120, "the fallback name");
+        Assert.Equal("Player" + sender.NetId, onHost._playerID);
         Assert.Equal("Player" + sender.NetId, sender._playerID);
     }
 
