@@ -25,7 +25,9 @@ public static partial class GameAssembly
         pose._player = soldier;
 
         FillSoldierFields(soldier, rig);
-        WireSoldierPresentation(rig, soldier);
+        bool presented = false;
+        WireSoldierPresentation(rig, soldier, ref presented);
+        if (!presented) root.AddComponent<FirstPersonView>().Rig = rig;
     }
 
     /// <summary>The soldier's template fields: body, animators, sounds, detail levels, helmets, hands and cameras.</summary>
@@ -53,6 +55,9 @@ public static partial class GameAssembly
         soldier.localCam = rig.FirstPersonCamera;
     }
 
-    /// <summary>The label's UI, the HUD's elements and the crosshair on the soldier (presentation work).</summary>
-    static partial void WireSoldierPresentation(SoldierRig rig, PlayerControl soldier);
+    /// <summary>
+    /// The label's UI, the HUD's elements and the crosshair on the soldier (presentation work). Sets
+    /// <paramref name="presented"/> once the soldier's presentation chooses its cameras itself.
+    /// </summary>
+    static partial void WireSoldierPresentation(SoldierRig rig, PlayerControl soldier, ref bool presented);
 }
