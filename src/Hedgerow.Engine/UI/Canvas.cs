@@ -46,6 +46,8 @@ public sealed class Canvas : Component
     public void ApplyScreen(int width, int height, bool force = false)
     {
         if (!IsRootCanvas) return;
+        // A canvas made while a scene is being built is fitted before its Awake has run.
+        RectTransform ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
         float scale = GameObject.GetComponent<CanvasScaler>()?.ComputeScaleFactor(width, height) ?? 1f;
         if (!force && width == _screenWidth && height == _screenHeight && scale == _scaleFactor) return;
         _screenWidth = width;

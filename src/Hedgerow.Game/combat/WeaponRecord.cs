@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Text;
+using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Preferences;
 
 namespace Hedgerow.Game.Combat;
@@ -69,4 +71,54 @@ public static class WeaponRecord
     /// <summary>Whether the record's sight entry is exactly "Scope".</summary>
     public static bool HasScope(string record) =>
         TryGet(record, Sight, out ReadOnlySpan<char> sight) && sight.SequenceEqual(ScopeSight);
+
+    /// <summary>
+    /// Stores <paramref name="value"/> as the <paramref name="item"/> entry of the record under <paramref name="key"/>,
+    /// replacing the entry in place when it exists and appending it otherwise; logs the record it stored.
+    /// </summary>
+    public static string WeaponSet(PreferenceStore store, string key, string item, string value, Logger? log = null)
+    {
+        string record = Set(store.GetString(key, ""), item, value);
+        log?.Info("[Menu] saving to inventory >> " + key + ":" + record);
+        store.SetString(key, record);
+        return record;
+    }
+
+    /// <summary>
+    /// The writing rule on a record text: a well-formed record is rebuilt piece by piece, so anything after its last
+    /// ")" and any entry with an empty value's brackets are dropped, and the entries keep their order.
+    /// </summary>
+    public static string Set(string record, string item, string value)
+    {
+        var rebuilt = new StringBuilder(record.Length + item.Length + value.Length + 2);
+        if (record.Contains('(') && record.Contains(')'))
+        {
+            string[] pieces = record.Split('(', ')');
+            bool replaced = false;
+            for (int i = 0; i < pieces.Length - 1; i++)
+            {
+                if ((i & 1) == 1)
+                {
+                    if (pieces[i].Length > 0) rebuilt.Append('(').Append(pieces[i]).Append(')');
+                    continue;
+                }
+                if (pieces[i] == item)
+                {
+                    pieces[i + 1] = value;
+                    replaced = true;
+                }
+                rebuilt.Append(pieces[i]);
+            }
+            if (replaced) return rebuilt.ToString();
+        }
+        else
+        {
+            rebuilt.Append(record);
+        }
+        return rebuilt.Append(item).Append('(').Append(value).Append(')').ToString();
+    }
+
+    /// <summary>A magnification in its shortest form with "." as the decimal point: 1.5, 1.25, 5, 10.</summary>
+    public static string FormatMagnification(float magnification) =>
+        magnification.ToString(CultureInfo.InvariantCulture);
 }

@@ -8,4 +8,9 @@ public sealed record LaunchSettings
 
     /// <summary>Started as the dedicated server.</summary>
     public bool DedicatedServer { get; init; }
+
+    /// <summary>The game's policy page, opened from the start-up gate.</summary>
+    public string PolicyUrl { get; init; } = DefaultPolicyUrl;
+
+    public const string DefaultPolicyUrl = "https://hedgerow-game.org/policy";
 }

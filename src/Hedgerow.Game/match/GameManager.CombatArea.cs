@@ -1,5 +1,5 @@
-using Hedgerow.Engine.Core;
 using Hedgerow.Game.Player;
+
 namespace Hedgerow.Game.Match;
 
 // The combat area with its countdown and desaturated picture, and the deafness after a nearby explosion.
@@ -7,9 +7,6 @@ public sealed partial class GameManager
 {
     /// <summary>Explosion deafness, set by grenades; wears off by itself.</summary>
     public float muffleSound;
-
-    /// <summary>The picture's colour adjustment exists (without one the desaturation is skipped).</summary>
-    public bool hasColorAdjust;
 
     /// <summary>The countdown and the picture's saturation while out of bounds.</summary>
     public CombatAreaState combatArea = CombatAreaState.Initial;
@@ -24,7 +21,7 @@ public sealed partial class GameManager
     {
         PlayerControl player = localPlayer!;
         bool dies = CombatAreaRules.Step(ref combatArea, player.ready, player.Transform.Position, Time.DeltaTime,
-            hasColorAdjust);
+            colorAdjust is not null);
         if (dies) player.health = 0;
         returnCombatText = combatArea.WarningShown ? CombatAreaRules.WarningText(combatArea.ReturnTimer) : "";
         ShowCombatArea();
@@ -41,10 +38,4 @@ public sealed partial class GameManager
 
     /// <summary>Shows or hides the warning and applies the saturation (screen work).</summary>
     partial void ShowCombatArea();
-
-    /// <summary>The audio mixer's exposed "SimpleLowpass" cut-off, in hertz (audio work).</summary>
-    partial void SetLowpassCutoff(float hertz);
-
-    /// <summary>The ear-ringing source's volume (audio work).</summary>
-    partial void SetEarRingVolume(float volume);
 }

@@ -1,6 +1,6 @@
+using System.Runtime.InteropServices;
 using Hedgerow.Engine.Core;
 using Hedgerow.Game.Player;
-using System.Runtime.InteropServices;
 
 namespace Hedgerow.Game.Match;
 
@@ -44,10 +44,4 @@ public sealed partial class GameManager
 
     /// <summary>Adds every registered bot to the capture count (bot work).</summary>
     partial void AddBotCaptureSamples(List<CaptureSample> present);
-
-    /// <summary>Creates one world marker per flag and registers each flag on the minimap (screen work).</summary>
-    partial void CreateFlagMarkers();
-
-    /// <summary>Places and colours the flag markers each frame (screen work).</summary>
-    partial void UpdateFlagMarkers();
 }

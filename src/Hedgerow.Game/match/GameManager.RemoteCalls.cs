@@ -1,5 +1,3 @@
-using Hedgerow.Engine.Core;
-using Hedgerow.Game.Player;
 using Hedgerow.Engine.Networking;
 
 namespace Hedgerow.Game.Match;

@@ -1,8 +1,8 @@
-using Hedgerow.Game.Player;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Game.Networking;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Match;
 

@@ -1,6 +1,5 @@
-using Hedgerow.Engine.Core;
-using Hedgerow.Game.Player;
 using System.Globalization;
+using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Frontend;
 

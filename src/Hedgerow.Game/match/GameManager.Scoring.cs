@@ -1,5 +1,4 @@
-using Hedgerow.Engine.Core;
-using Hedgerow.Game.Player;
+
 namespace Hedgerow.Game.Match;
 
 // Team scores, the conquest tick, the server's push of scores and clock, and the local user's XP and score feed.

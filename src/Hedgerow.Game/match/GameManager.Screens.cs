@@ -46,6 +46,7 @@ public sealed partial class GameManager
     public Text? scoreFeedTextReference;
     public List<ScoreFeedTextPool> scoreFeedTextPool = new();
 
+    private CanvasGroup? _scoreFeedSetUp;
     private Button? _deployButton;
     private Text? _deployCaption;
 
@@ -66,7 +67,9 @@ public sealed partial class GameManager
     /// </summary>
     public void SetupScoreFeed()
     {
-        if (scoreFeed is null) return;
+        // Handed over once per feed: a second call for the same feed would copy its lines again.
+        if (scoreFeed is null || ReferenceEquals(scoreFeed, _scoreFeedSetUp)) return;
+        _scoreFeedSetUp = scoreFeed;
         Transform feed = scoreFeed.Transform;
         if (feed.ChildCount < 3) return;
         scoreFeedName = feed.GetChild(0).GameObject.GetComponent<Text>();
@@ -158,7 +161,4 @@ public sealed partial class GameManager
 
     /// <summary>The score banner's and the scoreboard's show flags (score banner and scoreboard work).</summary>
     partial void SetScoreScreens(bool shown);
-
-    /// <summary>Switches the colour adjustment on or off and sets its saturation (presentation work).</summary>
-    partial void ApplyOutOfBoundsSaturation(bool active, float saturation);
 }

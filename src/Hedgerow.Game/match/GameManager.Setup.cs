@@ -1,4 +1,3 @@
-using Hedgerow.Game.Player;
 using System.Globalization;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Preferences;

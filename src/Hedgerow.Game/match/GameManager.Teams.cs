@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Game.Player;
+
 namespace Hedgerow.Game.Match;
 
 // The user's single manual team switch per match.

@@ -59,10 +59,6 @@ public sealed partial class GameManager : NetworkBehaviour
     /// <summary>A 0…1…0 wave of one second of game time, for blinking markers.</summary>
     public float pingPong;
 
-    /// <summary>The server-directory endpoint and this server's entry there.</summary>
-    public string serverLink = "";
-    public int sharedSvId;
-
     /// <summary>The advertisement after the match was asked for already.</summary>
     public bool watchedAdsOnce;
 
@@ -72,25 +68,32 @@ public sealed partial class GameManager : NetworkBehaviour
     protected override void Awake()
     {
         App.Services.Set(this);
+        App.Services.Set<IMatchScoring>(this);
         players = PlayersManager.For(App);
     }
 
-    protected override void OnDestroy() => App.Services.Clear(this);
+    protected override void OnDestroy()
+    {
+        App.Services.Clear(this);
+        App.Services.Clear<IMatchScoring>(this);
+    }
 
     /// <summary>Creation set-up, on every peer.</summary>
     protected override void Start()
     {
         currentTime = MAX_TIME * 60f;
+        SetUpCamerasAndMarker();
         SetupGraphics();
         if (IsServer)
         {
             SetupGame();
+            if (App.Environment.IsServer) StartDirectoryRegistration();
             InvokeRepeating(nameof(UpdateScores), 1f, 3f);
         }
         StartCoroutine(SlowUpdate());
     }
 
-    /// <summary>Graphics level from the settings; effect overrides are taken by the presentation side.</summary>
+    /// <summary>The picture's effect overrides and the graphics level from the settings.</summary>
     private void SetupGraphics()
     {
         graphicsAmount = App.Preferences.GetInt(Frontend.PreferenceKeys.GraphicsSlider, 1);
@@ -175,10 +178,4 @@ public sealed partial class GameManager : NetworkBehaviour
 
     /// <summary>Every bot's half-second step (bot work).</summary>
     partial void SlowUpdateBots();
-
-    /// <summary>The soldier's own camera while deployed, the overview camera otherwise (presentation work).</summary>
-    partial void ChooseActiveCamera();
-
-    /// <summary>Takes bloom and colour adjustment from the scene's post-processing profile (presentation work).</summary>
-    partial void TakeVolumeOverrides();
 }

@@ -1,8 +1,10 @@
 using System.Collections;
 using System.Numerics;
+using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Game.Combat;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
@@ -33,6 +35,9 @@ public sealed partial class PlayerControl
     /// <summary>The match controller, found at creation.</summary>
     public GameManager? gameManager;
 
+    /// <summary>The scene's catalogue, recorded at creation.</summary>
+    public GameLibrary? gameLib;
+
     private bool _parked;
     private WaitForSeconds? _clearanceWait;
 
@@ -42,6 +47,7 @@ public sealed partial class PlayerControl
     protected override void Start()
     {
         imServer = ServerActive;
+        gameLib = GameLibrary.InstanceOf(App);
         playerCam = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         weaponCam = Transform.ChildCount > 1 ? Transform.GetChild(1) : null;
         weaponTransform = weaponCam is { ChildCount: > 0 } ? weaponCam.GetChild(0) : null;
@@ -168,8 +174,7 @@ public sealed partial class PlayerControl
         if (spawnPos != Vector3.Zero)
         {
             sceneCamPos = spawnPos + new Vector3(0f, 1.7f, 0f);
-            Vector3 origin = Vector3.Zero;
-            GetSceneCameraOrigin(ref origin);
+            Vector3 origin = (gameLib ??= GameLibrary.InstanceOf(App))?.sceneCamPos ?? Vector3.Zero;
             sceneCamRot = Rotations.ToEuler(Rotations.LookRotation(spawnPos - origin));
         }
         yield return new WaitForSeconds(1.5f);
@@ -232,6 +237,16 @@ public sealed partial class PlayerControl
         Vector3 velocity = myRigid.IsAlive() ? myRigid.Velocity : Vector3.Zero;
         Vector3? toAttacker = gotHitFrom.IsAlive() ? gotHitFrom.Position - Transform.Position : null;
         PlayDeathAnimation(_anim, DeathAnimation.Choose(velocity, Transform.Rotation, toAttacker, stance));
+    }
+
+    /// <summary>A random scream of the catalogue on the soldier's voice, its pitch following the time scale.</summary>
+    private void PlayDeathScream()
+    {
+        AudioClip[] screams = gameLib?.deathScream ?? [];
+        if (!vocal.IsAlive() || screams.Length == 0) return;
+        vocal.Clip = screams[App.Random.Range(0, screams.Length)];
+        vocal.Pitch = App.Random.Range(0.95f, 1.05f) * Time.TimeScale;
+        vocal.Play();
     }
 
     /// <summary>The upper-body, aiming and kick layers stop at death so the whole body falls.</summary>
@@ -306,9 +321,6 @@ public sealed partial class PlayerControl
     /// <summary>Animation, footsteps and detail levels (presentation work).</summary>
     partial void Animate();
 
-    /// <summary>Where the overview camera starts its flight (catalogue work).</summary>
-    partial void GetSceneCameraOrigin(ref Vector3 origin);
-
     /// <summary>Both first-person weapons full again for the new life (weapons work).</summary>
     partial void RefillWeapons();
 
@@ -318,8 +330,6 @@ public sealed partial class PlayerControl
     /// <summary>Puts the primary weapon in hand if the sidearm is (weapons work).</summary>
     partial void PrimaryInHandForNextLife();
 
-    /// <summary>A random death scream of the catalogue on the soldier's voice (catalogue and audio work).</summary>
-    partial void PlayDeathScream();
 
     /// <summary>The presentation's half-second step (presentation work).</summary>
     partial void SlowUpdatePresentation();

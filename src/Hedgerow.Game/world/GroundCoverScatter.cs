@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 
@@ -25,7 +26,15 @@ public sealed class GroundCoverScatter
     private readonly List<Vertex> _vertices = new();
     private readonly List<Vertex> _inRange = new();
     private readonly List<Matrix4x4> _matrices = new();
-    private readonly List<(float Dist, int Order)> _sortKeys = new();
+    private readonly List<SortKey> _sortKeys = new();
+    private Vertex[] _reordered = Array.Empty<Vertex>();
+
+    /// <summary>Side of the square ground cells the points are bucketed in, in metres.</summary>
+    private const float CellSize = 16f;
+    private Vector2 _cellOrigin;
+    private int _cellsX, _cellsZ;
+    private int[] _cellStart = Array.Empty<int>();
+    private int[] _cellPoints = Array.Empty<int>();
     private bool _nearListBuilt;
 
     public IReadOnlyList<Vertex> Vertices => _vertices;
@@ -58,6 +67,42 @@ public sealed class GroundCoverScatter
                 _vertices.Add(new Vertex(point, normal, c, rnd));
             }
         }
+        BuildCellIndex();
+    }
+
+    /// <summary>
+    /// Buckets the points by ground cell (counting sort, each cell's points in scatter order), so that the near list
+    /// reads only the cells around the view instead of the whole map.
+    /// </summary>
+    private void BuildCellIndex()
+    {
+        _cellStart = Array.Empty<int>();
+        _cellPoints = Array.Empty<int>();
+        if (_vertices.Count == 0) return;
+        float minX = float.MaxValue, minZ = float.MaxValue, maxX = float.MinValue, maxZ = float.MinValue;
+        foreach (var v in _vertices)
+        {
+            minX = MathF.Min(minX, v.pos.X);
+            minZ = MathF.Min(minZ, v.pos.Z);
+            maxX = MathF.Max(maxX, v.pos.X);
+            maxZ = MathF.Max(maxZ, v.pos.Z);
+        }
+        _cellOrigin = new Vector2(minX, minZ);
+        _cellsX = Math.Clamp((int)((maxX - minX) / CellSize) + 1, 1, 4096);
+        _cellsZ = Math.Clamp((int)((maxZ - minZ) / CellSize) + 1, 1, 4096);
+        _cellStart = new int[_cellsX * _cellsZ + 1];
+        _cellPoints = new int[_vertices.Count];
+        for (int i = 0; i < _vertices.Count; i++) _cellStart[CellOf(_vertices[i].pos) + 1]++;
+        for (int c = 0; c < _cellsX * _cellsZ; c++) _cellStart[c + 1] += _cellStart[c];
+        var fill = (int[])_cellStart.Clone();
+        for (int i = 0; i < _vertices.Count; i++) _cellPoints[fill[CellOf(_vertices[i].pos)]++] = i;
+    }
+
+    private int CellOf(Vector3 p)
+    {
+        int cx = Math.Clamp((int)((p.X - _cellOrigin.X) / CellSize), 0, _cellsX - 1);
+        int cz = Math.Clamp((int)((p.Z - _cellOrigin.Y) / CellSize), 0, _cellsZ - 1);
+        return cz * _cellsX + cx;
     }
 
     /// <summary>Points within four chunk thresholds of the view, nearest first (stable), at most <see cref="MaxNearPoints"/>.</summary>
@@ -66,15 +111,35 @@ public sealed class GroundCoverScatter
         float limit = 4f * chunkThreshold;
         float limitSq = limit * limit;
         _sortKeys.Clear();
-        for (int i = 0; i < _vertices.Count; i++)
+        if (_cellPoints.Length > 0)
         {
-            float d = Vector3.DistanceSquared(_vertices[i].pos, view);
-            if (d < limitSq) _sortKeys.Add((d, i));
+            int x0 = Math.Max(0, (int)MathF.Floor((view.X - limit - _cellOrigin.X) / CellSize));
+            int x1 = Math.Min(_cellsX - 1, (int)MathF.Floor((view.X + limit - _cellOrigin.X) / CellSize));
+            int z0 = Math.Max(0, (int)MathF.Floor((view.Z - limit - _cellOrigin.Y) / CellSize));
+            int z1 = Math.Min(_cellsZ - 1, (int)MathF.Floor((view.Z + limit - _cellOrigin.Y) / CellSize));
+            var points = CollectionsMarshal.AsSpan(_vertices);
+            for (int cz = z0; cz <= z1; cz++)
+            for (int cx = x0; cx <= x1; cx++)
+            {
+                int cell = cz * _cellsX + cx;
+                for (int k = _cellStart[cell]; k < _cellStart[cell + 1]; k++)
+                {
+                    int i = _cellPoints[k];
+                    float d = Vector3.DistanceSquared(points[i].pos, view);
+                    if (d < limitSq) _sortKeys.Add(new SortKey(d, i));
+                }
+            }
         }
-        _sortKeys.Sort(static (a, b) => a.Dist != b.Dist ? a.Dist.CompareTo(b.Dist) : a.Order.CompareTo(b.Order));
+        var keys = CollectionsMarshal.AsSpan(_sortKeys);
+        // Only the nearest ones are kept: pick them out first, so that only they need sorting.
+        if (keys.Length > MaxNearPoints)
+        {
+            SelectSmallest(keys, MaxNearPoints);
+            keys = keys[..MaxNearPoints];
+        }
+        keys.Sort(default(SortKeyOrder));
         _inRange.Clear();
-        int n = Math.Min(_sortKeys.Count, MaxNearPoints);
-        for (int i = 0; i < n; i++) _inRange.Add(_vertices[_sortKeys[i].Order]);
+        for (int i = 0; i < keys.Length; i++) _inRange.Add(_vertices[keys[i].Order]);
         _nearListBuilt = true;
     }
 
@@ -83,13 +148,14 @@ public sealed class GroundCoverScatter
     {
         if (!_nearListBuilt) return;
         _sortKeys.Clear();
-        for (int i = 0; i < _inRange.Count; i++) _sortKeys.Add((Vector3.DistanceSquared(_inRange[i].pos, view), i));
-        _sortKeys.Sort(static (a, b) => a.Dist != b.Dist ? a.Dist.CompareTo(b.Dist) : a.Order.CompareTo(b.Order));
+        for (int i = 0; i < _inRange.Count; i++) _sortKeys.Add(new SortKey(Vector3.DistanceSquared(_inRange[i].pos, view), i));
+        var keys = CollectionsMarshal.AsSpan(_sortKeys);
+        keys.Sort(default(SortKeyOrder));
         // The near list itself is kept in the new order, as the next rebuild starts from it.
-        var reordered = new Vertex[_inRange.Count];
-        for (int i = 0; i < _sortKeys.Count; i++) reordered[i] = _inRange[_sortKeys[i].Order];
+        if (_reordered.Length < keys.Length) _reordered = new Vertex[Math.Max(keys.Length, _reordered.Length * 2)];
+        for (int i = 0; i < keys.Length; i++) _reordered[i] = _inRange[keys[i].Order];
         _inRange.Clear();
-        _inRange.AddRange(reordered);
+        for (int i = 0; i < keys.Length; i++) _inRange.Add(_reordered[i]);
 
         _matrices.Clear();
         foreach (var p in _inRange)
@@ -98,6 +164,45 @@ public sealed class GroundCoverScatter
             if (Rotations.Angle(p.norm, Vector3.UnitY) >= MaxSlopeDegrees) continue;
             if (p.col.B <= PaintMaskThreshold) continue;
             _matrices.Add(CopyMatrix(p, objectSize));
+        }
+    }
+
+    /// <summary>A point's squared distance from the view and its place in the list it came from (which breaks ties).</summary>
+    private readonly record struct SortKey(float Dist, int Order);
+
+    private readonly struct SortKeyOrder : IComparer<SortKey>
+    {
+        public int Compare(SortKey a, SortKey b) => a.Dist != b.Dist ? a.Dist.CompareTo(b.Dist) : a.Order.CompareTo(b.Order);
+    }
+
+    /// <summary>Moves the <paramref name="count"/> smallest keys to the front, in no particular order (quickselect).</summary>
+    private static void SelectSmallest(Span<SortKey> keys, int count)
+    {
+        var order = default(SortKeyOrder);
+        int lo = 0, hi = keys.Length - 1, k = count - 1;
+        while (lo < hi)
+        {
+            // Median of three keeps sorted or clustered input from degrading the partition.
+            int mid = lo + (hi - lo) / 2;
+            if (order.Compare(keys[mid], keys[lo]) < 0) (keys[mid], keys[lo]) = (keys[lo], keys[mid]);
+            if (order.Compare(keys[hi], keys[lo]) < 0) (keys[hi], keys[lo]) = (keys[lo], keys[hi]);
+            if (order.Compare(keys[hi], keys[mid]) < 0) (keys[hi], keys[mid]) = (keys[mid], keys[hi]);
+            var pivot = keys[mid];
+            int i = lo, j = hi;
+            while (i <= j)
+            {
+                while (order.Compare(keys[i], pivot) < 0) i++;
+                while (order.Compare(keys[j], pivot) > 0) j--;
+                if (i <= j)
+                {
+                    (keys[i], keys[j]) = (keys[j], keys[i]);
+                    i++;
+                    j--;
+                }
+            }
+            if (k <= j) hi = j;
+            else if (k >= i) lo = i;
+            else return;
         }
     }
 

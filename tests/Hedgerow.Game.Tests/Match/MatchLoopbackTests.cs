@@ -163,8 +163,9 @@ public class MatchLoopbackTests
             Assert.Equal(expected, gm.resultLine);
             Assert.Equal(-1f, gm.flagsFill[0]);
             Assert.Equal(gm.overallScore, peer.App.Preferences.GetInt("MyXP", -1));
-            if (gm.localPlayer.team == "Blue") Assert.Equal(0, gm.overallScore);
-            else Assert.True(gm.overallScore > 0 && gm.overallScore % ScoreEvents.CapturePoints == 0, $"{peer}: {gm.overallScore} XP");
+            // Red users stood by flag A for its ten capture seconds: 500 XP, whether or not the burst had ended.
+            int earned = gm.overallScore + gm.localScore + gm.scoreFeedHistory.Sum(e => int.Parse(e.Split('~')[2]));
+            Assert.Equal(gm.localPlayer.team == "Red" ? 10 * ScoreEvents.CapturePoints : 0, earned);
         }
         match.StepUntil(() => match.AllPeers.All(p => p.App.Scenes.ActiveScene.Name == MatchScene.Menu), 8 * 60,
             "every peer back in the menu");
@@ -189,5 +190,153 @@ public class MatchLoopbackTests
         Assert.Equal(2, gm.switchTeamCount);
         Vector3[] starts = other == "Red" ? MatchScene.RedStarts : MatchScene.BlueStarts;
         Assert.Contains(own.choosenSpawnPos, starts);
+    }
+}
+
+public class DirectoryListingTests
+{
+    [Fact]
+    public void The_server_lists_its_match_under_the_upper_case_scene_name_with_its_settings_and_players()
+    {
+        var options = MatchScene.Options(GameManager.MatchType.conquest, (index, prefs) =>
+        {
+            if (index != 0) return;
+            prefs.SetInt("FriendlyFire", 1);
+            prefs.SetInt("MaxPing", 150);
+        });
+        using var match = LoopbackMatch.Start(2, options);
+        var info = (Hedgerow.Game.Frontend.IDirectoryServerInfo)match.Host.Controller();
+
+        Assert.Equal("MATCH - CONQUEST - FRIENDLY FIRE - MAX PING 150", info.ListingName);
+        Assert.Equal(match.Port, info.NetworkPort);
+        Assert.Equal(3, info.ConnectedPlayers);
+        Assert.Equal(32, info.MaxConnections);
+    }
+}
+
+public class KillToTheEndTests
+{
+    [Fact]
+    public void A_headshot_kill_at_the_score_limit_ends_the_match_everywhere_with_time_left_and_keeps_the_running_burst_out()
+    {
+        var options = MatchScene.Options(GameManager.MatchType.teamMatch,
+            (index, prefs) => { if (index == 0) prefs.SetInt("MaxScore", 1); });
+        using var match = LoopbackMatch.Start(1, options);
+        match.StepUntil(() => match.AllPeers.All(p => p.Players.Values.All(s => TeamNames.IsPlaying(s.team))), 600, "teams");
+        var client = match.Clients[0];
+        PlayerControl killer = client.LocalSoldier!;
+        PlayerControl victim = match.Host.LocalSoldier!;
+        if (killer.team == victim.team)
+        {
+            client.Controller().SwitchTeam(victim.team == "Red" ? "Blue" : "Red");
+            match.StepUntil(() => match.AllPeers.All(p => p.Soldier(killer.NetId)!.team != victim.team), 120, "the switch");
+        }
+        foreach (var peer in match.AllPeers)
+        {
+            GameManager gm = peer.Controller();
+            if (gm.localPlayer!.choosenSpawnPos == Vector3.Zero) gm.RespawnPlayer();
+            gm.RespawnPlayer();
+        }
+        match.StepUntil(() => match.AllPeers.All(p => p.Players.Values.All(s => s.ready)), 600, "everyone deployed");
+
+        killer.CmdTakeDmg(120, (int)victim.NetId, 1, true);
+        match.StepUntil(() => match.AllPeers.All(p => p.Controller().showResult), 120, "the end everywhere");
+
+        bool redKilled = killer.team == "Red";
+        foreach (var peer in match.AllPeers)
+        {
+            GameManager gm = peer.Controller();
+            Assert.Equal(redKilled ? (0, 1) : (1, 0), (gm.blueScore, gm.redScore));
+            Assert.True(gm.currentTime > 800f);
+            Assert.Equal(1, peer.Soldier(killer.NetId)!.killCount);
+            Assert.Equal(1, peer.Soldier(victim.NetId)!.deathCount);
+            bool won = gm.localPlayer!.team == killer.team;
+            Assert.StartsWith(won ? "胜利\n\n " : "失败\n\n", gm.resultLine);
+        }
+        GameManager killerGm = client.Controller();
+        Assert.Equal(300, killerGm.localScore + killerGm.scoreFeedHistory.Sum(e => int.Parse(e.Split('~')[2])));
+        Assert.Equal(0, killerGm.overallScore);
+        Assert.Equal(0, client.App.Preferences.GetInt("MyXP", -1));
+    }
+}
+
+public class LeavingTests
+{
+    [Fact]
+    public void Leaving_stops_the_client_removes_its_soldier_and_asks_for_the_advert_once()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.teamMatch));
+        var client = match.Clients[0];
+        var ads = Hedgerow.Game.Platform.StandInAdvertisingService.For(client.App);
+        ads.Initialize("test-game", true, false, new NoListener());
+        uint id = client.LocalSoldier!.NetId;
+        GameManager gm = client.Controller();
+
+        gm.DisconnectPlayer();
+        gm.ShowAD();
+        match.StepUntil(() => match.Host.Soldier(id) == null, 300, "the soldier's removal on the host");
+        match.Step(60);
+
+        Assert.False(client.Manager.IsNetworkActive);
+        Assert.Single(client.Log, l => l.Text == "[GameManager] ADs called");
+        Assert.Equal(1, ads.ShownCount);
+        Assert.True(client.Logged("Video completed"));
+        Assert.True(match.Host.Manager.IsNetworkActive);
+    }
+
+    private sealed class NoListener : Hedgerow.Game.Platform.IAdInitializationListener
+    {
+        public void OnInitializationComplete() { }
+        public void OnInitializationFailed(Hedgerow.Game.Platform.AdInitializationError error, string message) { }
+    }
+}
+
+public class MatchRemoteCallTests
+{
+    [Fact]
+    public void The_controllers_calls_travel_from_the_server_on_channel_0_and_a_client_cannot_send_them()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.teamMatch));
+        var client = match.Clients[0];
+        var log = CallLog.On(client);
+        GameManager onHost = match.Host.Controller();
+        // The server's own 3-second update then says the same.
+        (onHost.blueScore, onHost.redScore) = (5, 4);
+
+        onHost.RpcVoteKick(7, 3);
+        onHost.RpcUpdateScore("5*4*300");
+        match.StepUntil(() => log.Of(GameManager.RpcUpdateScoreId).Any(), 120, "the calls");
+
+        var vote = Assert.Single(log.Of(GameManager.RpcVoteKickId));
+        Assert.Equal(0, vote.Channel);
+        Assert.Equal(new byte[] { 7, 3 }, vote.Arguments);
+        Assert.Equal(onHost.NetId, vote.NetId);
+        GameManager onClient = client.Controller();
+        Assert.Equal((5, 4), (onClient.blueScore, onClient.redScore));
+        Assert.InRange(onClient.currentTime, 299.9f, 300f);
+
+        using (client.App.Enter()) onClient.RpcSyncMatch("teamMatch*1*1*disabled*1*true\n");
+        Assert.True(client.Logged("RPC Function RpcSyncMatch called on client."));
+    }
+
+    [Fact]
+    public void A_broken_score_update_changes_nothing_and_the_next_one_corrects()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.teamMatch));
+        GameManager onHost = match.Host.Controller();
+        GameManager onClient = match.Clients[0].Controller();
+        // The server's own 3-second update then says the same.
+        (onHost.blueScore, onHost.redScore) = (5, 4);
+        onHost.RpcUpdateScore("5*4*300");
+        match.StepUntil(() => onClient.blueScore == 5, 120, "the first update");
+
+        onHost.RpcUpdateScore("6*x*300");
+        match.Step(10);
+        Assert.Equal((5, 4), (onClient.blueScore, onClient.redScore));
+        Assert.True(match.Clients[0].Logged("[GameManager] ignored a score update that does not read: 6*x*300"));
+
+        onHost.blueScore = 6;
+        onHost.RpcUpdateScore("6*4*290");
+        match.StepUntil(() => onClient.blueScore == 6, 120, "the next update");
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Networking;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Tests.Support;
@@ -72,6 +73,30 @@ public static class MatchScene
 
         gm.allHUDButtons = new[] { "Shoot", "Jump", "Grenade" }
             .Select(n => UiFactory.CreateRect(n, root, centre, new Vector2(10, 10), new Vector2(80, 80)).Transform).ToArray();
+
+        // The overview camera 100 m south of flag A, looking north along the flags' line.
+        var cam = app.CreateObject(GameManager.SceneCameraName);
+        cam.Transform.Position = FlagA + new Vector3(0, 0, -100);
+        gm.sceneCamera = cam.AddComponent<Camera>();
+
+        gm.flagsUIParent = UiFactory.CreateRect("FlagMarkers", root, centre, Vector2.Zero, Vector2.Zero).Transform;
+        gm.flagsPrefab = new Template("FlagMarker", go =>
+        {
+            go.AddComponent<RectTransform>();
+            go.AddComponent<CanvasGroup>();
+            var ui = go.AddComponent<FlagUI>();
+            go.AddComponent<Button>();
+            ui.fill = UiFactory.CreateImage("Ring", go.Transform, centre, Vector2.Zero, new Vector2(40, 40), Color.White);
+            ui.mainCol = UiFactory.CreateImage("Base", go.Transform, centre, Vector2.Zero, new Vector2(30, 30), Color.White);
+            ui._name = UiFactory.CreateText("Name", go.Transform, centre, Vector2.Zero, new Vector2(30, 30), "");
+        });
+
+        var indicator = UiFactory.CreateRect("SpawnPointIndicator", root, centre, Vector2.Zero, new Vector2(40, 40));
+        indicator.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
+        UiFactory.CreateRect("Pointer", indicator.Transform, centre, Vector2.Zero, new Vector2(10, 10));
+        UiFactory.CreateRect("Frame", indicator.Transform, centre, Vector2.Zero, new Vector2(10, 10));
+        UiFactory.CreateRect("Picture", indicator.Transform, centre, Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<RawImage>();
+        gm.spawnPointIndicator = indicator;
     }
 
     private static void AddStarts(Application app, string team, Vector3[] points)

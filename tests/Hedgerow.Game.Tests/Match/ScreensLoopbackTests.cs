@@ -1,3 +1,5 @@
+using System.Numerics;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Player;
@@ -140,5 +142,62 @@ public class HudLayoutLoopbackTests
         Assert.Equal(applied ? new System.Numerics.Vector3(412f, -230.5f, 0f) : untouched, at["Shoot"]);
         Assert.Equal(applied ? new System.Numerics.Vector3(380f, -120f, 0f) : untouched, at["Jump"]);
         Assert.Equal(untouched, at["Grenade"]);
+    }
+}
+
+public class MarkerLoopbackTests
+{
+    [Theory]
+    [InlineData(50f, true)]
+    [InlineData(44f, false)]
+    public void A_point_more_than_45_degrees_off_the_view_is_parked_at_x_minus_500(float degrees, bool parked)
+    {
+        using var match = LoopbackMatch.Start(0, MatchScene.Options(GameManager.MatchType.teamMatch, screens: true));
+        match.Step(2);
+        GameManager gm = match.Host.Controller();
+        Vector3 cam = gm.activeCamera!.Transform.Position;
+        float r = degrees * MathF.PI / 180f;
+        Vector3 point = cam + new Vector3(MathF.Sin(r), 0f, MathF.Cos(r)) * 30f;
+
+        Vector3 screen = gm.WorldToScreenPoint(point);
+
+        if (parked) Assert.Equal(-500f, screen.X);
+        else Assert.Equal(gm.activeCamera.WorldToScreenPoint(point), screen);
+    }
+
+    [Fact]
+    public void Conquest_markers_sit_over_their_flags_size_by_distance_and_pick_only_a_held_flag()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.conquest, screens: true));
+        match.StepUntil(() => match.AllPeers.All(p => p.Players.Values.All(s => TeamNames.IsPlaying(s.team))), 600, "teams");
+        var client = match.Clients[0];
+        GameManager gm = client.Controller();
+        match.StepUntil(() => gm.doneSettingUp, 120, "set-up");
+        match.Step(2);
+
+        Assert.Equal(["flags_Butt_A", "flags_Butt_B"], gm.flagsUI.Select(m => m!.GameObject.Name));
+        FlagUI a = gm.flagsUI[0]!;
+        Assert.Equal("A", a._name!.Content);
+        // Seen from the overview camera 100 m away while waiting to deploy: scale 1.25 − 0.5, opacity 0.8.
+        Assert.Equal(0.75f, a.Transform.LocalScale.X, 3);
+        Assert.Equal(0.8f, a.canvasGroup!.Alpha, 3);
+        Assert.Equal(new Color(0.5f, 0.5f, 0.5f, 1f), a.mainCol!.Color);
+
+        PlayerControl soldier = client.LocalSoldier!;
+        match.StepUntil(() => gm.bottomBanner!.Alpha >= 1f, 60, "the banner");
+        var button = a.GameObject.GetComponent<Button>()!;
+        soldier.choosenSpawnPos = default;
+        button.Press();
+        Assert.Equal(Vector3.Zero, soldier.choosenSpawnPos);
+
+        float held = soldier.team == "Red" ? -1f : 1f;
+        gm.flagsFill[0] = held;
+        button.Press();
+        Assert.Equal(MatchScene.FlagA, soldier.choosenSpawnPos);
+        match.Step();
+        Assert.Equal(gm.blueColor, a.mainCol.Color);
+
+        match.Step(30);
+        Assert.True(gm.spawnPointIndicatorCanvas!.Alpha > 0.5f);
     }
 }

@@ -284,7 +284,7 @@ public class MatchControllerReportTests
         match.Deploy(killer, "Red", Vector3.Zero);
 
         var logs = match.AllPeers.Select(CallLog.On).ToArray();
-        killer.CmdTakeDmg(150, (int)victim.NetId, 3, true);
+        killer.CmdTakeDmg(150, (int)victim.NetId, 1, true); // the test scene's catalogue has weapons 0 and 1
         match.StepUntil(() => logs.All(l => l.Of(PlayerControl.RpcTakeDmgId).Any()), 240, "the hit on every peer");
         foreach (var peer in match.AllPeers)
         {

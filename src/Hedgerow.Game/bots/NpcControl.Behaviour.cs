@@ -1,0 +1,211 @@
+using System.Collections;
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Game.Combat;
+using Hedgerow.Game.Networking;
+
+namespace Hedgerow.Game.Bots;
+
+// The bot's thinking on the host (targets, stances, movement wish, shot cadence, line of fire, the grenade), the
+// physics-step facing and motion, and the firing every peer does when a shot arrives.
+public sealed partial class NpcControl
+{
+    private const string ThrowState = "Throw";
+    private const string KickState = "Pistol_Kick";
+    private const int KickLayer = 4;
+
+    /// <summary>The line of fire passes through everything but the other peers' soldiers.</summary>
+    private static readonly int LineOfFireMask = ~(1 << Layers.RemotePlayer);
+
+    private bool ThinksHere => HasAuthority && health > 0;
+
+    /// <summary>Host, every 5 s: the movement wish, the stance, and the closest living enemy.</summary>
+    public void FindEnemies()
+    {
+        Vector3 d = _target.IsAlive() ? _target.Position - Transform.Position : Vector3.Zero;
+        float verticalSpeed = myRigid.IsAlive() ? myRigid.Velocity.Y : 0f;
+        if (_target.IsAlive())
+            (crouch, crouchTimer) = NpcRules.ChooseStance(App.Random, d.Length(), shootRange, crouch, crouchTimer);
+        targetToMove = NpcRules.MovementWish(App.Random, targetToMove, _target.IsAlive(), stuckTimer, d, Transform.Right,
+            verticalSpeed, crouch);
+        _target = GetClosestEnemy();
+    }
+
+    /// <summary>
+    /// The closest living enemy, bot or soldier, by squared distance; the earlier one wins a tie (bots before
+    /// soldiers, each in registry order). No line-of-sight test: bots know where everybody is.
+    /// </summary>
+    public Transform? GetClosestEnemy()
+    {
+        Vector3 here = Transform.Position;
+        Transform? best = null;
+        float bestDistance = float.PositiveInfinity;
+        foreach (var npc in NpcManager.For(App).Values)
+        {
+            if (!npc.IsAlive() || npc.team == team || npc.health <= 0 || npc.GameObject.Name == GameObject.Name) continue;
+            Consider(npc.Transform);
+        }
+        foreach (var soldier in PlayersManager.For(App).Values)
+        {
+            if (!soldier.IsAlive() || soldier.team == team || soldier.health <= 0) continue;
+            Consider(soldier.Transform);
+        }
+        return best;
+
+        void Consider(Transform candidate)
+        {
+            float sq = Vector3.DistanceSquared(candidate.Position, here);
+            if (sq < bestDistance)
+            {
+                bestDistance = sq;
+                best = candidate;
+            }
+        }
+    }
+
+    /// <summary>Host, every frame: the shot cadence, the line of fire and the grenade, then sprinting.</summary>
+    private void ThinkThisFrame(float dt)
+    {
+        if (ThinksHere && _target.IsAlive()) Decide(dt);
+
+        float speed = myRigid.IsAlive() ? myRigid.Velocity.Length() : 0f;
+        running = NpcRules.IsRunning(speed, directionToTarget.Length(), shootRange);
+        if (running) crouch = NpcRules.Standing;
+        crouchTimer -= dt;
+    }
+
+    private void Decide(float dt)
+    {
+        directionToTarget = _target!.Position - Transform.Position;
+        float dist = directionToTarget.Length();
+        fireRate = NpcRules.ShortenWait(fireRate, dist, shootRange);
+        fireRate = MathF.Max(fireRate - dt, 0f);
+        if (fireRate > 0f) return;
+        if (!NpcRules.MayAct(directionToTarget, canShoot, dist, shootRange)) return;
+
+        if (NpcRules.ThrowsGrenade(grenadeState, App.Random.Range(0, 10), dist, shootRange))
+        {
+            StartCoroutine(ThrowGrenade());
+            fireRate = 3f;
+            return;
+        }
+        if (grenadeState == 1) return;
+
+        fireRate = NpcRules.NextWait(App.Random, dist, shootRange, NpcManager.For(App).Count);
+        string shot = NpcTexts.FormatShot(NpcRules.ShotDirection(App.Random, directionToTarget));
+        Vector3 from = weaponCam.IsAlive() ? weaponCam.Position : Transform.Position;
+        var (direction, length) = NpcRules.LineOfFire(from, _target.Position);
+        // Something in the way: the wait has been reset all the same, so the bot tries again only after it.
+        if (length > 0f && Physics.Raycast(from, direction, length, LineOfFireMask)) return;
+        RpcShoot(shot);
+    }
+
+    /// <summary>Every physics step: the stall watch everywhere, the host's facing and motion, a corpse's drift.</summary>
+    protected override void FixedUpdate()
+    {
+        if (!myRigid.IsAlive()) return;
+        float dt = Time.FixedDeltaTime;
+        myRigidVel = myRigid.Velocity;
+        stuckTimer = NpcRules.StepStall(App.Random, stuckTimer, myRigidVel.Length(), dt);
+
+        if (ThinksHere) SteerOnHost(dt);
+        else if (health > 0 && !HasAuthority) FollowSyncedPose(dt);
+        if (health <= 0 && myRigidVel.Length() > 4f) TurnTowardVelocity(3f * dt);
+    }
+
+    private void SteerOnHost(float dt)
+    {
+        if (!_target.IsAlive() || running)
+        {
+            TurnTowardVelocity(3f * dt);
+        }
+        else if (directionToTarget != Vector3.Zero)
+        {
+            if (weaponCam.IsAlive())
+            {
+                Vector3 aim = _target.Position + Vector3.UnitY - weaponCam.Position;
+                if (aim != Vector3.Zero) weaponCam.Rotation = Rotations.LookRotation(aim);
+            }
+            Vector3 flat = directionToTarget.WithY(0f);
+            directionToTarget = flat;
+            if (flat != Vector3.Zero)
+                Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Rotations.LookRotation(flat), Mathf.Clamp01(5f * dt));
+        }
+        if (targetToMove != Vector3.Zero)
+        {
+            float gravity = Physics.Gravity.Y;
+            myRigid!.Velocity = new Vector3(targetToMove.X, myRigid.Velocity.Y + gravity * dt, targetToMove.Z);
+        }
+    }
+
+    private void TurnTowardVelocity(float share)
+    {
+        Vector3 flat = myRigidVel.WithY(0f);
+        if (flat == Vector3.Zero) return;
+        Transform.Rotation = Quaternion.Slerp(Transform.Rotation, Rotations.LookRotation(flat), Mathf.Clamp01(share));
+    }
+
+    /// <summary>Host: the bot's one grenade, thrown after a short wind-up; no shot goes out while it is under way.</summary>
+    private IEnumerator ThrowGrenade()
+    {
+        grenadeState = 1;
+        if (_anim.IsAlive() && _anim.IsInitialized) _anim.CrossFadeInFixedTime(ThrowState, 0.1f);
+        RpcCallAnimation(ThrowState);
+        yield return new WaitForSeconds(0.5f);
+
+        var cam = weaponCam.IsAlive() ? weaponCam : Transform;
+        Vector3 position = cam.Position + 2f * cam.Forward - 0.5f * cam.Right;
+        var grenade = gameLib?.CreateGrenade(this, position, cam.Rotation, replica: false);
+        if (grenade.IsAlive())
+        {
+            float p = NpcRules.ThrowFactor(Rotations.ToEuler(cam.Rotation).X);
+            Vector3 v = cam.Forward * (4f * p) + cam.Right * 0.5f;
+            Vector3 torque = cam.Right * p;
+            var body = grenade.GetComponent<Rigidbody>();
+            if (body.IsAlive())
+            {
+                body.Velocity = v + (myRigid.IsAlive() ? myRigid.Velocity : Vector3.Zero);
+                body.MaxAngularVelocity = 15f;
+                body.AddTorque(torque, ForceMode.Impulse);
+            }
+            var launch = new GrenadeLaunch(grenade.Transform.Position, grenade.Transform.EulerAngles, v, torque);
+            RpcGrenade(GrenadeText.Format(GameObject.Name, launch));
+        }
+        yield return new WaitForSeconds(0.3f);
+        grenadeState = 2;
+    }
+
+    /// <summary>Every peer, when a shot arrives: the bullet from the held prop, the kick, the flash and the sound.</summary>
+    public void FireBullet(Vector3 _shootDir)
+    {
+        if (_weapon == null || gameLib == null) return;
+        Vector3 origin = _weapon.GameObject.Transform.Position + Transform.Forward;
+        if (crouch == NpcRules.Prone) origin += 0.5f * Transform.Up;
+        gameLib.FireBullet(this, _weapon, origin, _shootDir);
+        if (_anim.IsAlive() && _anim.IsActiveAndEnabled && _anim.IsInitialized)
+        {
+            _anim.Play(KickState, KickLayer, 0f);
+            _anim.SetLayerWeight(KickLayer, 1f);
+        }
+        exposeTimer = 5f;
+        _weapon.MuzzleFlash?.Invoke();
+        Invoke(nameof(GunSound), NpcRules.SoundDelay(localCamDist));
+    }
+
+    /// <summary>The shot's sound layer for the distance to this peer's camera.</summary>
+    public void GunSound()
+    {
+        if (_weapon == null || !gunSound.IsAlive()) return;
+        gunSound.Clip = NpcRules.GunSoundLayer(localCamDist) switch
+        {
+            2 => _weapon.SoundDistant,
+            1 => _weapon.SoundTail,
+            _ => _weapon.SoundClose,
+        };
+        gunSound.Pitch = App.Random.Range(1f, 1.2f);
+        gunSound.MaxDistance = NpcRules.GunSoundMaxDistance(_weapon.Range);
+        gunSound.Play();
+    }
+}

@@ -1,0 +1,111 @@
+using System.Globalization;
+
+namespace Hedgerow.Game.Frontend;
+
+/// <summary>What one line of the dedicated server's configuration file can set.</summary>
+public enum ServerConfigKey
+{
+    Region,
+    StartingPort,
+    Username,
+    AllowVotekick,
+    MaxPing,
+    MaxPlayers,
+    MaxBots,
+    MaxScore,
+    MatchType,
+    FriendlyFire,
+}
+
+/// <summary>One value a line sets: <see cref="Number"/> for the numeric keys, <see cref="Text"/> for the others.</summary>
+public readonly record struct ServerConfigSetting(ServerConfigKey Key, string Text, int Number);
+
+/// <summary>
+/// Reading "ServerConfig.txt", the dedicated server's configuration: lines separated by line feeds, each line that
+/// holds a key text (lower case, "=" included, anywhere in the line) sets that key to the part of the line after its
+/// first "=" up to the next "=" or the line's end. There is no comment syntax: a line that mentions a key text is
+/// applied. Numeric values may carry white space around them (a carriage return at a line's end is fine); text
+/// values lose trailing white space only. Pure: applying the settings is the menu's.
+/// </summary>
+public static class ServerConfigFile
+{
+    public const string FileName = "ServerConfig.txt";
+
+    private static readonly (string Text, ServerConfigKey Key, bool Numeric)[] KeyTexts =
+    {
+        ("region=", ServerConfigKey.Region, false),
+        ("starting port=", ServerConfigKey.StartingPort, true),
+        ("username=", ServerConfigKey.Username, false),
+        ("allow votekick=", ServerConfigKey.AllowVotekick, false),
+        ("max ping=", ServerConfigKey.MaxPing, true),
+        ("max players=", ServerConfigKey.MaxPlayers, true),
+        ("max bots=", ServerConfigKey.MaxBots, true),
+        ("max score=", ServerConfigKey.MaxScore, true),
+        ("match type=", ServerConfigKey.MatchType, false),
+        ("friendly fire=", ServerConfigKey.FriendlyFire, false),
+    };
+
+    /// <summary>The file's lines, split at line feeds only (a carriage return stays with its line).</summary>
+    public static string[] SplitLines(string text) => text.Split('\n');
+
+    /// <summary>
+    /// Adds the settings of one line to <paramref name="settings"/>, in key order. Returns false with a message when a
+    /// numeric key's value is not a whole number (or, for the port, not a usable port); the settings of that line that
+    /// come before the bad key are still added, as applying stops at the bad one.
+    /// </summary>
+    public static bool TryParseLine(string line, List<ServerConfigSetting> settings, out string error)
+    {
+        error = "";
+        int firstEquals = line.IndexOf('=');
+        if (firstEquals < 0) return true;
+        int nextEquals = line.IndexOf('=', firstEquals + 1);
+        string value = nextEquals < 0 ? line[(firstEquals + 1)..] : line[(firstEquals + 1)..nextEquals];
+
+        foreach (var (text, key, numeric) in KeyTexts)
+        {
+            if (!line.Contains(text, StringComparison.Ordinal)) continue;
+            if (!numeric)
+            {
+                settings.Add(new ServerConfigSetting(key, value.TrimEnd(), 0));
+                continue;
+            }
+            if (!int.TryParse(value, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
+                    CultureInfo.InvariantCulture, out int number))
+            {
+                error = $"\"{text}\" needs a whole number, got \"{Printable(value)}\"";
+                return false;
+            }
+            if (key == ServerConfigKey.StartingPort && number is < 1 or > 65535)
+            {
+                error = $"\"{text}\" needs a port from 1 to 65535, got {number}";
+                return false;
+            }
+            if (key == ServerConfigKey.MaxPlayers && number < 1)
+            {
+                error = $"\"{text}\" needs at least 1, got {number}";
+                return false;
+            }
+            settings.Add(new ServerConfigSetting(key, "", number));
+        }
+        return true;
+    }
+
+    /// <summary>"Votekick" from "allow votekick=": 1 for "true" in any case, else 0.</summary>
+    public static int VotekickValue(string text) => string.Equals(text, "true", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
+
+    /// <summary>"MatchType" from "match type=": 1 for "conquest" in any case, else 0.</summary>
+    public static int MatchTypeValue(string text) => string.Equals(text, "conquest", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
+
+    /// <summary>"FriendlyFire" from "friendly fire=": 1 for "enabled" in any case, else 0 (a leading blank counts).</summary>
+    public static int FriendlyFireValue(string text) => string.Equals(text, "enabled", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
+
+    // Error lines go to the log and the console: keep control characters out of them.
+    private static string Printable(string value)
+    {
+        var chars = value.Trim().ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        string s = new(chars);
+        return s.Length > 40 ? s[..40] + "…" : s;
+    }
+}

@@ -1,0 +1,41 @@
+using Hedgerow.Engine.Networking;
+using Hedgerow.Game.Frontend;
+
+namespace Hedgerow.Game.Match;
+
+// The dedicated server lists its match in the server directory for as long as this match controller lives.
+public sealed partial class GameManager : IDirectoryServerInfo
+{
+    private DirectoryRegistration? _directory;
+
+    /// <summary>The server-directory endpoint.</summary>
+    public string serverLink => DirectorySettings.Of(App).ServerLink;
+
+    /// <summary>This server's entry number in the directory; 0 until it has one.</summary>
+    public int sharedSvId => _directory?.SharedSvId ?? 0;
+
+    private void StartDirectoryRegistration()
+    {
+        _directory = GameObject.GetComponent<DirectoryRegistration>() ?? GameObject.AddComponent<DirectoryRegistration>();
+        _directory.Begin(this);
+    }
+
+    string IDirectoryServerInfo.ListingName => GetMapName(App.Scenes.ActiveScene.Name.ToUpperInvariant());
+
+    int IDirectoryServerInfo.NetworkPort => NetworkSystem.Peek(App)?.Server?.Port ?? NetworkManager.Of(App)?.NetworkPort ?? 0;
+
+    int IDirectoryServerInfo.ConnectedPlayers
+    {
+        get
+        {
+            NetworkServer? server = NetworkSystem.Peek(App)?.Server;
+            if (server is null) return 0;
+            int connected = 0;
+            foreach (NetworkConnection connection in server.Connections)
+                if (connection.IsConnected) connected++;
+            return connected;
+        }
+    }
+
+    int IDirectoryServerInfo.MaxConnections => NetworkManager.Of(App)?.MaxConnections ?? 0;
+}

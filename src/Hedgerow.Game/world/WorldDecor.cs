@@ -1,0 +1,269 @@
+using System.Numerics;
+using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Audio;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Game.Combat;
+
+namespace Hedgerow.Game.World;
+
+/// <summary>
+/// Puts the world's components into built scenes: the scene builders make the objects (map, vehicle, emitters,
+/// cameras) and call these to attach and wire the behaviour. Each returns what it installed.
+/// </summary>
+public static class WorldDecor
+{
+    /// <summary>
+    /// Ground cover over the source object's vertex-coloured mesh (a mesh filter), drawn with a tuft modelled with y up.
+    /// The copies' spread around a source vertex and their scale are one value, so it is set from the source's vertex
+    /// spacing (the scatter then fills the ground between vertices) and the tuft is rescaled to stand
+    /// <paramref name="tuftHeight"/> tall before its random stretch, with its height turned onto the copies' forward axis.
+    /// </summary>
+    public static DrawMeshInstanced InstallGroundCover(GameObject source, Mesh tuft, Material material, float tuftHeight = 0.3f)
+    {
+        var filter = source.GetComponent<MeshFilter>();
+        float objectSize = filter?.Mesh is { } m ? MathF.Max(0.1f, VertexSpacing(m) * 0.5f) : 1f;
+        var cover = source.AddComponent<DrawMeshInstanced>();
+        cover.geometryMesh = filter;
+        cover.objectMesh = StandingTuft(tuft, tuftHeight / objectSize);
+        cover.objectMat = material;
+        cover.objectSize = objectSize;
+        return cover;
+    }
+
+    /// <summary>Average distance between neighbouring source vertices, from the area they cover.</summary>
+    internal static float VertexSpacing(Mesh mesh)
+    {
+        if (mesh.Vertices.Length < 2) return 2f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            min = Vector2.Min(min, new Vector2(v.X, v.Z));
+            max = Vector2.Max(max, new Vector2(v.X, v.Z));
+        }
+        var size = max - min;
+        return MathF.Sqrt(MathF.Max(size.X * size.Y, 1f) / mesh.Vertices.Length);
+    }
+
+    /// <summary>A copy of a y-up mesh turned so that its height runs along +z (the copies stand on their forward axis), scaled so its top is at <paramref name="height"/>.</summary>
+    internal static Mesh StandingTuft(Mesh tuft, float height)
+    {
+        float top = 0f;
+        foreach (var v in tuft.Vertices) top = MathF.Max(top, v.Y);
+        float k = top > 0f ? height / top : 1f;
+        // A quarter turn about x: y goes to z, z to −y; a rotation, so the faces keep their winding.
+        static Vector3 Turn(Vector3 v) => new(v.X, -v.Z, v.Y);
+        var verts = new Vector3[tuft.Vertices.Length];
+        for (int i = 0; i < verts.Length; i++) verts[i] = Turn(tuft.Vertices[i]) * k;
+        var normals = new Vector3[tuft.Normals.Length];
+        for (int i = 0; i < normals.Length; i++) normals[i] = Turn(tuft.Normals[i]);
+        var mesh = new Mesh(tuft.Name + " standing")
+        {
+            Vertices = verts,
+            Normals = normals,
+            UV = tuft.UV,
+            Colors = tuft.Colors,
+            Indices = tuft.Indices,
+        };
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// The tracked vehicle's control on a hull laid out as the map builds it: a rigid body, a "CenterOfMass" child,
+    /// "TrackLeft" and "TrackRight" renderers, and under "Wheels" each wheel collider "WheelL…"/"WheelR…" with its
+    /// bone "…_Bone" holding the visible wheel. Every road wheel is driven.
+    /// </summary>
+    public static TankControl InstallTank(GameObject vehicle)
+    {
+        var tank = vehicle.AddComponent<TankControl>();
+        tank._rigidbody = vehicle.GetComponent<Rigidbody>();
+        tank._centerOfMass = vehicle.Transform.Find("CenterOfMass");
+        tank.trackRendererL = vehicle.Transform.Find("TrackLeft")?.GameObject.GetComponent<Renderer>();
+        tank.trackRendererR = vehicle.Transform.Find("TrackRight")?.GameObject.GetComponent<Renderer>();
+        var wheels = vehicle.Transform.Find("Wheels");
+        if (wheels == null) return tank;
+        for (int i = 0; i < wheels.ChildCount; i++)
+        {
+            var child = wheels.GetChild(i);
+            var collider = child.GameObject.GetComponent<WheelCollider>();
+            if (collider == null) continue;
+            var bone = wheels.Find(child.GameObject.Name + "_Bone");
+            tank.wheels.Add(new TankControl.WheelSet
+            {
+                wheelTag = child.GameObject.Name.StartsWith("WheelL", StringComparison.Ordinal) ? TankControl.WheelSet.LeftTag : "right",
+                isMotor = true,
+                wheelCollider = collider,
+                wheelBone = bone,
+                wheelMesh = bone != null && bone.ChildCount > 0 ? bone.GetChild(0) : bone,
+            });
+        }
+        return tank;
+    }
+
+    /// <summary>
+    /// Muffles each ambient loop with distance; the high, thin sounds (birds) twice as fast. With one-shot clips,
+    /// the village and bird spots also call out now and then.
+    /// </summary>
+    public static List<DynamicSound> InstallAmbientSounds(IEnumerable<AudioSource> emitters, AudioClip[]? oneShots = null, float oneShotInterval = 45f)
+    {
+        var installed = new List<DynamicSound>();
+        foreach (var source in emitters)
+        {
+            var go = source.GameObject;
+            var dyn = go.AddComponent<DynamicSound>();
+            dyn.aud = source;
+            dyn.lowPass = go.GetComponent<AudioLowPassFilter>() ?? go.AddComponent<AudioLowPassFilter>();
+            dyn.depth = go.Name.Contains("Birds", StringComparison.Ordinal) ? 2 : 1;
+            installed.Add(dyn);
+            if (oneShots is { Length: > 0 } && !go.Name.Contains("River", StringComparison.Ordinal) && !go.Name.Contains("Wind", StringComparison.Ordinal))
+            {
+                var shot = go.AddComponent<RandomSoundOneShot>();
+                shot.aud = source;
+                shot.clips = oneShots;
+                shot.dynoSound = dyn;
+                shot.randomTime = oneShotInterval;
+            }
+        }
+        return installed;
+    }
+
+    /// <summary>A knock when a thrown or dropped object (a grenade, an ejected case) lands; once only where asked.</summary>
+    public static SoundOnImpact InstallImpactSound(GameObject root, AudioClip[] sounds, bool playOnce, AudioMixerGroup? group = null)
+    {
+        var source = root.GetComponent<AudioSource>();
+        if (source == null)
+        {
+            source = root.AddComponent<AudioSource>();
+            source.PlayOnAwake = false;
+            source.SpatialBlend = 1f;
+            source.MinDistance = 1f;
+            source.MaxDistance = 25f;
+            source.RolloffMode = AudioRolloffMode.Linear;
+            source.OutputAudioMixerGroup = group;
+        }
+        var impact = root.AddComponent<SoundOnImpact>();
+        impact.source = source;
+        impact.sounds = sounds;
+        impact.playOnce = playOnce;
+        return impact;
+    }
+
+    /// <summary>The match music: a background and a battle source, flat (not positional), under the music group.</summary>
+    public static MusicManager InstallMusic(Application app, AudioClip[] background, AudioClip[] battle, AudioMixerGroup? group = null, float masterVolume = 0.6f)
+    {
+        var go = app.CreateObject("Music");
+        AudioSource Source()
+        {
+            var s = go.AddComponent<AudioSource>();
+            s.PlayOnAwake = false;
+            s.SpatialBlend = 0f;
+            s.Volume = 0f;
+            s.OutputAudioMixerGroup = group;
+            return s;
+        }
+        var backgroundSource = Source();
+        var battleSource = Source();
+        battleSource.Loop = true;
+        var music = go.AddComponent<MusicManager>();
+        music._masterVol = masterVolume;
+        music._source = backgroundSource;
+        music._battleSource = battleSource;
+        music._background = background;
+        music._battle = battle;
+        return music;
+    }
+
+    /// <summary>A drifting cloud layer: a wide, double-sided sheet high over the map with a soft cloud texture.</summary>
+    public static Clouds InstallClouds(Application app, Vector3 centre, float height = 420f, float size = 6000f, int seed = 5)
+    {
+        var go = app.CreateObject("Clouds");
+        go.Transform.Position = centre + new Vector3(0, height, 0);
+        go.AddComponent<MeshFilter>().Mesh = Primitives.Plane(size, 1);
+        var renderer = go.AddComponent<MeshRenderer>();
+        var mat = new Material(ShaderKind.Unlit, "Clouds")
+        {
+            Blend = BlendMode.Transparent,
+            DoubleSided = true,
+            MainTexture = CloudTexture.Create(256, seed),
+            MainTextureScale = new Vector2(6f, 6f),
+            Color = new Color(1f, 1f, 1f, 0.85f),
+        };
+        renderer.SharedMaterial = mat;
+        renderer.ShadowCastingMode = ShadowCastingMode.Off;
+        renderer.ReceiveShadows = false;
+        var clouds = go.AddComponent<Clouds>();
+        clouds.cloud = renderer;
+        clouds.cloudSpeed = new Vector2(0.004f, 0.0025f);
+        return clouds;
+    }
+
+    /// <summary>The brightness and contrast pass on a camera (1 and 1 leave the picture unchanged).</summary>
+    public static BrightnessEffect InstallBrightness(Camera camera, float brightness = 1f, float contrast = 1f)
+    {
+        var effect = camera.GameObject.GetComponent<BrightnessEffect>() ?? camera.GameObject.AddComponent<BrightnessEffect>();
+        effect.SetBrightness(brightness);
+        effect.SetContrast(contrast);
+        return effect;
+    }
+
+    /// <summary>A depth texture for a camera while the switch is on.</summary>
+    public static SetDepthTextureMode InstallDepthTexture(Camera camera, DepthTextureMode mode = DepthTextureMode.Depth)
+    {
+        var holder = camera.GameObject;
+        bool wasActive = holder.ActiveSelf;
+        // The switch acts when enabled, so its fields are filled before it first runs.
+        holder.SetActive(false);
+        var sw = holder.AddComponent<SetDepthTextureMode>();
+        sw.cam = camera;
+        sw.mode = mode;
+        holder.SetActive(wasActive);
+        return sw;
+    }
+
+    /// <summary>The grass tuning panel, hidden until a developer enables it.</summary>
+    public static GrassShaderMatControl InstallGrassPanel(Application app, Material grass)
+    {
+        var go = app.CreateObject("GrassTuning");
+        var panel = go.AddComponent<GrassShaderMatControl>();
+        panel.mat = grass;
+        panel.Enabled = false;
+        return panel;
+    }
+
+    /// <summary>
+    /// The menu's showcase: the camera rig sways gently around the soldier on a ten-second loop, and the soldier's
+    /// upper body keeps turned toward the camera.
+    /// </summary>
+    public static (AnimatorTime Sway, BoneLookAt LookAt) InstallMenuShowcase(GameObject cameraRig, GameObject avatar, Transform camera, float swayDegrees = 20f)
+    {
+        var clip = new AnimationClip(AnimatorTime.StateName, 10f, loop: true);
+        var baseYaw = cameraRig.Transform.LocalEulerAngles.Y;
+        clip.Track(cameraRig.Name)
+            .RotationKey(0f, 0f, baseYaw, 0f)
+            .RotationKey(2.5f, 0f, baseYaw + swayDegrees, 0f)
+            .RotationKey(7.5f, 0f, baseYaw - swayDegrees, 0f)
+            .RotationKey(10f, 0f, baseYaw, 0f);
+        var controller = new AnimatorController("MenuCameraRig");
+        controller.BaseLayer.DefaultState = controller.BaseLayer.AddState(AnimatorTime.StateName, clip);
+        var animator = cameraRig.AddComponent<Animator>();
+        animator.Controller = controller;
+        var sway = cameraRig.AddComponent<AnimatorTime>();
+
+        var look = avatar.AddComponent<BoneLookAt>();
+        look.lookat = camera;
+        look.bone = HumanBone.Spine;
+        return (sway, look);
+    }
+
+    /// <summary>A free camera moved with the movement axes (the world preview).</summary>
+    public static MoveAround InstallFreeCamera(Camera camera, float speed = 6f)
+    {
+        var move = camera.GameObject.AddComponent<MoveAround>();
+        move.speed = speed;
+        return move;
+    }
+}
