@@ -22,7 +22,7 @@ public sealed class GamePeers : IDisposable
             App = new Application(new ApplicationOptions { Name = name, Seed = seed });
             App.Log.MessageLogged += (level, text) => { lock (Log) Log.Add((level, text)); };
             // No bots: what the soldiers do to each other is then all that happens.
-            App.Preferences.SetInt(Frontend.PreferenceKeys.MaxNpc, 0);
+            App.Preferences.SetInt(Hedgerow.Game.Frontend.PreferenceKeys.MaxNpc, 0);
             GameAssembly.Install(App);
             InputSystem.Install(App);
             Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
