@@ -23,18 +23,16 @@ public static class DesktopGame
         var layers = new List<IDrawLayer>();
         layers.AddRange(renderer.Layers);
         layers.AddRange(ui.DrawLayers);
-        layers = layers.Select(l => (IDrawLayer)new Timed(l, app)).ToList();
         using var window = new DesktopHost(app, new DesktopHostOptions
         {
             Title = "Hedgerow",
             ScreenshotOnExit = options.ScreenshotPath,
-        }, layers, [new QuitTimer(app, options.QuitAfterSeconds), new StatsProbe(app, renderer)]);
+        }, layers, [new QuitTimer(app, options.QuitAfterSeconds)]);
         window.DisposeWithWindow(renderer);
         window.DisposeWithWindow(ui);
         window.Open();
         using var sound = RaylibAudioOutput.Start(app);
 
-        if (Environment.GetEnvironmentVariable("HR_SCALE") is { } sc) Hedgerow.Engine.Rendering.Screen.Of(app).RenderScale = float.Parse(sc);
         GameLaunch.Install(app, options);
         DesktopMatchControls.Install(app);
         app.Scenes.LoadScene(0);
@@ -60,41 +58,6 @@ public static class DesktopGame
             app.Log.Warning($"[Launcher] could not open {uri.AbsoluteUri}: {e.Message}");
         }
     };
-
-    private sealed class Timed(IDrawLayer inner, Application app) : IDrawLayer, IDisposable
-    {
-        public int Order => inner.Order;
-        public void Draw(int w, int h)
-        {
-            var sw = Stopwatch.StartNew();
-            inner.Draw(w, h);
-            Raylib_cs.Rlgl.DrawRenderBatchActive();
-            glFinish();
-            if (sw.Elapsed.TotalMilliseconds > 100) app.Log.Info($"[Probe] layer {inner.GetType().Name} {sw.Elapsed.TotalMilliseconds:0} ms");
-        }
-        public void Dispose() => (inner as IDisposable)?.Dispose();
-        [System.Runtime.InteropServices.DllImport("libGL.so.1")] private static extern void glFinish();
-    }
-
-    private sealed class StatsProbe(Application app, RaylibRenderer r) : IEngineSystem
-    {
-        private readonly Stopwatch _clock = Stopwatch.StartNew();
-        private double _last;
-        private int _frames;
-        private Stopwatch _step = new();
-        public int Order => -10000;
-        public void LateFrame() { if (_step.Elapsed.TotalMilliseconds > 100) app.Log.Info($"[Probe] step {_step.Elapsed.TotalMilliseconds:0} ms"); }
-        public void EarlyUpdate()
-        {
-            _step.Restart();
-            _frames++;
-            double now = _clock.Elapsed.TotalSeconds;
-            if (now - _last < 2) return;
-            var st = r.LastFrameStats;
-            app.Log.Info($"[Probe] {_frames / (now - _last):0.0} fps cams {st.Cameras} draws {st.DrawCalls} tris {st.Triangles} shadow {st.ShadowCasters} culled {st.Culled}");
-            _last = now; _frames = 0;
-        }
-    }
 
     /// <summary>"--quit-after": asks the application to quit once that much real time has passed.</summary>
     private sealed class QuitTimer(Application app, float? seconds) : IEngineSystem
