@@ -14,6 +14,8 @@ public static partial class GameAssembly
         {
             // Once only: a match that ends returns to the menu, never straight back into a new one.
             app.Services.Remove<QuickMatch>();
+            // The log console and the network manager the gate would have made.
+            using (app.Enter()) StartupGateScreen.EnsurePersistentObjects(app);
             app.CreateObject(QuickMatchStarter.ObjectName).AddComponent<QuickMatchStarter>().Request = quick;
             return;
         }
