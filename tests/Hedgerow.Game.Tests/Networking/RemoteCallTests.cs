@@ -111,9 +111,9 @@ public class RemoteCallTests
         using var match = LoopbackMatch.Start(clients: 2);
         var logs = match.AllPeers.Select(CallLog.On).ToArray();
         var sender = match.Clients[0].LocalSoldier!;
-        sender.CmdSendChat("hello");
+        // Chat relays to every client (RpcSendChat); a vote request without a match controller goes no further.
         sender.CmdVoteKick(7, sender.NetId);
-        match.StepUntil(() => logs[0].Calls.Count == 2, 120, "both commands");
+        match.StepUntil(() => logs[0].Calls.Count == 1, 120, "the command");
         match.Step(10);
         var vote = logs[0].Of(PlayerControl.CmdVoteKickId).Single();
         Assert.Equal(new byte[] { 7, (byte)sender.NetId }, vote.Arguments);
