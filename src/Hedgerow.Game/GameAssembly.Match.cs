@@ -19,7 +19,9 @@ public static partial class GameAssembly
         var app = rig.App;
         EnsureNetworkManager(app, rig.Templates);
         // The screens only where someone looks at them: not on the dedicated server, not in headless tests.
-        var gm = MatchSceneSetup.Install(rig, withScreens: !app.Environment.IsHeadless);
+        bool screens = !app.Environment.IsHeadless;
+        var gm = MatchSceneSetup.Install(rig, withScreens: screens);
+        if (screens) MatchHud.Build(app, gm, rig.Minimap.Texture, rig.Minimap.WorldMin, rig.Minimap.WorldMax);
         WireBots(rig, gm);
         WireWorld(rig);
     }
