@@ -46,7 +46,7 @@ public static class DemoHud
         driver.HealthBar = bar;
         driver.HealthValue = Label("HealthValue", status, new Vector2(322, -72), new Vector2(70, 24), "", 16);
         Label("AmmoLabel", status, new Vector2(12, -104), new Vector2(376, 24),
-            "弹药 <color=#ffcc66><size=20>24</size></color> / 120   <color=#9aa>Rifle</color>", 16);
+            "弹药 <color=#ffcc66><size=20>24</size></color> / 120   <color=#99aaaa>Rifle</color>", 16);
 
         // ---- top right: minimap (a raw image) and the grenade dial (a radial fill) ----
         var map = UiFactory.CreateRect("Minimap", root, TopRight, Vector2.Zero, Vector2.Zero);
@@ -58,7 +58,7 @@ public static class DemoHud
         marker.Sprite = disc;
         driver.MapMarker = marker.RectTransform;
         driver.MapSize = 168f;
-        Label("MapCaption", map, new Vector2(0, -170), new Vector2(168, 18), "<color=#cfe>地图</color>  minimap", 12,
+        Label("MapCaption", map, new Vector2(0, -170), new Vector2(168, 18), "<color=#cceeff>地图</color>  minimap", 12,
             TextAnchor.MiddleCenter);
 
         var dialBack = UiFactory.CreateImage("GrenadeDialBack", root, TopRight, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.5f));
@@ -119,8 +119,10 @@ public static class DemoHud
                 TextAnchor.MiddleLeft);
             row.RectTransform.SizeDelta = new Vector2(-12, 20);
         }
-        Label("ScoresCaption", scores.GetComponent<RectTransform>()!, new Vector2(0, 20), new Vector2(230, 18),
-            "Score feed  比分 <size=11><color=#aaa>(wheel or drag)</color></size>", 13);
+        // Beside the list, not in it: the list clips its children to itself.
+        var caption = UiFactory.CreateText("ScoresCaption", root, TopRight, Vector2.Zero, Vector2.Zero,
+            "Score feed  比分 <size=11><color=#aaaaaa>(wheel or drag)</color></size>", 13, TextAnchor.MiddleLeft);
+        Place(caption.RectTransform, TopRight, new Vector2(-12, -204), new Vector2(230, 20));
         driver.Scores = scores;
 
         // ---- a hint that fades in and out through a canvas group ----
@@ -211,7 +213,7 @@ public sealed class HudDriver : Component
                 HealthValue.Content = hp < 30 ? $"<color=#ff5544>{hp}</color>" : hp.ToString();
             }
         }
-        float cooldown = t % 5f / 5f;
+        float cooldown = (t + 2f) % 5f / 5f;
         if (GrenadeDial != null) GrenadeDial.FillAmount = cooldown;
         if (GrenadeText != null)
         {
@@ -231,9 +233,12 @@ public sealed class HudDriver : Component
         UpdateMapMarker();
         if (Scores != null && t >= _nextScroll)
         {
-            // The list creeps down by itself until someone scrolls it.
+            // The list drifts up and down by itself, except while the pointer is over it.
             _nextScroll = t + 0.05f;
-            Scores.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Cos(t * 0.25f);
+            var input = Hedgerow.Engine.Input.Input.Of(App);
+            var view = Scores.GetComponent<RectTransform>();
+            if (input == null || view == null || !view.ContainsScreenPoint(input.MousePosition))
+                Scores.VerticalNormalizedPosition = 0.5f + 0.5f * MathF.Cos(t * 0.25f);
         }
     }
 
