@@ -58,7 +58,10 @@ public static class DemoHud
         marker.Sprite = disc;
         driver.MapMarker = marker.RectTransform;
         driver.MapSize = 168f;
-        Label("MapCaption", map, new Vector2(0, -170), new Vector2(168, 18), "<color=#cceeff>地图</color>  minimap", 12,
+        // Captions over the bright sky need a backing to stay readable.
+        var mapCaption = Place(UiFactory.CreateImage("MapCaptionBack", map.Transform, TopLeft, Vector2.Zero, Vector2.Zero, Panel).RectTransform,
+            TopLeft, new Vector2(0, -170), new Vector2(168, 20));
+        Label("MapCaption", mapCaption, Vector2.Zero, new Vector2(168, 20), "<color=#ffd34d>地图</color>  minimap", 13,
             TextAnchor.MiddleCenter);
 
         var dialBack = UiFactory.CreateImage("GrenadeDialBack", root, TopRight, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.5f));
@@ -120,9 +123,10 @@ public static class DemoHud
             row.RectTransform.SizeDelta = new Vector2(-12, 20);
         }
         // Beside the list, not in it: the list clips its children to itself.
-        var caption = UiFactory.CreateText("ScoresCaption", root, TopRight, Vector2.Zero, Vector2.Zero,
-            "Score feed  比分 <size=11><color=#aaaaaa>(wheel or drag)</color></size>", 13, TextAnchor.MiddleLeft);
-        Place(caption.RectTransform, TopRight, new Vector2(-12, -204), new Vector2(230, 20));
+        var caption = Place(UiFactory.CreateImage("ScoresCaptionBack", root, TopRight, Vector2.Zero, Vector2.Zero, Panel).RectTransform,
+            TopRight, new Vector2(-12, -204), new Vector2(230, 22));
+        Label("ScoresCaption", caption, new Vector2(6, 0), new Vector2(224, 22),
+            "Score feed  比分 <size=11><color=#c8d0d8>(wheel or drag)</color></size>", 13);
         driver.Scores = scores;
 
         // ---- a hint that fades in and out through a canvas group ----
