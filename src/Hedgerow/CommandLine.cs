@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hedgerow.Game.Match;
 
 namespace Hedgerow;
 
@@ -24,6 +25,10 @@ public static class CommandLine
           --screenshot PATH      with a window: save a screenshot (PNG) just before quitting
           --directory URL        the server directory to register with and list from
                                  (default http://127.0.0.1:8642/)
+          --host                 host a match with bots on this machine (port 7777), skipping the menu
+          --join ADDRESS:PORT    join the match at ADDRESS:PORT (IPv6 as [ADDRESS]:PORT), skipping the menu
+          --name NAME            play under this name (stored as the user name; separators,
+                                 angle brackets and control characters are removed)
 
         Exit codes: 0 normal end, 1 failure while running, 2 bad command line.
         """;
@@ -97,12 +102,33 @@ public static class CommandLine
                     o = o with { DirectoryUrl = v };
                     break;
                 }
+                case "--host":
+                    o = o with { Host = true };
+                    break;
+                case "--join":
+                {
+                    var v = Value();
+                    if (!JoinAddress.TryParse(v, out var join, out var why)) { error = $"--join needs ADDRESS:PORT: {why}"; return null; }
+                    o = o with { Join = join };
+                    break;
+                }
+                case "--name":
+                {
+                    var v = Value();
+                    if (v == null) { error = "--name needs a name"; return null; }
+                    string name = PlayerNameSanitizer.Sanitize(v, "");
+                    if (name.Length == 0) { error = $"--name '{v}' has nothing left that a name may hold"; return null; }
+                    o = o with { Name = name };
+                    break;
+                }
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;
             }
         }
         if (o.Server && o.ScreenshotPath != null) { error = "--screenshot needs a window; the dedicated server has none"; return null; }
+        if (o.Host && o.Join != null) { error = "--host and --join exclude each other: host a match or join one"; return null; }
+        if (o.Server && (o.Host || o.Join != null)) { error = "--host and --join are for the game with a window; the dedicated server always hosts"; return null; }
         return o with { Settings = settings };
     }
 

@@ -11,4 +11,13 @@ public sealed record LaunchOptions
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
     public string? DirectoryUrl { get; init; }
+
+    /// <summary>Host a match with bots on this machine, skipping the menu.</summary>
+    public bool Host { get; init; }
+
+    /// <summary>Join the match at this address, skipping the menu.</summary>
+    public JoinAddress? Join { get; init; }
+
+    /// <summary>The player's name, already made safe; stored as the user name before start.</summary>
+    public string? Name { get; init; }
 }

@@ -35,6 +35,8 @@ if (!PreferenceSeeding.Apply(store, options.Settings, out error))
     Console.Error.WriteLine($"Hedgerow: {error}");
     return 2;
 }
+// Already made safe when read; stored like the menu's name field, so the soldier takes it at creation.
+if (options.Name != null) store.SetString(Hedgerow.Game.Frontend.PreferenceKeys.Username, options.Name);
 
 using var app = new Application(new ApplicationOptions
 {
@@ -69,7 +71,13 @@ if (options.Server)
 int code;
 try
 {
-    code = HeadlessLoop.Run(app, options.Server ? options.TimeScale : 1f, options.QuitAfterSeconds);
+    if (options.Server)
+    {
+        GameLaunch.Install(app, options);
+        app.Scenes.LoadScene(0);
+        code = HeadlessLoop.Run(app, options.TimeScale, options.QuitAfterSeconds);
+    }
+    else code = DesktopGame.Run(app, options);
 }
 catch (Exception e)
 {

@@ -48,9 +48,8 @@ public sealed partial class GameManager
     /// <summary>The soldier's own camera while deployed, the overview camera otherwise.</summary>
     private void ChooseActiveCamera()
     {
-        Camera? own = null;
-        GetLocalCamera(ref own);
-        activeCamera = localPlayer!.ready && own.IsAlive() ? own : sceneCamera;
+        Camera? own = localPlayer!.localCam;
+        activeCamera = localPlayer.ready && own.IsAlive() ? own : sceneCamera;
     }
 
     /// <summary>
@@ -87,9 +86,4 @@ public sealed partial class GameManager
         }
         if (spawnPointIndicatorCanvas is not null) spawnPointIndicatorCanvas.Alpha = alpha;
     }
-
-    // ---- work of other topics ----
-
-    /// <summary>The camera this peer renders the local soldier's view with (presentation work).</summary>
-    partial void GetLocalCamera(ref Camera? camera);
 }

@@ -49,7 +49,7 @@ public static class MatchScreens
 
         BuildBanner(t, gm);
 
-        var feed = UiFactory.CreateRect(ScoreFeedName, t, new Vector2(0.5f, 0.38f), Vector2.Zero, new Vector2(360, 140));
+        var feed = UiFactory.CreateRect(ScoreFeedName, t, new Vector2(0.5f, 0.27f), Vector2.Zero, new Vector2(360, 140));
         var feedGroup = feed.GameObject.AddComponent<CanvasGroup>();
         feedGroup.Alpha = 0f;
         feedGroup.Interactable = false;

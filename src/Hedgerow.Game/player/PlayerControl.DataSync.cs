@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Text;
 using Hedgerow.Engine.Core;
+using Hedgerow.Game.Bots;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
@@ -96,7 +97,8 @@ public sealed partial class PlayerControl
     public string WhichTeamToJoin()
     {
         int red = 0, blue = 0;
-        CountBotTeams(ref red, ref blue);
+        foreach (NpcControl bot in NpcManager.For(App).Values)
+            if (bot.IsAlive()) TeamRules.Count(bot.team, ref red, ref blue);
         foreach (PlayerControl soldier in PlayersManager.For(App).Values)
             if (soldier.IsAlive()) TeamRules.Count(soldier.team, ref red, ref blue);
         return TeamRules.WhichTeamToJoin(red, blue, App.Random);
@@ -118,9 +120,4 @@ public sealed partial class PlayerControl
         if (IsLocalPlayer && gameManager.IsAlive()) gameManager.SuggestRespawnPoint();
         App.Log.Info(LogName + " " + _playerID + " switched to " + given + " team");
     }
-
-    // ---- work of other topics ----
-
-    /// <summary>Adds the registered bots to the team counts (bot work).</summary>
-    partial void CountBotTeams(ref int red, ref int blue);
 }

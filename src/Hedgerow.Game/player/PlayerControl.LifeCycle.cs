@@ -1,8 +1,13 @@
 using System.Collections;
 using System.Numerics;
+using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Preferences;
+using Hedgerow.Game.Combat;
+using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
@@ -33,6 +38,9 @@ public sealed partial class PlayerControl
     /// <summary>The match controller, found at creation.</summary>
     public GameManager? gameManager;
 
+    /// <summary>The scene's catalogue, recorded at creation.</summary>
+    public GameLibrary? gameLib;
+
     private bool _parked;
     private WaitForSeconds? _clearanceWait;
 
@@ -42,6 +50,7 @@ public sealed partial class PlayerControl
     protected override void Start()
     {
         imServer = ServerActive;
+        gameLib = GameLibrary.InstanceOf(App);
         playerCam = Transform.ChildCount > 0 ? Transform.GetChild(0) : null;
         weaponCam = Transform.ChildCount > 1 ? Transform.GetChild(1) : null;
         weaponTransform = weaponCam is { ChildCount: > 0 } ? weaponCam.GetChild(0) : null;
@@ -74,12 +83,39 @@ public sealed partial class PlayerControl
         if (IsLocalPlayer) CmdSyncPlayersData(_playerID);
     }
 
+    /// <summary>The owner's options from the settings; an absent key leaves the default.</summary>
     private void ReadLocalSettings()
     {
-        var store = App.Preferences;
-        if (store.HasKey(Frontend.PreferenceKeys.Username))
-            _playerID = PlayerNameSanitizer.Sanitize(store.GetString(Frontend.PreferenceKeys.Username), _playerID);
-        ReadControlSettings();
+        PreferenceStore store = App.Preferences;
+        if (TryReadNumber(store, PreferenceKeys.ADSSensitivity, out float ads)) adsSensitivity = ads * 0.01f;
+        if (TryReadNumber(store, PreferenceKeys.LookSensitivity, out float look)) camSensitivity = look * 0.01f;
+        if (TryReadNumber(store, PreferenceKeys.FOVSlider, out float fov)) camFov = fov;
+        ReadSwitch(store, PreferenceKeys.AutoSprint, ref autoSprint);
+        ReadSwitch(store, PreferenceKeys.Headbob, ref headBob);
+        ReadSwitch(store, PreferenceKeys.Crosshair, ref showCrosshair);
+        ReadSwitch(store, PreferenceKeys.JoystickLean, ref joystickLean);
+        ReadSwitch(store, PreferenceKeys.ManualBolt, ref manualBoltAction);
+        if (store.HasKey(PreferenceKeys.Username))
+            _playerID = PlayerNameSanitizer.Sanitize(store.GetString(PreferenceKeys.Username), _playerID);
+    }
+
+    /// <summary>A slider's value, whether it was stored as a whole number or not.</summary>
+    private static bool TryReadNumber(PreferenceStore store, string key, out float value)
+    {
+        value = 0f;
+        if (!store.TryGet(key, out PreferenceValue stored)) return false;
+        switch (stored.Kind)
+        {
+            case PreferenceKind.Float: value = stored.Float; return float.IsFinite(value);
+            case PreferenceKind.Int: value = stored.Int; return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>An on/off option: on exactly when the stored text is "true".</summary>
+    private static void ReadSwitch(PreferenceStore store, string key, ref bool option)
+    {
+        if (store.HasKey(key)) option = store.GetString(key) == "true";
     }
 
     private void FindGameManagerFromOthers()
@@ -144,6 +180,22 @@ public sealed partial class PlayerControl
         Transform.Position = ParkedPosition;
     }
 
+    /// <summary>Which frame last toggled the slow motion on a server, so one key press toggles once however many soldiers see it.</summary>
+    private sealed class SlowMotionToggle
+    {
+        public long Frame = -1;
+    }
+
+    /// <summary>The server's "c" key switches the time scale between 1 and 0.2.</summary>
+    private void ToggleSlowMotionKey()
+    {
+        if (!ServerActive || Input.Of(App)?.GetKeyDown(KeyCode.C) != true) return;
+        SlowMotionToggle toggle = App.Services.GetOrCreate(() => new SlowMotionToggle());
+        if (toggle.Frame == Time.FrameCount) return;
+        toggle.Frame = Time.FrameCount;
+        Time.TimeScale = Time.TimeScale == 1f ? 0.2f : 1f;
+    }
+
     /// <summary>The relayed respawn request starts the deployment sequence on every copy.</summary>
     partial void StartRespawn(string spName) => StartCoroutine(Respawn(spName));
 
@@ -168,8 +220,7 @@ public sealed partial class PlayerControl
         if (spawnPos != Vector3.Zero)
         {
             sceneCamPos = spawnPos + new Vector3(0f, 1.7f, 0f);
-            Vector3 origin = Vector3.Zero;
-            GetSceneCameraOrigin(ref origin);
+            Vector3 origin = (gameLib ??= GameLibrary.InstanceOf(App))?.sceneCamPos ?? Vector3.Zero;
             sceneCamRot = Rotations.ToEuler(Rotations.LookRotation(spawnPos - origin));
         }
         yield return new WaitForSeconds(1.5f);
@@ -234,6 +285,16 @@ public sealed partial class PlayerControl
         PlayDeathAnimation(_anim, DeathAnimation.Choose(velocity, Transform.Rotation, toAttacker, stance));
     }
 
+    /// <summary>A random scream of the catalogue on the soldier's voice, its pitch following the time scale.</summary>
+    private void PlayDeathScream()
+    {
+        AudioClip[] screams = gameLib?.deathScream ?? [];
+        if (!vocal.IsAlive() || screams.Length == 0) return;
+        vocal.Clip = screams[App.Random.Range(0, screams.Length)];
+        vocal.Pitch = App.Random.Range(0.95f, 1.05f) * Time.TimeScale;
+        vocal.Play();
+    }
+
     /// <summary>The upper-body, aiming and kick layers stop at death so the whole body falls.</summary>
     private static readonly int[] DeathSilencedLayers = [1, 2, 4];
 
@@ -264,9 +325,6 @@ public sealed partial class PlayerControl
     /// <summary>Hides the owner's own body and finds the first-person weapon holder (presentation work).</summary>
     partial void SetUpLocalView();
 
-    /// <summary>Look sensitivities, field of view and the on/off options from the settings (movement work).</summary>
-    partial void ReadControlSettings();
-
     /// <summary>The latency and spotting timers (latency and presentation work).</summary>
     partial void StartLocalTimers();
 
@@ -281,9 +339,6 @@ public sealed partial class PlayerControl
 
     /// <summary>Schedules the soldier's registration on the minimap (minimap work).</summary>
     partial void SetUpRemoteCopy();
-
-    /// <summary>The server's slow-motion key (input work).</summary>
-    partial void ToggleSlowMotionKey();
 
     /// <summary>Takes the held weapon's reload flag (weapons work).</summary>
     partial void UpdateReloadState();
@@ -306,9 +361,6 @@ public sealed partial class PlayerControl
     /// <summary>Animation, footsteps and detail levels (presentation work).</summary>
     partial void Animate();
 
-    /// <summary>Where the overview camera starts its flight (catalogue work).</summary>
-    partial void GetSceneCameraOrigin(ref Vector3 origin);
-
     /// <summary>Both first-person weapons full again for the new life (weapons work).</summary>
     partial void RefillWeapons();
 
@@ -318,8 +370,6 @@ public sealed partial class PlayerControl
     /// <summary>Puts the primary weapon in hand if the sidearm is (weapons work).</summary>
     partial void PrimaryInHandForNextLife();
 
-    /// <summary>A random death scream of the catalogue on the soldier's voice (catalogue and audio work).</summary>
-    partial void PlayDeathScream();
 
     /// <summary>The presentation's half-second step (presentation work).</summary>
     partial void SlowUpdatePresentation();

@@ -32,6 +32,8 @@ public class SpawnTextTests
     [InlineData("10, 2, 30\n0, 90, 0\n1, 1, 1")]
     [InlineData("10, two, 30\n0, 90, 0")]
     [InlineData("10, 2, 30\n0, NaN, 0")]
+    [InlineData("1e30, 2, 30\n0, 90, 0")]
+    [InlineData("10, 2, 30\n0, -100001, 0")]
     [InlineData("\n")]
     [InlineData("")]
     public void Malformed_text_is_refused_whole(string text)

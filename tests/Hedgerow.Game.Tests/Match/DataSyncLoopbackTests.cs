@@ -85,3 +85,30 @@ public class DataSyncLoopbackTests
         Assert.Equal(late.LocalSoldier.team, match.Host.Soldier(joiner)!.team);
     }
 }
+
+public class TeamChoiceLoopbackTests
+{
+    [Theory]
+    [InlineData("Red", "Blue")]
+    [InlineData("Blue", "Red")]
+    public void Bots_count_in_the_team_choice_three_bots_of_one_team_send_the_soldier_to_the_other(string bots, string expected)
+    {
+        using var match = LoopbackMatch.Start(0, MatchScene.Options(GameManager.MatchType.teamMatch));
+        PlayerControl soldier = match.Host.LocalSoldier!;
+        Assert.Equal("Lobby", soldier.team);
+        using (match.Host.App.Enter())
+            for (int i = 0; i < 3; i++)
+            {
+                var go = match.Host.App.CreateObject("NPC" + (800 + i));
+                go.SetActive(false);
+                go.AddComponent<NetworkIdentity>();
+                var bot = go.AddComponent<Hedgerow.Game.Bots.NpcControl>();
+                bot.team = bots;
+                Hedgerow.Game.Bots.NpcManager.For(match.Host.App)[go.Name] = bot;
+            }
+
+        match.StepUntil(() => soldier.team != "Lobby", 120, "a team");
+
+        Assert.Equal(expected, soldier.team);
+    }
+}

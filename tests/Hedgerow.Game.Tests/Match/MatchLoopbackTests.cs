@@ -163,8 +163,9 @@ public class MatchLoopbackTests
             Assert.Equal(expected, gm.resultLine);
             Assert.Equal(-1f, gm.flagsFill[0]);
             Assert.Equal(gm.overallScore, peer.App.Preferences.GetInt("MyXP", -1));
-            if (gm.localPlayer.team == "Blue") Assert.Equal(0, gm.overallScore);
-            else Assert.True(gm.overallScore > 0 && gm.overallScore % ScoreEvents.CapturePoints == 0, $"{peer}: {gm.overallScore} XP");
+            // Red users stood by flag A for its ten capture seconds: 500 XP, whether or not the burst had ended.
+            int earned = gm.overallScore + gm.localScore + gm.scoreFeedHistory.Sum(e => int.Parse(e.Split('~')[2]));
+            Assert.Equal(gm.localPlayer.team == "Red" ? 10 * ScoreEvents.CapturePoints : 0, earned);
         }
         match.StepUntil(() => match.AllPeers.All(p => p.App.Scenes.ActiveScene.Name == MatchScene.Menu), 8 * 60,
             "every peer back in the menu");
@@ -287,5 +288,55 @@ public class LeavingTests
     {
         public void OnInitializationComplete() { }
         public void OnInitializationFailed(Hedgerow.Game.Platform.AdInitializationError error, string message) { }
+    }
+}
+
+public class MatchRemoteCallTests
+{
+    [Fact]
+    public void The_controllers_calls_travel_from_the_server_on_channel_0_and_a_client_cannot_send_them()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.teamMatch));
+        var client = match.Clients[0];
+        var log = CallLog.On(client);
+        GameManager onHost = match.Host.Controller();
+        // The server's own 3-second update then says the same.
+        (onHost.blueScore, onHost.redScore) = (5, 4);
+
+        onHost.RpcVoteKick(7, 3);
+        onHost.RpcUpdateScore("5*4*300");
+        match.StepUntil(() => log.Of(GameManager.RpcUpdateScoreId).Any(), 120, "the calls");
+
+        var vote = Assert.Single(log.Of(GameManager.RpcVoteKickId));
+        Assert.Equal(0, vote.Channel);
+        Assert.Equal(new byte[] { 7, 3 }, vote.Arguments);
+        Assert.Equal(onHost.NetId, vote.NetId);
+        GameManager onClient = client.Controller();
+        Assert.Equal((5, 4), (onClient.blueScore, onClient.redScore));
+        Assert.InRange(onClient.currentTime, 299.9f, 300f);
+
+        using (client.App.Enter()) onClient.RpcSyncMatch("teamMatch*1*1*disabled*1*true\n");
+        Assert.True(client.Logged("RPC Function RpcSyncMatch called on client."));
+    }
+
+    [Fact]
+    public void A_broken_score_update_changes_nothing_and_the_next_one_corrects()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.teamMatch));
+        GameManager onHost = match.Host.Controller();
+        GameManager onClient = match.Clients[0].Controller();
+        // The server's own 3-second update then says the same.
+        (onHost.blueScore, onHost.redScore) = (5, 4);
+        onHost.RpcUpdateScore("5*4*300");
+        match.StepUntil(() => onClient.blueScore == 5, 120, "the first update");
+
+        onHost.RpcUpdateScore("6*x*300");
+        match.Step(10);
+        Assert.Equal((5, 4), (onClient.blueScore, onClient.redScore));
+        Assert.True(match.Clients[0].Logged("[GameManager] ignored a score update that does not read: 6*x*300"));
+
+        onHost.blueScore = 6;
+        onHost.RpcUpdateScore("6*4*290");
+        match.StepUntil(() => onClient.blueScore == 6, 120, "the next update");
     }
 }

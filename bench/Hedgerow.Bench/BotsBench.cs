@@ -1,0 +1,184 @@
+using System.Diagnostics;
+using System.Numerics;
+using Hedgerow.Engine.Audio;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Networking;
+using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Game.Bots;
+using Hedgerow.Game.Content;
+using Hedgerow.Game.Content.Templates;
+using Hedgerow.Game.Frontend;
+using Hedgerow.Game.Match;
+using Hedgerow.Game.Networking;
+
+namespace Hedgerow.Bench;
+
+/// <summary>
+/// A host with no soldier of its own on our generated map, its bot manager keeping 32 bots in a conquest match,
+/// stepped at 60 frames a second on one core. Prints simulated seconds per wall-clock second, the frame cost,
+/// and what the bots did: kills per side, flag captures and the longest time a living bot stayed within 2 units
+/// of one spot. Bots fire strike-at-once bullets here: the weapon props of the content carry no weapon yet.
+/// </summary>
+public sealed class BotsBench : IBenchmark
+{
+    public string Name => "bots-32";
+
+    private const float FrameTime = 1f / 60f;
+
+    public IEnumerable<BenchResult> Run(BenchOptions options)
+    {
+        float warmSeconds = options.Quick ? 5f : 10f;
+        float measureSeconds = options.Quick ? 60f : 300f;
+        // One core: the physics steps single-threaded, and pinning keeps the rest of the runtime off other cores.
+        var process = Process.GetCurrentProcess();
+        nint affinity = 0;
+        if (OperatingSystem.IsLinux())
+        {
+            affinity = process.ProcessorAffinity;
+            process.ProcessorAffinity = 1;
+        }
+        try
+        {
+            using var app = StartHost();
+            var gm = GameManager.Of(app)!;
+            for (int i = 0; i < warmSeconds / FrameTime; i++) app.Step(FrameTime);
+            var watch = new Watch(app, gm);
+            int frames = (int)(measureSeconds / FrameTime);
+            long start = Stopwatch.GetTimestamp();
+            double worstMs = 0;
+            for (int i = 0; i < frames; i++)
+            {
+                long f = Stopwatch.GetTimestamp();
+                app.Step(FrameTime);
+                worstMs = Math.Max(worstMs, Stopwatch.GetElapsedTime(f).TotalMilliseconds);
+                watch.Sample();
+            }
+            double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            double ratio = measureSeconds / wall;
+            return
+            [
+                new BenchResult("simulated seconds per wall second", ratio, "x", ">= 30", ratio >= 30),
+                new BenchResult("mean frame", wall * 1000 / frames, "ms"),
+                new BenchResult("worst frame", worstMs, "ms"),
+                new BenchResult("bots at the end", NpcManager.For(app).Count, "bots"),
+                new BenchResult("kills by Red", watch.Kills(TeamNames.Red), "kills"),
+                new BenchResult("kills by Blue", watch.Kills(TeamNames.Blue), "kills"),
+                new BenchResult("flag captures", watch.Captures, "captures"),
+                new BenchResult("longest stuck", watch.LongestStuck, "s", "<= 30", watch.LongestStuck <= 30f),
+            ];
+        }
+        finally
+        {
+            if (OperatingSystem.IsLinux()) process.ProcessorAffinity = affinity;
+        }
+    }
+
+    private static Application StartHost()
+    {
+        var app = new Application(new ApplicationOptions { Name = "bot host", Seed = 1 });
+        app.Preferences.SetInt(NpcRules.MaxNpcKey, 32);
+        app.Preferences.SetInt(PreferenceKeys.MatchType, 1);
+        app.Preferences.SetInt(PreferenceKeys.TimeLimit, 60);
+        app.Preferences.SetInt(PreferenceKeys.MaxScore, 100000);
+        var hooks = new ContentHooks
+        {
+            Bot = NpcTemplate.Attach,
+            MatchScene = rig =>
+            {
+                var a = rig.App;
+                var manager = NetworkManager.Of(a)!;
+                if (!manager.SpawnableTemplates.Contains(rig.Templates.Bot)) manager.SpawnableTemplates.Add(rig.Templates.Bot);
+                foreach (var group in new[] { rig.RedStarts, rig.BlueStarts })
+                    for (int i = 0; i < group.ChildCount; i++) group.GetChild(i).GameObject.AddComponent<StartPosition>();
+                var controller = a.CreateObject("GameManager");
+                controller.AddComponent<NetworkIdentity>();
+                var gm = controller.AddComponent<GameManager>();
+                gm.flags = rig.Flags;
+                gm.matchType = GameManager.MatchType.conquest;
+                a.CreateObject("Catalogue").AddComponent<StrikeCatalogue>();
+                a.CreateObject("NpcManager").AddComponent<NpcManager>();
+            },
+        };
+        var content = GameContent.Get();
+        app.Scenes.AddToBuild(new SceneDefinition("Match", a => Hedgerow.Game.Content.Scenes.MatchScene.Build(a, content, hooks)));
+        using (app.Enter())
+        {
+            var manager = app.CreateObject("NetworkManager").AddComponent<CustomNetworkManager>();
+            manager.OnlineScene = "Match";
+            manager.NetworkPort = 0;
+            manager.AutoCreatePlayer = false;
+            if (!manager.StartHost()) throw new InvalidOperationException("the host did not start");
+        }
+        for (int i = 0; i < 600 && GameManager.Of(app) == null; i++) app.Step(FrameTime);
+        return app;
+    }
+
+    /// <summary>Kills per side, flag captures and the longest stay of a living bot within 2 units of one spot.</summary>
+    private sealed class Watch(Application app, GameManager gm)
+    {
+        private readonly Dictionary<string, (string Team, int Kills)> _kills = new();
+        private readonly Dictionary<string, (Vector3 Anchor, float Since)> _still = new();
+        private float[] _fills = (float[])gm.flagsFill.Clone();
+
+        public int Captures { get; private set; }
+        public float LongestStuck { get; private set; }
+
+        public int Kills(string team) => _kills.Values.Where(k => k.Team == team).Sum(k => k.Kills);
+
+        public void Sample()
+        {
+            float now = app.Time.GameTime;
+            foreach (var (id, bot) in NpcManager.For(app))
+            {
+                if (!bot.IsAlive()) continue;
+                _kills[id] = (bot.team, bot.kills);
+                if (bot.health <= 0)
+                {
+                    _still.Remove(id);
+                    continue;
+                }
+                var at = bot.Transform.Position;
+                if (!_still.TryGetValue(id, out var s) || Vector3.Distance(s.Anchor, at) > 2f) _still[id] = (at, now);
+                else LongestStuck = MathF.Max(LongestStuck, now - s.Since);
+            }
+            var fills = gm.flagsFill;
+            if (_fills.Length != fills.Length) _fills = (float[])fills.Clone();
+            for (int i = 0; i < fills.Length; i++)
+            {
+                if (MathF.Abs(fills[i]) == 1f && fills[i] != _fills[i]) Captures++;
+                _fills[i] = fills[i];
+            }
+        }
+    }
+
+    /// <summary>Weapon props without models and bullets that strike the first collider on their line at once.</summary>
+    private sealed class StrikeCatalogue : Component, INpcCatalogue
+    {
+        protected internal override void Awake() => App.Services.Set<INpcCatalogue>(this);
+
+        protected internal override void OnDestroy() => App.Services.Clear<INpcCatalogue>(this);
+
+        public int PropCount => 2;
+
+        public NpcProp? CreateProp(int index, Transform gunHolder) =>
+            new(App.CreateObject(index == 0 ? "Rifle" : "Pistol", gunHolder), index) { IsRifle = index == 0, Range = index == 0 ? 600f : 200f };
+
+        public void FireBullet(NpcControl bot, NpcProp prop, Vector3 origin, Vector3 direction)
+        {
+            if (!Physics.Raycast(origin, direction.NormalizedOrZero(), out RaycastHit hit, prop.Range)) return;
+            NpcControl.BotBulletHit(App, bot.GameObject.Name, hit.Transform.Root.GameObject, App.Random.Range(25, 45),
+                hit.Collider.GameObject.Name.Contains("Head", StringComparison.Ordinal));
+        }
+
+        public GameObject? CreateGrenade(NpcControl bot, Vector3 position, Quaternion rotation, bool replica) => null;
+
+        public Material? TeamMaterial(string team) => null;
+
+        public AudioClip[] DeathScream => [];
+        public AudioClip[] FootstepStone => [];
+        public AudioClip[] FootstepConcrete => [];
+        public AudioClip[] WeaponRattle => [];
+    }
+}

@@ -1,0 +1,48 @@
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Networking;
+using Hedgerow.Game.Content.Scenes;
+using Hedgerow.Game.Content.Templates;
+using Hedgerow.Game.Match;
+using Hedgerow.Game.Networking;
+
+namespace Hedgerow.Game;
+
+// The match scene: the persistent network manager with the soldier and bot templates, the networked match controller
+// with its scene references, start points and screens, then the bots and the world.
+public static partial class GameAssembly
+{
+    public const string NetworkManagerName = "NetworkManager";
+    public const string GameManagerName = "GameManager";
+
+    private static void WireMatchScene(MatchSceneRig rig)
+    {
+        var app = rig.App;
+        EnsureNetworkManager(app, rig.Templates);
+        // The screens only where someone looks at them: not on the dedicated server, not in headless tests.
+        bool screens = !app.Environment.IsHeadless;
+        var gm = MatchSceneSetup.Install(rig, withScreens: screens);
+        if (screens) MatchHud.Build(app, gm, rig.Minimap.Texture, rig.Minimap.WorldMin, rig.Minimap.WorldMax);
+        WireBots(rig, gm);
+        WireWorld(rig);
+    }
+
+    /// <summary>
+    /// The application's network manager, made once and kept across scenes, with the game's spawnable templates
+    /// (soldier, then bot). A manager made earlier (the front end's) is given the templates it lacks.
+    /// </summary>
+    public static CustomNetworkManager EnsureNetworkManager(Application app, GameTemplates templates)
+    {
+        var manager = NetworkManager.Of(app) as CustomNetworkManager ?? app.FindObjectOfType<CustomNetworkManager>(includeInactive: true);
+        if (manager == null)
+        {
+            using (app.Enter())
+            {
+                manager = app.CreateObject(NetworkManagerName).AddComponent<CustomNetworkManager>();
+                manager.OnlineScene = GameScenes.Match;
+                manager.OfflineScene = GameScenes.Menu;
+            }
+        }
+        manager.UsePlayerTemplates(templates.Spawnable);
+        return manager;
+    }
+}

@@ -1,0 +1,76 @@
+using System.Diagnostics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Raylib;
+using Hedgerow.Engine.Raylib.Audio;
+using Hedgerow.Engine.Raylib.Rendering;
+using Hedgerow.Engine.Raylib.UI;
+using Hedgerow.Engine.Raylib.Window;
+using Hedgerow.Game;
+
+namespace Hedgerow;
+
+/// <summary>
+/// The game in a window: the world renderer and its post-processing, the UI and input backend, the sound device,
+/// links opened in the user's browser; then the game installed and its first scene, the start-up gate.
+/// </summary>
+public static class DesktopGame
+{
+    public static int Run(Application app, LaunchOptions options)
+    {
+        app.Environment.UrlOpener = OpenInBrowser(app);
+        var renderer = new RaylibRenderer(app);
+        var ui = RaylibUiBackend.Install(app);
+        var layers = new List<IDrawLayer>();
+        layers.AddRange(renderer.Layers);
+        layers.AddRange(ui.DrawLayers);
+        using var window = new DesktopHost(app, new DesktopHostOptions
+        {
+            Title = "Hedgerow",
+            ScreenshotOnExit = options.ScreenshotPath,
+        }, layers, [new QuitTimer(app, options.QuitAfterSeconds)]);
+        window.DisposeWithWindow(renderer);
+        window.DisposeWithWindow(ui);
+        window.Open();
+        using var sound = RaylibAudioOutput.Start(app);
+
+        GameLaunch.Install(app, options);
+        DesktopMatchControls.Install(app);
+        app.Scenes.LoadScene(0);
+        return window.Run();
+    }
+
+    /// <summary>Links go to the desktop's browser through xdg-open, never through a shell.</summary>
+    private static Action<string> OpenInBrowser(Application app) => url =>
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttp && uri.Scheme != Uri.UriSchemeHttps))
+        {
+            app.Log.Warning($"[Launcher] not opening '{url}': only http and https links are opened");
+            return;
+        }
+        try
+        {
+            var start = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+            start.ArgumentList.Add(uri.AbsoluteUri);
+            using var process = Process.Start(start);
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException)
+        {
+            app.Log.Warning($"[Launcher] could not open {uri.AbsoluteUri}: {e.Message}");
+        }
+    };
+
+    /// <summary>"--quit-after": asks the application to quit once that much real time has passed.</summary>
+    private sealed class QuitTimer(Application app, float? seconds) : IEngineSystem
+    {
+        private readonly Stopwatch _clock = Stopwatch.StartNew();
+        private bool _asked;
+
+        public void EarlyUpdate()
+        {
+            if (_asked || seconds is not float s || _clock.Elapsed.TotalSeconds < s) return;
+            _asked = true;
+            app.Log.Info($"Quitting after {s} s as asked.");
+            app.Quit();
+        }
+    }
+}
