@@ -7,7 +7,7 @@ namespace Hedgerow.Game.Match;
 
 /// <summary>
 /// The HUD's desktop side: the touch controls show only while touch input is in use; the backquote or "P" opens
-/// and closes the scoreboard ("Tab" switches weapons); Enter focuses the chat; the mouse is captured for looking
+/// and closes the scoreboard ("Tab" switches weapons); Enter focuses the chat once deployed (before, it deploys); the mouse is captured for looking
 /// while the soldier is deployed and nothing else wants the pointer.
 /// </summary>
 public sealed class HudKeys : Component
@@ -17,6 +17,7 @@ public sealed class HudKeys : Component
     public InputField? chatInput;
 
     private bool? _touchShown;
+    private bool _chatFocused;
 
     public static bool ScoreboardKeyDown(Input input) => input.GetKeyDown(KeyCode.BackQuote) || input.GetKeyDown(KeyCode.P);
 
@@ -37,11 +38,15 @@ public sealed class HudKeys : Component
         }
 
         if (ScoreboardKeyDown(input)) scoreBoard?.ToggleScoreUI();
-        if (ChatKeyDown(input)) FocusChat();
+        // Before deploying, Enter presses the deploy button; and the Enter that sends a line must not open the
+        // field again in the same frame.
+        PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
+        bool chatWasFocused = _chatFocused;
+        _chatFocused = chatInput.IsAlive() && chatInput.IsFocused;
+        if (ChatKeyDown(input) && !chatWasFocused && soldier.IsAlive() && soldier.ready) FocusChat();
 
         if (touch) return;
-        PlayerControl? local = GameManager.Of(App)?.localPlayer;
-        bool canLook = local.IsAlive() && local.ready && !(scoreBoard?.showScores ?? false) && !input.IsTextFieldFocused;
+        bool canLook = soldier.IsAlive() && soldier.ready && !(scoreBoard?.showScores ?? false) && !input.IsTextFieldFocused;
         if (!canLook) input.CursorCaptured = false;
         else if (!input.CursorCaptured && input.GetMouseButtonDown(0) && !(EventSystem.Of(App)?.IsPointerOverGameObject() ?? false))
             input.CursorCaptured = true;
