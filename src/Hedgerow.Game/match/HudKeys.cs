@@ -15,6 +15,8 @@ public sealed class HudKeys : Component
     public GameObject[] touchControls = [];
     public ScoreBoard? scoreBoard;
     public InputField? chatInput;
+    /// <summary>The minimap's fade: it sits where the open scoreboard's column does, so it steps aside meanwhile.</summary>
+    public CanvasGroup? minimapGroup;
 
     private bool? _touchShown;
     private bool _chatFocused;
@@ -38,6 +40,11 @@ public sealed class HudKeys : Component
         }
 
         if (ScoreboardKeyDown(input)) scoreBoard?.ToggleScoreUI();
+        if (minimapGroup.IsAlive())
+        {
+            float mapAlpha = scoreBoard != null && scoreBoard.showScores ? 0f : 1f;
+            if (minimapGroup.Alpha != mapAlpha) minimapGroup.Alpha = mapAlpha;
+        }
         // Before deploying, Enter presses the deploy button; and the Enter that sends a line must not open the
         // field again in the same frame.
         PlayerControl? soldier = GameManager.Of(App)?.localPlayer;

@@ -78,6 +78,8 @@ public static class MatchHud
         BuildKillFeed(t, out Transform feedParent);
         BuildChat(t, keys, movable);
         BuildVotePanel(t, gm);
+        // The keys fade it out while the scoreboard is open over that corner.
+        keys.minimapGroup = BuildMinimap(t, minimapPicture, mapWorldMin, mapWorldMax, movable);
         ScoreBoard board = BuildScoreBoard(t, gm);
         keys.scoreBoard = board;
         HudControlPlace scoresPlace = HudControlPlaces.Of(HudControlNames.Scoreboard);
@@ -88,8 +90,6 @@ public static class MatchHud
         // Top-left corner, out of a thumb's way and above where the log console starts writing.
         Button leave = UiFactory.CreateButton("Leave", t, new Vector2(0, 1), new Vector2(60, -30), new Vector2(100, 40), "LEAVE", Panel, 15f);
         leave.OnClick.AddListener(gm.DisconnectPlayer);
-
-        BuildMinimap(t, minimapPicture, mapWorldMin, mapWorldMax, movable);
 
         if (MyLog.Of(app) == null) app.CreateObject("MyLog").AddComponent<MyLog>();
 
@@ -301,6 +301,9 @@ public static class MatchHud
             TextAnchor.MiddleLeft);
         header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(0, 10));
         header.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var aligner = header.GameObject.AddComponent<ScoreColumnAligner>();
+        aligner.header = header;
+        aligner.rows = scaled.Transform;
         return (background, tint, header, scaled.Transform);
     }
 
@@ -332,7 +335,7 @@ public static class MatchHud
         return text;
     }
 
-    private static void BuildMinimap(Transform t, Texture2D? picture, Vector2 worldMin, Vector2 worldMax, List<Transform> movable)
+    private static CanvasGroup BuildMinimap(Transform t, Texture2D? picture, Vector2 worldMin, Vector2 worldMax, List<Transform> movable)
     {
         HudControlPlace place = HudControlPlaces.Of(HudControlNames.Minimap);
         Image frame = UiFactory.CreateImage(HudControlNames.Minimap, t, place.Anchor, place.Position, place.Size, new Color(0f, 0f, 0f, 0.5f));
@@ -357,6 +360,7 @@ public static class MatchHud
         map.uiFlagPrefab = FlagMarkerTemplate();
         foreach (Graphic g in frame.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
             if (g.GameObject != frame.GameObject) g.RaycastTarget = false;
+        return frame.GameObject.AddComponent<CanvasGroup>();
     }
 
     private static Template MarkerTemplate() => new("MapMarker", go =>
