@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<Collider> _scratchColliders = new();
     private readonly StaticGrid _staticGrid = new(2f);
     private readonly List<RigidBodyShape> _movingShapes = new();
+    /// <summary>The last step's length: the library widens continuous-collision bodies' boxes by it.</summary>
+    private float _broadphaseDt;
 
     private PhysicsWorld(Application app)
     {
@@ -97,6 +99,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // The library's own allocations are counted apart, so ours can be held at zero.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        _broadphaseDt = dt;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
@@ -547,18 +550,44 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (v == rec.SeenVersion || rec.Body == null) return;
         rec.SeenVersion = v;
         var rot = t.Rotation;
-        rec.Body.Position = (t.Position + Vector3.Transform(rec.CenterOfMass, rot)).ToJ();
-        rec.Body.Orientation = rot.ToJ();
+        Teleport(rec, (t.Position + Vector3.Transform(rec.CenterOfMass, rot)).ToJ(), rot.ToJ());
         foreach (var c in rec.Colliders)
+            if (Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f) RebuildCollider(c);
+    }
+
+    /// <summary>
+    /// Puts a body where game code placed it, as the library's position and orientation setters do (world inertia,
+    /// saved contacts dropped, woken), but keeps each shape's place in the broadphase while its new box still fits
+    /// the expanded box it was filed under. The setters re-insert every shape on each call, with overlap searches
+    /// through the whole map's tree, which cost about 0.1 ms per character turned by its transform each step.
+    /// </summary>
+    private void Teleport(BodyRecord rec, JVector position, JQuaternion orientation)
+    {
+        var body = rec.Body!;
+        ref var data = ref body.Data;
+        bool turned = data.Orientation != orientation;
+        data.Position = position;
+        data.Orientation = orientation;
+        if (turned && body.MotionType == MotionType.Dynamic) RefreshWorldInertia(body);
+        body.ClearContactCache();
+        var tree = _world.DynamicTree;
+        foreach (var c in rec.Colliders)
+        foreach (var s in c.Shapes)
         {
-            if (Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f)
-            {
-                RebuildCollider(c);
-                continue;
-            }
-            foreach (var s in c.Shapes)
-                _world.DynamicTree.Update(s);
+            s.UpdateWorldBoundingBox(_broadphaseDt);
+            if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) tree.Update(s, _broadphaseDt);
         }
+        body.SetActivationState(true);
+    }
+
+    /// <summary>The world-space inverse inertia follows the orientation; the body's own mass properties are set again unchanged.</summary>
+    private static void RefreshWorldInertia(RigidBody body)
+    {
+        var m = body.Data.InverseMassVector;
+        // Locked axes read zero there; the free ones hold the inverse mass itself.
+        float inverseMass = MathF.Max(m.X, MathF.Max(m.Y, m.Z));
+        if (!(inverseMass > 0f)) inverseMass = 1f / body.Mass;
+        body.SetMassInertia(body.InverseInertia, inverseMass, setAsInverse: true);
     }
 
     /// <summary>Moves every body whose transform game code changed, so queries see it where it now stands.</summary>
