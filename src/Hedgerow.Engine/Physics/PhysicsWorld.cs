@@ -747,10 +747,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal bool LayersCollide(Collider a, Collider b) =>
         !a.IsTrigger && !b.IsTrigger && Matrix.Collides(a.GameObject.Layer, b.GameObject.Layer);
 
+    /// <summary>
+    /// Pairs whose layers collide and that are not plainly apart go on to the exact test. Continuous bodies are asked
+    /// about where they will be, so they always go on.
+    /// </summary>
     private sealed class LayerBroadPhaseFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not IColliderShape a || proxyB is not IColliderShape b || owner.LayersCollide(a.Collider, b.Collider);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            if (!owner.LayersCollide(a.Collider, b.Collider)) return false;
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (sa.RigidBody is not { EnableCcd: false } || sb.RigidBody is not { EnableCcd: false }) return true;
+            return !Separation.Apart(sa, sb);
+        }
     }
 
     private sealed class LayerNarrowPhaseFilter(PhysicsWorld owner, INarrowPhaseFilter edges) : INarrowPhaseFilter
