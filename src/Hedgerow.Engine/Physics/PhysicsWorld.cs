@@ -22,6 +22,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly ShapeBuilder _builder = new();
     private readonly List<BodyRecord> _moving = new();
     private readonly List<BodyRecord> _statics = new();
+    // The statics' transforms and the versions last seen, in the order of the records: the check each step for a
+    // moved static reads these two arrays and one transform, not the record as well (a map has thousands).
+    private readonly List<Transform> _staticTransforms = new();
+    private readonly List<int> _staticSeen = new();
     private readonly List<BodyRecord> _projectiles = new();
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new();
     private readonly List<Collider> _scratchColliders = new();
@@ -149,6 +153,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             rec.SeenVersion = c.Transform.Version;
             rec.MovingIndex = _statics.Count;
             _statics.Add(rec);
+            _staticTransforms.Add(c.Transform);
+            _staticSeen.Add(rec.SeenVersion);
             Attach(c, rec);
         }
     }
@@ -251,6 +257,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
             list[i] = list[last];
             list[i].MovingIndex = i;
             list.RemoveAt(last);
+            if (list == _statics)
+            {
+                _staticTransforms[i] = _staticTransforms[last];
+                _staticSeen[i] = _staticSeen[last];
+                _staticTransforms.RemoveAt(last);
+                _staticSeen.RemoveAt(last);
+            }
         }
         rec.MovingIndex = -1;
         if (rec.Body != null)
@@ -515,12 +528,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Static colliders follow their transforms; a changed scale rebuilds the shapes.</summary>
     private void SyncStatics()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < _staticTransforms.Count; i++)
         {
-            var rec = _statics[i];
-            var t = rec.Transform;
+            var t = _staticTransforms[i];
             int v = t.Version;
-            if (v == rec.SeenVersion) continue;
+            if (v == _staticSeen[i]) continue;
+            _staticSeen[i] = v;
+            var rec = _statics[i];
             rec.SeenVersion = v;
             var body = rec.Body!;
             var pos = t.Position.ToJ();
