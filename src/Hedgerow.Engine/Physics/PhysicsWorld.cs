@@ -381,6 +381,28 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else RefreshMaterial(rec);
     }
 
+    /// <summary>
+    /// A child's pose in its body's frame from the local poses between them, as <see cref="RelativePose"/> gives it,
+    /// without working out the world matrices of every animated bone on the way (nothing else needs them on a
+    /// server). Only for a body at the top of its hierarchy and unscaled objects between the two; false otherwise.
+    /// </summary>
+    private static bool PoseInBody(Transform child, Transform root, out Vector3 position, out Quaternion rotation)
+    {
+        position = child.LocalPosition;
+        rotation = child.LocalRotation;
+        if (root.Parent != null) return false;
+        for (var t = child.Parent; t != root; t = t.Parent)
+        {
+            if (t == null || t.LocalScale != Vector3.One) return false;
+            var q = t.LocalRotation;
+            position = Vector3.Transform(position, q) + t.LocalPosition;
+            rotation = q * rotation;
+        }
+        position *= root.LocalScale;
+        rotation = Quaternion.Normalize(rotation);
+        return true;
+    }
+
     private static void RelativePose(Transform child, Transform root, out Vector3 position, out Quaternion rotation)
     {
         if (child == root)
@@ -715,7 +737,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in rec.Colliders)
         {
             if (c.Transform == root || c.Shapes.Count == 0) continue;
-            RelativePose(c.Transform, root, out var pos, out var rot);
+            if (!PoseInBody(c.Transform, root, out var pos, out var rot)) RelativePose(c.Transform, root, out pos, out rot);
             if (Vector3.DistanceSquared(pos, c.BakedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, c.BakedRotation)) > 1f - 1e-7f) continue;
             c.BakedPosition = pos;
             c.BakedRotation = rot;

@@ -73,6 +73,42 @@ public class BroadphaseTests
         Assert.Contains(recorder.Contacts, c => c.Other.Name == "wall");
     }
 
+    [Theory]
+    [InlineData(1f, 1f)]
+    [InlineData(1.5f, 1f)]
+    [InlineData(1f, 0.5f)]
+    public void Collider_on_a_moved_bone_is_hit_where_its_object_now_is(float rootScale, float boneScale)
+    {
+        using var f = new PhysicsFixture();
+        var body = f.App.CreateObject("body");
+        body.Transform.Position = new Vector3(2f, 1f, -1f);
+        body.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(0.7f, 0f, 0f);
+        body.Transform.LocalScale = new Vector3(rootScale);
+        body.AddComponent<BoxCollider>().Size = new Vector3(0.2f, 0.2f, 0.2f);
+        var rb = body.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        var hips = f.App.CreateObject("hips", body.Transform);
+        hips.Transform.LocalPosition = new Vector3(0f, 1f, 0f);
+        hips.Transform.LocalScale = new Vector3(boneScale);
+        var arm = f.App.CreateObject("arm", hips.Transform);
+        var hand = f.App.CreateObject("hand", arm.Transform);
+        hand.Transform.LocalPosition = new Vector3(0f, 0f, 0.5f);
+        hand.AddComponent<SphereCollider>().Radius = 0.1f;
+        f.Steps(1);
+        for (int i = 1; i <= 3; i++)
+        {
+            // Animated bones: the arm swings and the hips turn, the body stays.
+            arm.Transform.LocalPosition = new Vector3(0.1f * i, 0.2f, 0f);
+            arm.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(0.5f * i, 0.3f, 0f);
+            hips.Transform.LocalRotation = Quaternion.CreateFromYawPitchRoll(-0.2f * i, 0f, 0.1f);
+            f.Steps(1);
+            var at = hand.Transform.Position;
+            Assert.True(f.World.Raycast(at + new Vector3(0, 3f, 0), -Vector3.UnitY, out var hit, 5f, -1), $"missed the hand at {at}");
+            Assert.Equal("hand", hit.GameObject.Name);
+            Assert.Equal(at.Y + 0.1f * rootScale * boneScale, hit.Point.Y, 2);
+        }
+    }
+
     [Fact]
     public void Shapes_proven_apart_never_touch_in_the_exact_test()
     {
