@@ -1,11 +1,10 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Game.Content.Scenes;
-using Hedgerow.Game.Platform;
+using Hedgerow.Game.Frontend;
 
 namespace Hedgerow.Game;
 
-// The start-up gate and the menu. The front end builds its screens in its own hooks; until it does, the gate goes
-// straight on to the menu, and a quick match asked for on the command line skips the menu altogether.
+// The start-up gate and the menu, built by the front end; a quick match asked for on the command line skips both.
 public static partial class GameAssembly
 {
     private static void WireStartupScene(StartupSceneRig rig)
@@ -15,33 +14,19 @@ public static partial class GameAssembly
         {
             // Once only: a match that ends returns to the menu, never straight back into a new one.
             app.Services.Remove<QuickMatch>();
+            // The log console and the network manager the gate would have made.
+            using (app.Enter()) StartupGateScreen.EnsurePersistentObjects(app);
             app.CreateObject(QuickMatchStarter.ObjectName).AddComponent<QuickMatchStarter>().Request = quick;
             return;
         }
-        bool built = false;
-        BuildGate(rig, ref built);
-        if (built) return;
-        if (app.Environment.IsServer)
-        {
-            // The dedicated server hosts with its own, never deployed soldier.
-            app.CreateObject(QuickMatchStarter.ObjectName).AddComponent<QuickMatchStarter>().Request = QuickMatch.Host(QuickMatch.DefaultPort);
-            return;
-        }
-        app.Scenes.LoadSceneAsync(GameScenes.Menu);
+        // The gate asks for the terms once, then loads the menu, which on the dedicated server hosts by itself.
+        FrontendInstaller.InstallStartupScene(rig);
     }
 
     private static void WireMenuScene(MenuSceneRig rig)
     {
         EnsureNetworkManager(rig.App, rig.Templates);
         WireMenuWorld(rig);
-        BuildMenu(rig);
+        FrontendInstaller.InstallMenuScene(rig);
     }
-
-    private static void InstallFrontendServices(Application app) => StandInAdvertisingService.For(app);
-
-    /// <summary>The start-up gate's screen; sets <paramref name="built"/> when it takes over from here (front-end work).</summary>
-    static partial void BuildGate(StartupSceneRig rig, ref bool built);
-
-    /// <summary>The main menu and its screens over the menu backdrop (front-end work).</summary>
-    static partial void BuildMenu(MenuSceneRig rig);
 }

@@ -7,8 +7,8 @@ using Hedgerow.Game.Networking;
 
 namespace Hedgerow.Game;
 
-// The match scene: the persistent network manager with the soldier templates, the networked match controller with
-// its scene references, and the start points of both teams.
+// The match scene: the persistent network manager with the soldier and bot templates, the networked match controller
+// with its scene references, start points and screens, then the bots and the world.
 public static partial class GameAssembly
 {
     public const string NetworkManagerName = "NetworkManager";
@@ -18,25 +18,12 @@ public static partial class GameAssembly
     {
         var app = rig.App;
         EnsureNetworkManager(app, rig.Templates);
-        var controller = app.CreateObject(GameManagerName);
-        controller.AddComponent<NetworkIdentity>();
-        var gm = controller.AddComponent<GameManager>();
-        gm.flags = rig.Flags;
-        AddStartPoints(rig.RedStarts);
-        AddStartPoints(rig.BlueStarts);
-        WireMatchController(rig, gm);
+        // The screens only where someone looks at them: not on the dedicated server, not in headless tests.
+        bool screens = !app.Environment.IsHeadless;
+        var gm = MatchSceneSetup.Install(rig, withScreens: screens);
+        if (screens) MatchHud.Build(app, gm, rig.Minimap.Texture, rig.Minimap.WorldMin, rig.Minimap.WorldMax);
         WireBots(rig, gm);
         WireWorld(rig);
-    }
-
-    /// <summary>Every child of a team's start group is one of its start points; the group's name is the team.</summary>
-    private static void AddStartPoints(Transform group)
-    {
-        for (int i = 0; i < group.ChildCount; i++)
-        {
-            var point = group.GetChild(i).GameObject;
-            if (point.GetComponent<StartPosition>() == null) point.AddComponent<StartPosition>();
-        }
     }
 
     /// <summary>
@@ -58,7 +45,4 @@ public static partial class GameAssembly
         manager.UsePlayerTemplates(templates.Spawnable);
         return manager;
     }
-
-    /// <summary>The match controller's screens, cameras, effects and sounds (match and presentation work).</summary>
-    static partial void WireMatchController(MatchSceneRig rig, GameManager gm);
 }

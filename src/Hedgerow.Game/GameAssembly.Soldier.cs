@@ -1,5 +1,6 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
+using Hedgerow.Engine.UI;
 using Hedgerow.Game.Content.Templates;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
@@ -7,8 +8,7 @@ using Hedgerow.Game.Player;
 namespace Hedgerow.Game;
 
 // The soldier template: identity, the soldier itself, its local/remote set-up and its pose replication, with the
-// soldier's template fields taken from the content's rig. Presentation parts that the rig does not carry yet
-// (the label's UI, the HUD) are the presentation's own hook.
+// soldier's template fields taken from the content's rig. The HUD's elements are found by the soldier itself.
 public static partial class GameAssembly
 {
     private static void WireSoldier(SoldierRig rig)
@@ -25,7 +25,7 @@ public static partial class GameAssembly
         pose._player = soldier;
 
         FillSoldierFields(soldier, rig);
-        WireSoldierPresentation(rig, soldier);
+        FillLabel(soldier, rig);
     }
 
     /// <summary>The soldier's template fields: body, animators, sounds, detail levels, helmets, hands and cameras.</summary>
@@ -53,6 +53,11 @@ public static partial class GameAssembly
         soldier.localCam = rig.FirstPersonCamera;
     }
 
-    /// <summary>The label's UI, the HUD's elements and the crosshair on the soldier (presentation work).</summary>
-    static partial void WireSoldierPresentation(SoldierRig rig, PlayerControl soldier);
+    /// <summary>The floating name label's UI parts: its opacity group, team-coloured image and name text.</summary>
+    private static void FillLabel(PlayerControl soldier, SoldierRig rig)
+    {
+        soldier.playerLabel = rig.Label.GetComponent<CanvasGroup>() ?? rig.Label.AddComponent<CanvasGroup>();
+        soldier.playerLabelImg = rig.LabelImage.GetComponent<Image>() ?? rig.LabelImage.AddComponent<Image>();
+        soldier.playerLabelName = rig.LabelName.GetComponent<Text>() ?? rig.LabelName.AddComponent<Text>();
+    }
 }

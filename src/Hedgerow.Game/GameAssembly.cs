@@ -38,7 +38,6 @@ public static partial class GameAssembly
         app.Services.Set(new Installed(seed));
         GameScenes.AddToBuild(app, Hooks, seed);
         InstallCombatServices(app);
-        InstallFrontendServices(app);
     }
 
     /// <summary>The content seed the application was installed with.</summary>

@@ -15,6 +15,9 @@ internal sealed unsafe class GpuTextureCache : IDisposable
 
     private readonly Dictionary<Texture2D, Entry> _entries = new(ReferenceEqualityComparer.Instance);
 
+    /// <summary>False on a software rasteriser: textures are filtered trilinearly whatever the quality asks.</summary>
+    public bool AnisotropyAllowed { get; set; } = true;
+
     public RL.Texture2D Get(Texture2D texture, QualitySettings quality)
     {
         if (!_entries.TryGetValue(texture, out var e))
@@ -35,15 +38,16 @@ internal sealed unsafe class GpuTextureCache : IDisposable
             e.Version = texture.Version;
             e.Filtering = (AnisotropicFiltering)(-1);
         }
-        if (e.Filtering != quality.AnisotropicFiltering)
+        var filtering = AnisotropyAllowed ? quality.AnisotropicFiltering : AnisotropicFiltering.Disable;
+        if (e.Filtering != filtering)
         {
             var filter = !texture.Mipmaps ? RL.TextureFilter.Bilinear
-                : quality.AnisotropicFiltering == AnisotropicFiltering.Disable ? RL.TextureFilter.Trilinear
+                : filtering == AnisotropicFiltering.Disable ? RL.TextureFilter.Trilinear
                 : quality.MaxAnisotropy >= 16 ? RL.TextureFilter.Anisotropic16X
                 : quality.MaxAnisotropy >= 8 ? RL.TextureFilter.Anisotropic8X
                 : RL.TextureFilter.Anisotropic4X;
             RL.Raylib.SetTextureFilter(e.Gpu, filter);
-            e.Filtering = quality.AnisotropicFiltering;
+            e.Filtering = filtering;
         }
         return e.Gpu;
     }

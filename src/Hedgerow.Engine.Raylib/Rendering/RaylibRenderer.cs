@@ -91,6 +91,12 @@ public sealed unsafe class RaylibRenderer : IDisposable
             return false;
         }
         _particles.EnsureLoaded();
+        string gl = GlNative.RendererName();
+        if (GlNative.IsSoftwareRenderer(gl))
+        {
+            _textures.AnisotropyAllowed = false;
+            _app.Log.Info($"[Renderer] {gl} rasterises on the CPU: anisotropic filtering is left off");
+        }
         return true;
     }
 

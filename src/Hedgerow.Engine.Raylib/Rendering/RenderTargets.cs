@@ -92,8 +92,35 @@ internal static partial class GlNative
     private const uint DepthBufferBit = 0x00000100;
     private static bool _unavailable;
 
+    private const uint RendererString = 0x1F01;
+
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
+    private static partial IntPtr GlGetString(uint name);
+
+    /// <summary>The GL renderer's name ("llvmpipe (LLVM 15.0.6, 256 bits)", a GPU's model), or "" when libGL cannot say.</summary>
+    public static string RendererName()
+    {
+        try
+        {
+            return System.Runtime.InteropServices.Marshal.PtrToStringUTF8(GlGetString(RendererString)) ?? "";
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return "";
+        }
+    }
+
+    /// <summary>
+    /// A rasteriser that runs on the CPU (Mesa's llvmpipe and softpipe, SwiftShader), where anisotropic filtering
+    /// costs seconds per frame over a large textured view.
+    /// </summary>
+    public static bool IsSoftwareRenderer(string rendererName) =>
+        rendererName.Contains("llvmpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("softpipe", StringComparison.OrdinalIgnoreCase)
+        || rendererName.Contains("SwiftShader", StringComparison.OrdinalIgnoreCase);
 
     /// <summary>Clears only depth (cameras that draw over earlier ones); without libGL, clears everything.</summary>
     public static void ClearDepthOnly()

@@ -17,13 +17,28 @@ public sealed partial class GameManager
     /// <summary>The warning's text while it shows.</summary>
     public string returnCombatText = "";
 
+    private int _shownReturnSecond = int.MinValue;
+
     private void StepCombatArea()
     {
         PlayerControl player = localPlayer!;
         bool dies = CombatAreaRules.Step(ref combatArea, player.ready, player.Transform.Position, Time.DeltaTime,
             colorAdjust is not null);
         if (dies) player.health = 0;
-        returnCombatText = combatArea.WarningShown ? CombatAreaRules.WarningText(combatArea.ReturnTimer) : "";
+        if (!combatArea.WarningShown)
+        {
+            returnCombatText = "";
+            _shownReturnSecond = int.MinValue;
+        }
+        else
+        {
+            int second = (int)MathF.Round(combatArea.ReturnTimer, MidpointRounding.AwayFromZero);
+            if (second != _shownReturnSecond)
+            {
+                _shownReturnSecond = second;
+                returnCombatText = CombatAreaRules.WarningText(combatArea.ReturnTimer);
+            }
+        }
         ShowCombatArea();
     }
 

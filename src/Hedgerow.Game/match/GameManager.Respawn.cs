@@ -21,6 +21,9 @@ public sealed partial class GameManager
     /// <summary>The line naming who killed the local soldier.</summary>
     public string killStatsText = "";
 
+    private string? _killedByAttacker;
+    private string? _killedByName;
+
     /// <summary>
     /// Picks a point of the local soldier's team: in a conquest a flag it holds outright if there is one,
     /// otherwise a start point under the team's own parent. Without any the previous choice stays.
@@ -82,8 +85,16 @@ public sealed partial class GameManager
         MoveRespawnMarker(player.choosenSpawnPos != Vector3.Zero, player.spawnPos == Vector3.Zero);
 
         Transform? attacker = player.gotHitFrom.IsAlive() ? player.gotHitFrom : null;
-        string? line = RespawnRules.KilledByText(attacker?.Root.GameObject.Name, ShownNameOf);
-        if (line is not null) killStatsText = line;
+        string? attackerName = attacker?.Root.GameObject.Name;
+        string? shownName = attackerName is null ? null : ShownNameOf(attackerName);
+        // Rebuilt only when the attacker or its name changes, so the frame makes no garbage.
+        if (!ReferenceEquals(attackerName, _killedByAttacker) || !ReferenceEquals(shownName, _killedByName))
+        {
+            _killedByAttacker = attackerName;
+            _killedByName = shownName;
+            string? line = RespawnRules.KilledByText(attackerName, shownName);
+            if (line is not null) killStatsText = line;
+        }
         ShowDeployBanner();
     }
 

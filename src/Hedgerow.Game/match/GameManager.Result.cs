@@ -33,11 +33,19 @@ public sealed partial class GameManager
     public bool scoreScreensAllowed = true;
 
     private bool _stopped;
+    private int _shownClockSecond = -1;
+    private float _shownXp = -1f;
 
     private void StepClock()
     {
         currentTime = MatchRules.TickClock(currentTime, Time.DeltaTime);
-        timerText = MatchRules.ClockText(currentTime);
+        // The text changes once a second; it is rebuilt only then, so the frame makes no garbage.
+        int second = (int)MathF.Floor(currentTime);
+        if (second != _shownClockSecond)
+        {
+            _shownClockSecond = second;
+            timerText = MatchRules.ClockText(currentTime);
+        }
     }
 
     private void StepResult()
@@ -52,7 +60,12 @@ public sealed partial class GameManager
         if (overallScore > 0)
         {
             smoothOverallScore = MatchRules.SmoothOverallScore(smoothOverallScore, overallScore, Time.UnscaledDeltaTime);
-            resultScoreText = MatchRules.XpResultText(smoothOverallScore, currentScore);
+            float shown = MathF.Round(smoothOverallScore);
+            if (shown != _shownXp)
+            {
+                _shownXp = shown;
+                resultScoreText = MatchRules.XpResultText(smoothOverallScore, currentScore);
+            }
         }
 
         restartTimer += Time.DeltaTime;

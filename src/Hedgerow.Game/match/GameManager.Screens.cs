@@ -47,6 +47,7 @@ public sealed partial class GameManager
     public List<ScoreFeedTextPool> scoreFeedTextPool = new();
 
     private CanvasGroup? _scoreFeedSetUp;
+    private float _shownBurst = -1f;
     private Button? _deployButton;
     private Text? _deployCaption;
 
@@ -105,7 +106,11 @@ public sealed partial class GameManager
             scoreFeed.Interactable = q.FeedShown;
             scoreFeed.GameObject.SetActive(q.FeedShown);
         }
-        if (scoreFeedScore is not null && q.FeedTimer > 0f) scoreFeedScore.Content = MatchRules.Grouped(q.SmoothLocalScore);
+        if (scoreFeedScore is not null && q.FeedTimer > 0f && MathF.Round(q.SmoothLocalScore) != _shownBurst)
+        {
+            _shownBurst = MathF.Round(q.SmoothLocalScore);
+            scoreFeedScore.Content = MatchRules.Grouped(q.SmoothLocalScore);
+        }
         if (scoreFeedName is not null) scoreFeedName.Content = q.LastKilledName;
 
         ReadOnlySpan<ScoreFeedLine> lines = q.Lines;

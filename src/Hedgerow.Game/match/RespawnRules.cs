@@ -91,12 +91,15 @@ public static class RespawnRules
     /// The killed-by line: empty without an attacker, "击倒者\nBOT" for a bot, and "被杀\n   " with the player's
     /// shown name for a soldier; null when that soldier is no longer known (the line stays as it was).
     /// </summary>
-    public static string? KilledByText(string? attackerObjectName, Func<string, string?> shownNameOf)
+    public static string? KilledByText(string? attackerObjectName, Func<string, string?> shownNameOf) =>
+        KilledByText(attackerObjectName, attackerObjectName is null ? null : shownNameOf(attackerObjectName));
+
+    /// <summary>The same line with the attacking soldier's shown name already looked up (null when unknown).</summary>
+    public static string? KilledByText(string? attackerObjectName, string? attackerShownName)
     {
         if (attackerObjectName is null) return "";
         if (!attackerObjectName.Contains("Player", StringComparison.Ordinal)) return KilledByBot;
-        string? shown = shownNameOf(attackerObjectName);
-        return shown is null ? null : KilledByPlayerPrefix + shown;
+        return attackerShownName is null ? null : KilledByPlayerPrefix + attackerShownName;
     }
 
     /// <summary>

@@ -2,9 +2,12 @@ using System.Collections;
 using System.Numerics;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Preferences;
 using Hedgerow.Game.Combat;
+using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
@@ -80,12 +83,39 @@ public sealed partial class PlayerControl
         if (IsLocalPlayer) CmdSyncPlayersData(_playerID);
     }
 
+    /// <summary>The owner's options from the settings; an absent key leaves the default.</summary>
     private void ReadLocalSettings()
     {
-        var store = App.Preferences;
-        if (store.HasKey(Frontend.PreferenceKeys.Username))
-            _playerID = PlayerNameSanitizer.Sanitize(store.GetString(Frontend.PreferenceKeys.Username), _playerID);
-        ReadControlSettings();
+        PreferenceStore store = App.Preferences;
+        if (TryReadNumber(store, PreferenceKeys.ADSSensitivity, out float ads)) adsSensitivity = ads * 0.01f;
+        if (TryReadNumber(store, PreferenceKeys.LookSensitivity, out float look)) camSensitivity = look * 0.01f;
+        if (TryReadNumber(store, PreferenceKeys.FOVSlider, out float fov)) camFov = fov;
+        ReadSwitch(store, PreferenceKeys.AutoSprint, ref autoSprint);
+        ReadSwitch(store, PreferenceKeys.Headbob, ref headBob);
+        ReadSwitch(store, PreferenceKeys.Crosshair, ref showCrosshair);
+        ReadSwitch(store, PreferenceKeys.JoystickLean, ref joystickLean);
+        ReadSwitch(store, PreferenceKeys.ManualBolt, ref manualBoltAction);
+        if (store.HasKey(PreferenceKeys.Username))
+            _playerID = PlayerNameSanitizer.Sanitize(store.GetString(PreferenceKeys.Username), _playerID);
+    }
+
+    /// <summary>A slider's value, whether it was stored as a whole number or not.</summary>
+    private static bool TryReadNumber(PreferenceStore store, string key, out float value)
+    {
+        value = 0f;
+        if (!store.TryGet(key, out PreferenceValue stored)) return false;
+        switch (stored.Kind)
+        {
+            case PreferenceKind.Float: value = stored.Float; return float.IsFinite(value);
+            case PreferenceKind.Int: value = stored.Int; return true;
+            default: return false;
+        }
+    }
+
+    /// <summary>An on/off option: on exactly when the stored text is "true".</summary>
+    private static void ReadSwitch(PreferenceStore store, string key, ref bool option)
+    {
+        if (store.HasKey(key)) option = store.GetString(key) == "true";
     }
 
     private void FindGameManagerFromOthers()
@@ -148,6 +178,22 @@ public sealed partial class PlayerControl
             if (gameManager.IsAlive()) gameManager.SuggestRespawnPoint();
         }
         Transform.Position = ParkedPosition;
+    }
+
+    /// <summary>Which frame last toggled the slow motion on a server, so one key press toggles once however many soldiers see it.</summary>
+    private sealed class SlowMotionToggle
+    {
+        public long Frame = -1;
+    }
+
+    /// <summary>The server's "c" key switches the time scale between 1 and 0.2.</summary>
+    private void ToggleSlowMotionKey()
+    {
+        if (!ServerActive || Input.Of(App)?.GetKeyDown(KeyCode.C) != true) return;
+        SlowMotionToggle toggle = App.Services.GetOrCreate(() => new SlowMotionToggle());
+        if (toggle.Frame == Time.FrameCount) return;
+        toggle.Frame = Time.FrameCount;
+        Time.TimeScale = Time.TimeScale == 1f ? 0.2f : 1f;
     }
 
     /// <summary>The relayed respawn request starts the deployment sequence on every copy.</summary>
@@ -279,9 +325,6 @@ public sealed partial class PlayerControl
     /// <summary>Hides the owner's own body and finds the first-person weapon holder (presentation work).</summary>
     partial void SetUpLocalView();
 
-    /// <summary>Look sensitivities, field of view and the on/off options from the settings (movement work).</summary>
-    partial void ReadControlSettings();
-
     /// <summary>The latency and spotting timers (latency and presentation work).</summary>
     partial void StartLocalTimers();
 
@@ -296,9 +339,6 @@ public sealed partial class PlayerControl
 
     /// <summary>Schedules the soldier's registration on the minimap (minimap work).</summary>
     partial void SetUpRemoteCopy();
-
-    /// <summary>The server's slow-motion key (input work).</summary>
-    partial void ToggleSlowMotionKey();
 
     /// <summary>Takes the held weapon's reload flag (weapons work).</summary>
     partial void UpdateReloadState();

@@ -519,6 +519,8 @@ public sealed partial class PlayerControl
 
     private void RunCmdSyncPlayersData(string _name)
     {
+        // A name travels inside the wire texts of every peer: the server passes on only a clean one.
+        _name = Match.PlayerNameSanitizer.Sanitize(_name, Networking.PlayersManager.PLAYER_ID_PREFIX + NetId);
         RpcUpdateName(_name);
         StartPlayersDataTransfer();
     }
@@ -534,7 +536,7 @@ public sealed partial class PlayerControl
     private void RunRpcUpdateName(string _myName)
     {
         if (IsLocalPlayer) return;
-        _playerID = _myName;
+        _playerID = Match.PlayerNameSanitizer.Sanitize(_myName, Networking.PlayersManager.PLAYER_ID_PREFIX + NetId);
     }
 
     public void RpcGetPlayersData(string? _data, int _size)

@@ -17,10 +17,12 @@ public sealed class GamePeers : IDisposable
 {
     public sealed class Peer
     {
-        internal Peer(string name, int seed)
+        internal Peer(string name, int seed, int bots)
         {
             App = new Application(new ApplicationOptions { Name = name, Seed = seed });
             App.Log.MessageLogged += (level, text) => { lock (Log) Log.Add((level, text)); };
+            // Without bots, what the soldiers do to each other is all that happens.
+            App.Preferences.SetInt(Hedgerow.Game.Frontend.PreferenceKeys.MaxNpc, bots);
             GameAssembly.Install(App);
             InputSystem.Install(App);
             Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
@@ -54,12 +56,12 @@ public sealed class GamePeers : IDisposable
     public IReadOnlyList<Peer> Peers => _peers;
 
     /// <summary>Hosts the match and steps until the host's soldier exists.</summary>
-    public static GamePeers StartHost()
+    public static GamePeers StartHost(int bots = 0)
     {
         var peers = new GamePeers();
         try
         {
-            var host = new Peer("host", 11);
+            var host = new Peer("host", 11, bots);
             peers._peers.Add(host);
             Assert.True(host.Manager.StartHost(), "the host did not start");
             peers.StepUntil(() => host.LocalSoldier != null && host.Controller != null, 600, "the host's soldier in the match scene");
@@ -75,7 +77,7 @@ public sealed class GamePeers : IDisposable
     /// <summary>Connects a client and steps until its soldier exists on every peer and has left the lobby.</summary>
     public Peer Join()
     {
-        var client = new Peer("client " + _peers.Count, 11 + _peers.Count);
+        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0);
         _peers.Add(client);
         client.Manager.NetworkAddress = "127.0.0.1";
         client.Manager.NetworkPort = NetworkSystem.For(Host.App).Server!.Port;

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
+using Hedgerow.Game.Bots;
 using Hedgerow.Game.Combat;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Player;
@@ -68,6 +69,20 @@ public class MatchAssemblyTests
         Assert.Equal(target.health, targetOnClient.health);
         Assert.Same(shooter.Transform, targetOnClient.gotHitFrom);
         Assert.Empty(host.Errors);
+        Assert.Empty(client.Errors);
+    }
+
+    [Fact]
+    public void The_host_tops_the_teams_up_with_bots_that_every_peer_sees()
+    {
+        using var peers = GamePeers.StartHost(bots: 4);
+        var client = peers.Join();
+        peers.StepUntil(() => peers.Peers.All(p => NpcManager.For(p.App).Values.Count(b => b.IsAlive()) >= 2), 600,
+            "the bots on every peer");
+        var onHost = NpcManager.For(peers.Host.App).Keys.Order().ToArray();
+        peers.Step(30);
+        Assert.Equal(onHost, NpcManager.For(client.App).Keys.Order().ToArray());
+        Assert.Empty(peers.Host.Errors);
         Assert.Empty(client.Errors);
     }
 

@@ -199,7 +199,7 @@ public class MenuCreationTests
     {
         using var f = new MenuFixture();
         Assert.False(f.Menu.loadingPanel!.ActiveSelf);
-        f.Net.NetworkPort = 47391;
+        f.Net.NetworkPort = 0; // any free port
         Assert.True(f.Net.StartHost());
         f.Step(5);
         Assert.True(f.Menu.loadingPanel.ActiveSelf);

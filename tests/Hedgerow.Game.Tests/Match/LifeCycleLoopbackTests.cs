@@ -205,3 +205,57 @@ public class DeathAnimationLoopbackTests
         Assert.Equal(0, soldier.crouch);
     }
 }
+
+public class LocalSettingsTests
+{
+    [Fact]
+    public void The_owner_takes_its_options_and_a_sanitised_name_from_the_settings_and_others_keep_the_defaults()
+    {
+        var options = MatchScene.Options(GameManager.MatchType.teamMatch, (index, prefs) =>
+        {
+            if (index != 1) return;
+            prefs.SetFloat("ADSSensitivity", 150f);
+            prefs.SetInt("LookSensitivity", 250);
+            prefs.SetFloat("FOVSlider", 70f);
+            prefs.SetString("AutoSprint", "true");
+            prefs.SetString("Headbob", "false");
+            prefs.SetString("ManualBolt", "no");
+            prefs.SetString("Username", "<b>Ro*ok</b>");
+        });
+        using var match = LoopbackMatch.Start(1, options);
+        PlayerControl own = match.Clients[0].LocalSoldier!;
+
+        Assert.Equal((1.5f, 2.5f, 70f), (own.adsSensitivity, own.camSensitivity, own.camFov));
+        Assert.Equal((true, false, false), (own.autoSprint, own.headBob, own.manualBoltAction));
+        Assert.True(own.joystickLean);
+        Assert.Equal("bRook/b", own._playerID);
+        Assert.Equal("bRook/b", match.Host.Soldier(own.NetId)!._playerID);
+
+        PlayerControl hostOwn = match.Host.LocalSoldier!;
+        Assert.Equal((3f, 3f, 50f, false), (hostOwn.adsSensitivity, hostOwn.camSensitivity, hostOwn.camFov, hostOwn.autoSprint));
+    }
+}
+
+public class SlowMotionKeyTests
+{
+    [Fact]
+    public void The_servers_c_key_toggles_slow_motion_once_per_press_however_many_soldiers_it_holds()
+    {
+        using var match = LoopbackMatch.Start(2, MatchScene.Options(GameManager.MatchType.teamMatch));
+        foreach (var peer in match.AllPeers) Engine.Input.InputSystem.Install(peer.App);
+        var hostInput = Engine.Input.Input.Of(match.Host.App)!;
+        var clientInput = Engine.Input.Input.Of(match.Clients[0].App)!;
+
+        hostInput.SetKey(Engine.Input.KeyCode.C, true);
+        clientInput.SetKey(Engine.Input.KeyCode.C, true);
+        match.Step(3);
+        Assert.Equal(0.2f, match.Host.App.Time.TimeScale);
+        Assert.Equal(1f, match.Clients[0].App.Time.TimeScale);
+
+        hostInput.SetKey(Engine.Input.KeyCode.C, false);
+        match.Step(2);
+        hostInput.SetKey(Engine.Input.KeyCode.C, true);
+        match.Step(2);
+        Assert.Equal(1f, match.Host.App.Time.TimeScale);
+    }
+}

@@ -97,6 +97,12 @@ public static class MatchScene
         UiFactory.CreateRect("Frame", indicator.Transform, centre, Vector2.Zero, new Vector2(10, 10));
         UiFactory.CreateRect("Picture", indicator.Transform, centre, Vector2.Zero, new Vector2(10, 10)).GameObject.AddComponent<RawImage>();
         gm.spawnPointIndicator = indicator;
+
+        // A few of the soldier's HUD elements, found by name.
+        var playerHud = UiFactory.CreateStretched("HUD_Player", root);
+        playerHud.GameObject.AddComponent<CanvasGroup>();
+        UiFactory.CreateText("Ammo", playerHud.Transform, centre, Vector2.Zero, new Vector2(100, 30), "");
+        UiFactory.CreateImage("Health", playerHud.Transform, centre, Vector2.Zero, new Vector2(100, 10), Color.White);
     }
 
     private static void AddStarts(Application app, string team, Vector3[] points)

@@ -201,3 +201,46 @@ public class MarkerLoopbackTests
         Assert.True(gm.spawnPointIndicatorCanvas!.Alpha > 0.5f);
     }
 }
+
+public class ChosenFlagLostTests
+{
+    [Fact]
+    public void A_chosen_flag_that_drops_below_full_hold_brings_a_new_suggestion_within_a_second()
+    {
+        using var match = LoopbackMatch.Start(1, MatchScene.Options(GameManager.MatchType.conquest));
+        match.StepUntil(() => match.AllPeers.All(p => p.Players.Values.All(s => TeamNames.IsPlaying(s.team))), 600, "teams");
+        var client = match.Clients[0];
+        GameManager gm = client.Controller();
+        match.StepUntil(() => gm.doneSettingUp, 120, "set-up");
+        PlayerControl soldier = client.LocalSoldier!;
+        float own = soldier.team == "Red" ? -1f : 1f;
+
+        gm.flagsFill[0] = own * 0.9f;
+        soldier.choosenSpawnPos = MatchScene.FlagA;
+        match.Step(62);
+
+        Vector3[] starts = soldier.team == "Red" ? MatchScene.RedStarts : MatchScene.BlueStarts;
+        Assert.Contains(soldier.choosenSpawnPos, starts);
+    }
+}
+
+public class HudScanTests
+{
+    [Fact]
+    public void The_local_soldier_finds_its_HUD_by_name_and_the_score_feed_is_set_up_once()
+    {
+        var options = MatchScene.Options(GameManager.MatchType.teamMatch,
+            (index, prefs) => { if (index == 1) prefs.SetFloat("HUDOpacity", 0.6f); }, screens: true);
+        using var match = LoopbackMatch.Start(1, options);
+        var client = match.Clients[0];
+        PlayerControl own = client.LocalSoldier!;
+
+        Assert.Equal("HUD_Player", own.uiControl!.GameObject.Name);
+        Assert.Equal(0.6f, own.hudOpacity);
+        Assert.Equal("Ammo", own.ammoStats!.GameObject.Name);
+        Assert.Equal("Health", own.healthFill!.GameObject.Name);
+        Assert.Equal(4, client.Controller().scoreFeedTextPool.Count);
+        Assert.Equal(4, client.Controller().scoreFeed!.GetComponentsInChildren<Text>(includeInactive: true).Length - 2);
+        Assert.Null(match.Host.Soldier(own.NetId)!.uiControl);
+    }
+}

@@ -96,12 +96,17 @@ public class RemoteCallTests
     public void A_string_that_was_never_set_arrives_empty()
     {
         using var match = LoopbackMatch.Start(clients: 2);
+        var hostLog = CallLog.On(match.Host);
         var sender = match.Clients[0].LocalSoldier!;
         sender.CmdSyncPlayersData(null);
+        match.StepUntil(() => hostLog.Of(PlayerControl.CmdSyncPlayersDataId).Any(), 120, "the command");
+        // On the wire the unset string is an empty one: a zero length and nothing after it.
+        Assert.Equal(new byte[] { 0 }, hostLog.Of(PlayerControl.CmdSyncPlayersDataId).Single().Arguments);
+        // An empty name is no name: every copy shows the player id instead.
         var onHost = match.Host.Soldier(sender.NetId)!;
         var onOther = match.Clients[1].Soldier(sender.NetId)!;
-        match.StepUntil(() => onHost._playerID == "" && onOther._playerID == "", 120, "the empty name");
-        // The owner acted locally and keeps its own name.
+        match.StepUntil(() => onOther._playerID == "Player" + sender.NetId, 120, "the fallback name");
+        Assert.Equal("Player" + sender.NetId, onHost._playerID);
         Assert.Equal("Player" + sender.NetId, sender._playerID);
     }
 
@@ -111,9 +116,9 @@ public class RemoteCallTests
         using var match = LoopbackMatch.Start(clients: 2);
         var logs = match.AllPeers.Select(CallLog.On).ToArray();
         var sender = match.Clients[0].LocalSoldier!;
-        sender.CmdSendChat("hello");
+        // Chat relays to every client (RpcSendChat); a vote request without a match controller goes no further.
         sender.CmdVoteKick(7, sender.NetId);
-        match.StepUntil(() => logs[0].Calls.Count == 2, 120, "both commands");
+        match.StepUntil(() => logs[0].Calls.Count == 1, 120, "the command");
         match.Step(10);
         var vote = logs[0].Of(PlayerControl.CmdVoteKickId).Single();
         Assert.Equal(new byte[] { 7, (byte)sender.NetId }, vote.Arguments);

@@ -1,0 +1,91 @@
+using System.Globalization;
+
+namespace Hedgerow.Game.Match;
+
+/// <summary>A "/kick" command as the host typed it: the target's network id (as typed) and the reason shown to it.</summary>
+public readonly record struct KickCommand(string TargetId, string Reason);
+
+/// <summary>
+/// The chat's slash commands and rules, without a scene: what each command reads from a message, the vote a
+/// message casts, the sending lock and the server's per-sender rate limit.
+/// </summary>
+public static class ChatRules
+{
+    public const string Kick = "/kick";
+    public const string TimeScale = "/timescale";
+    public const string Debug = "/debug";
+    public const string VoteKick = "/votekick";
+    public const string NoReason = "Reason: none.";
+    public const string ReasonPrefix = "Reason: ";
+
+    /// <summary>Seconds the chat input stays locked after a message.</summary>
+    public const float SendLockSeconds = 5f;
+
+    /// <summary>
+    /// Real seconds the server wants between two messages of one sender: the client's own lock, less a little for
+    /// messages that travel at different speeds.
+    /// </summary>
+    public const float ServerMinInterval = SendLockSeconds - 0.25f;
+
+    /// <summary>Longer messages are dropped by the server: a chat line, not a payload.</summary>
+    public const int MaxLength = 200;
+
+    public const float ChatLineSeconds = 8f;
+    public const float KillLineSeconds = 5f;
+
+    /// <summary>Time scales the host may set; outside them (or not a number) the command does nothing.</summary>
+    public const float MinTimeScale = 0f, MaxTimeScale = 100f;
+
+    public static bool IsCommand(string chat) => chat.StartsWith('/');
+
+    /// <summary>"/kick" id [reason…]; the reason is everything after the id, from the blank after it.</summary>
+    public static bool TryParseKick(string chat, out KickCommand command)
+    {
+        command = default;
+        if (!chat.Contains(Kick, StringComparison.Ordinal) || !chat.Contains(' ')) return false;
+        string[] words = chat.Split(' ');
+        string id = words[1];
+        if (words.Length < 3)
+        {
+            command = new KickCommand(id, NoReason);
+            return true;
+        }
+        int restStart = words[0].Length + 1 + id.Length;
+        command = new KickCommand(id, ReasonPrefix + chat[restStart..]);
+        return true;
+    }
+
+    /// <summary>"/timescale" factor: the second word as a number within the allowed range.</summary>
+    public static bool TryParseTimeScale(string chat, out float factor)
+    {
+        factor = 1f;
+        if (!chat.Contains(TimeScale, StringComparison.Ordinal) || !chat.Contains(' ')) return false;
+        string[] words = chat.Split(' ');
+        return float.TryParse(words[1], NumberStyles.Float, CultureInfo.InvariantCulture, out factor)
+               && float.IsFinite(factor) && factor >= MinTimeScale && factor <= MaxTimeScale;
+    }
+
+    /// <summary>Only the exact message "/debug" toggles the log console.</summary>
+    public static bool IsDebug(string chat) => chat == Debug;
+
+    /// <summary>"/votekick" id: the second word read as an unsigned 32-bit network id.</summary>
+    public static bool TryParseVoteKick(string chat, out uint id)
+    {
+        id = 0;
+        if (!chat.Contains(VoteKick, StringComparison.Ordinal) || !chat.Contains(' ')) return false;
+        string[] words = chat.Split(' ');
+        return uint.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out id);
+    }
+
+    /// <summary>The vote a message casts: +1 when it contains "yes", −1 when it contains "no", else 0.</summary>
+    public static int VoteOf(string chat)
+    {
+        if (chat.Contains("yes", StringComparison.Ordinal)) return 1;
+        if (chat.Contains("no", StringComparison.Ordinal)) return -1;
+        return 0;
+    }
+
+    /// <summary>The server takes a message when it is short enough and the sender's last one is old enough.</summary>
+    public static bool ServerAccepts(string chat, double now, double? lastAccepted) =>
+        chat.Length <= MaxLength && (lastAccepted is not { } last || now - last >= ServerMinInterval);
+}

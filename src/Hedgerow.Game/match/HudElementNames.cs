@@ -1,0 +1,18 @@
+namespace Hedgerow.Game.Match;
+
+/// <summary>
+/// Names of the in-match HUD's fixed elements, which the local soldier finds by name at its creation. The movable
+/// touch controls are named in <see cref="Frontend.HudControlNames"/>, shared with the menu's layout editor.
+/// </summary>
+public static class HudElementNames
+{
+    public const string HudRoot = "HUD_Player";
+    public const string HitCrosshair = "Hit_Crosshair";
+    public const string Ammo = "Ammo";
+    public const string Health = "Health";
+    public const string HealthStats = "Health_Stats";
+    public const string HitIndicator = "Hit_Indicator";
+    public const string Vignette = "Vignette";
+    public const string ScoreFeed = "ScoreFeed";
+    public const string ChatInput = "InputField_Chat";
+}

@@ -1,0 +1,436 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend;
+
+namespace Hedgerow.Game.Match;
+
+/// <summary>
+/// The in-match HUD as one screen, laid out like a phone shooter on a 1280×720 canvas that scales: the movement
+/// stick bottom left; fire, aim, reload, grenade, jump, stance, sprint and weapon buttons on the right; the score
+/// banner at the top; the minimap top left; the kill feed and chat down the right side; health and ammunition at
+/// the bottom; the vote panel and the scoreboard over the middle. Every element carries the name the soldier and
+/// the layout editor look for. The match controller's own screens (result, deploy banner) are built beside it.
+/// </summary>
+public static class MatchHud
+{
+    public const string CanvasName = "MatchHud";
+
+    private static readonly Vector2 Centre = UiFactory.Center;
+    private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.72f);
+    private static readonly Color TouchButton = new(1f, 1f, 1f, 0.22f);
+    private static readonly Color FireButton = new(1f, 0.45f, 0.3f, 0.55f);
+
+    /// <summary>Where one movable control goes by default: anchor, position from it, size, caption, and the input it holds.</summary>
+    private readonly record struct ControlPlace(string Name, Vector2 Anchor, Vector2 Position, Vector2 Size, string Caption, string? Input);
+
+    private static readonly ControlPlace[] Controls =
+    [
+        new(HudControlNames.Shoot, new(1, 0), new(-130, 190), new(130, 130), "FIRE", "Q"),
+        new(HudControlNames.ShootLeft, new(0, 0.5f), new(110, 60), new(90, 90), "FIRE", "Q"),
+        new(HudControlNames.Aim, new(1, 0), new(-290, 120), new(96, 96), "AIM", "E"),
+        new(HudControlNames.Reload, new(1, 0), new(-120, 345), new(86, 86), "RELOAD", "R"),
+        new(HudControlNames.Jump, new(1, 0), new(-275, 250), new(86, 86), "JUMP", "Jump"),
+        new(HudControlNames.Crouch, new(1, 0), new(-400, 80), new(80, 80), "STANCE", "LeftCtrl"),
+        new(HudControlNames.Prone, new(1, 0), new(-500, 80), new(80, 80), "STANCE", "LeftCtrl"),
+        new(HudControlNames.Sprint, new(0, 0), new(170, 330), new(90, 60), "SPRINT", "LeftShift"),
+        new(HudControlNames.Grenade, new(1, 0), new(-400, 190), new(80, 80), "GRENADE", "G"),
+        new(HudControlNames.SwitchWeapon, new(1, 0.5f), new(-90, 120), new(120, 60), "SWITCH", "Tab"),
+    ];
+
+    /// <summary>Builds the HUD and hands its parts to the match controller and the screen components it creates.</summary>
+    public static Canvas Build(Application app, GameManager gm, Texture2D? minimapPicture = null, Vector2 mapWorldMin = default,
+        Vector2 mapWorldMax = default)
+    {
+        UiFactory.CreateEventSystem(app);
+        var root = app.CreateObject(CanvasName);
+        root.Layer = Layers.UI;
+        root.AddComponent<RectTransform>();
+        var scaler = root.AddComponent<CanvasScaler>();
+        scaler.Mode = CanvasScaleMode.ScaleWithScreenSize;
+        scaler.ReferenceResolution = new Vector2(1280, 720);
+        scaler.MatchWidthOrHeight = 0.5f;
+        var canvas = root.AddComponent<Canvas>();
+        canvas.SortingOrder = 5;
+        root.AddComponent<GraphicRaycaster>();
+        Transform t = root.Transform;
+
+        // Below everything: the damage vignette.
+        var vignette = UiFactory.CreateStretched(HudElementNames.Vignette, t).GameObject.AddComponent<RawImage>();
+        vignette.Texture = VignetteTexture();
+        vignette.Color = new Color(0.35f, 0f, 0f, 0.3f);
+        vignette.RaycastTarget = false;
+
+        var hud = UiFactory.CreateStretched(HudElementNames.HudRoot, t);
+        var hudGroup = hud.GameObject.AddComponent<CanvasGroup>();
+        hudGroup.Alpha = 0f;
+        var touch = new List<GameObject>();
+        var movable = new List<Transform>();
+        BuildPlayerHud(hud.Transform, touch, movable);
+
+        var keys = root.AddComponent<HudKeys>();
+        keys.touchControls = touch.ToArray();
+
+        ScoreUI banner = BuildBanner(t, gm);
+        BuildKillFeed(t, out Transform feedParent);
+        BuildChat(t, keys, movable);
+        BuildVotePanel(t, gm);
+        ScoreBoard board = BuildScoreBoard(t, gm);
+        keys.scoreBoard = board;
+        Button scores = UiFactory.CreateButton(HudControlNames.Scoreboard, t, new Vector2(0.5f, 1), new Vector2(-230, -140), new Vector2(100, 44),
+            "SCORES", Panel, 16f);
+        scores.OnClick.AddListener(board.ToggleScoreUI);
+        movable.Add(scores.Transform);
+        Button leave = UiFactory.CreateButton("Leave", t, new Vector2(1, 1), new Vector2(-60, -30), new Vector2(100, 40), "LEAVE", Panel, 15f);
+        leave.OnClick.AddListener(gm.DisconnectPlayer);
+
+        BuildMinimap(t, minimapPicture, mapWorldMin, mapWorldMax, movable);
+
+        if (MyLog.Of(app) == null) app.CreateObject("MyLog").AddComponent<MyLog>();
+
+        // Movable controls in the editor's order, so a saved layout finds each by name.
+        var ordered = new List<Transform>();
+        foreach (string name in HudControlNames.All)
+            foreach (Transform control in movable)
+                if (control.GameObject.Name == name) ordered.Add(control);
+        gm.allHUDButtons = ordered.ToArray();
+        _ = banner;
+        _ = feedParent;
+        return canvas;
+    }
+
+    private static void BuildPlayerHud(Transform hud, List<GameObject> touch, List<Transform> movable)
+    {
+        VirtualJoystick stick = UiFactory.CreateJoystick(HudControlNames.Joystick, hud, new Vector2(0, 0), new Vector2(170, 170), 200f);
+        touch.Add(stick.GameObject);
+        movable.Add(stick.Transform);
+
+        foreach (ControlPlace place in Controls)
+        {
+            VirtualButton button = UiFactory.CreateVirtualButton(place.Name, hud, place.Anchor, place.Position, place.Size, place.Input!,
+                place.Caption);
+            var image = button.GameObject.GetComponent<Image>()!;
+            image.Color = place.Name == HudControlNames.Shoot ? FireButton : TouchButton;
+            if (place.Name is HudControlNames.Shoot or HudControlNames.Grenade)
+            {
+                // The soldier reads these as buttons: the fire button's fill is its cool-down, the grenade's interactable its one throw.
+                var b = button.GameObject.AddComponent<Button>();
+                b.TargetGraphic = image;
+                if (place.Name == HudControlNames.Shoot)
+                {
+                    image.Type = ImageType.Filled;
+                    image.FillMethod = FillMethod.Radial360;
+                    image.FillOrigin = FillOrigin.Top;
+                }
+            }
+            touch.Add(button.GameObject);
+            movable.Add(button.Transform);
+        }
+
+        // Health and ammunition, bottom centre.
+        var status = UiFactory.CreateImage("Status", hud, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 52), Panel);
+        status.RaycastTarget = false;
+        var barBack = UiFactory.CreateImage("HealthBack", status.Transform, new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(160, 14),
+            new Color(0.2f, 0.05f, 0.05f, 0.9f));
+        barBack.RaycastTarget = false;
+        Image health = UiFactory.CreateImage(HudElementNames.Health, barBack.Transform, Centre, Vector2.Zero, new Vector2(160, 14),
+            new Color(0.3f, 0.9f, 0.4f, 1f));
+        health.Type = ImageType.Filled;
+        health.FillMethod = FillMethod.Horizontal;
+        health.RaycastTarget = false;
+        UiFactory.CreateText(HudElementNames.HealthStats, status.Transform, new Vector2(0, 0.5f), new Vector2(92, 16), new Vector2(160, 20),
+            "+ 100", 16f);
+        Text ammo = UiFactory.CreateText(HudElementNames.Ammo, status.Transform, new Vector2(1, 0.5f), new Vector2(-62, 0), new Vector2(110, 44),
+            "-", 24f);
+        ammo.Bold = true;
+
+        // The hit marker in the middle and the hit direction orbiting it.
+        var hit = UiFactory.CreateRect(HudElementNames.HitCrosshair, hud, Centre, Vector2.Zero, new Vector2(22, 22)).GameObject.AddComponent<RawImage>();
+        hit.Texture = HitMarkerTexture();
+        hit.Color = new Color(1f, 0f, 0f, 0f);
+        hit.RaycastTarget = false;
+        Image indicator = UiFactory.CreateImage(HudElementNames.HitIndicator, hud, Centre, Vector2.Zero, new Vector2(70, 12), new Color(1f, 0f, 0f, 0f));
+        indicator.RectTransform.Pivot = new Vector2(0.5f, -9f);
+        indicator.RaycastTarget = false;
+    }
+
+    private static ScoreUI BuildBanner(Transform t, GameManager gm)
+    {
+        var holder = UiFactory.CreateRect("ScoreBanner", t, new Vector2(0.5f, 1), new Vector2(0, -40), new Vector2(520, 72));
+        var banner = holder.GameObject.AddComponent<ScoreUI>();
+        banner._gameManager = gm;
+        var group = UiFactory.CreateStretched("BannerGroup", holder.Transform);
+        banner.canvasGroup = group.GameObject.AddComponent<CanvasGroup>();
+        banner._timer = UiFactory.CreateText("Timer", group.Transform, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(120, 30), "", 22f);
+        banner._timer.Bold = true;
+        banner.scoreBlue = Bar(group.Transform, "Blue", -150, FillOrigin.Right);
+        banner.scoreRed = Bar(group.Transform, "Red", 150, FillOrigin.Left);
+        banner.scoreBlueStat = UiFactory.CreateText("BlueNeeds", group.Transform, new Vector2(0.5f, 1), new Vector2(-150, -34), new Vector2(80, 20),
+            "", 15f);
+        banner.scoreRedStat = UiFactory.CreateText("RedNeeds", group.Transform, new Vector2(0.5f, 1), new Vector2(150, -34), new Vector2(80, 20),
+            "", 15f);
+        banner._flagsParent = UiFactory.CreateRect("FlagStrip", holder.Transform, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(300, 30)).Transform;
+        return banner;
+    }
+
+    private static Image Bar(Transform parent, string team, float x, FillOrigin origin)
+    {
+        var back = UiFactory.CreateImage(team + "BarBack", parent, new Vector2(0.5f, 1), new Vector2(x, -16), new Vector2(170, 16), Panel);
+        back.RaycastTarget = false;
+        Image fill = UiFactory.CreateImage(team + "Bar", back.Transform, Centre, Vector2.Zero, new Vector2(170, 16), Color.White);
+        fill.Type = ImageType.Filled;
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = origin;
+        fill.RaycastTarget = false;
+        return fill;
+    }
+
+    private static void BuildKillFeed(Transform t, out Transform parent)
+    {
+        var holder = t.GameObject.App.CreateObject("KillFeed", t);
+        holder.Layer = Layers.UI;
+        holder.AddComponent<RectTransform>().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -120), new Vector2(400, 300));
+        var feed = holder.AddComponent<KillFeed>();
+        var list = UiFactory.CreateRect("Lines", holder.Transform, new Vector2(1, 1), Vector2.Zero, new Vector2(400, 0), new Vector2(1, 1));
+        list.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
+        list.GameObject.AddComponent<VerticalLayoutGroup>().Spacing = 3f;
+        feed.killFeedParent = list.Transform;
+        feed.killFeedObj = KillLineTemplate();
+        feed.chatFeedObj = ChatLineTemplate();
+        feed.headshotIcon = HeadshotTexture();
+        parent = list.Transform;
+    }
+
+    private static Template KillLineTemplate() => new("KillLine", go =>
+    {
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 24));
+        go.AddComponent<Image>().Color = new Color(0f, 0f, 0f, 0.45f);
+        var line = go.AddComponent<KillFeedObject>();
+        line._target = UiFactory.CreateText("Target", go.Transform, new Vector2(1, 0.5f), new Vector2(-70, 0), new Vector2(130, 22), "", 15f,
+            TextAnchor.MiddleRight);
+        line._headshot = UiFactory.CreateRect("Headshot", go.Transform, new Vector2(1, 0.5f), new Vector2(-150, 0), new Vector2(20, 20))
+            .GameObject.AddComponent<RawImage>();
+        line._gunImg = UiFactory.CreateRect("Gun", go.Transform, new Vector2(1, 0.5f), new Vector2(-200, 0), new Vector2(64, 20))
+            .GameObject.AddComponent<RawImage>();
+        line._murderer = UiFactory.CreateText("Murderer", go.Transform, new Vector2(1, 0.5f), new Vector2(-305, 0), new Vector2(130, 22), "", 15f,
+            TextAnchor.MiddleRight);
+        foreach (Graphic g in go.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+    });
+
+    private static Template ChatLineTemplate() => new("ChatLine", go =>
+    {
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 1), Vector2.Zero, new Vector2(0, 22));
+        var back = go.AddComponent<Image>();
+        back.Color = new Color(0f, 0f, 0f, 0.35f);
+        back.RaycastTarget = false;
+        var line = go.AddComponent<KillFeedObject>();
+        line._chat = UiFactory.CreateText("Chat", go.Transform, Centre, Vector2.Zero, Vector2.Zero, "", 15f, TextAnchor.MiddleRight,
+            new Color(0.95f, 0.95f, 0.85f, 1f));
+        line._chat.RectTransform.Stretch(6, 0, 6, 0);
+        line._chat.SupportRichText = false;
+    });
+
+    private static void BuildChat(Transform t, HudKeys keys, List<Transform> movable)
+    {
+        InputField chat = UiFactory.CreateInputField(HudElementNames.ChatInput, t, new Vector2(1, 0.5f), new Vector2(-216, -40),
+            new Vector2(400, 34), "Chat (Enter)", 15f);
+        chat.CharacterLimit = ChatRules.MaxLength;
+        if (chat.TextComponent != null) chat.TextComponent.SupportRichText = false;
+        keys.chatInput = chat;
+        Button open = UiFactory.CreateButton(HudControlNames.Chat, t, new Vector2(0.5f, 1), new Vector2(230, -140), new Vector2(100, 44),
+            "CHAT", Panel, 16f);
+        open.OnClick.AddListener(keys.FocusChat);
+        movable.Add(open.Transform);
+    }
+
+    private static void BuildVotePanel(Transform t, GameManager gm)
+    {
+        var panel = UiFactory.CreateImage("VoteKick", t, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(360, 110), Panel);
+        gm.voteKickPanel = panel.GameObject;
+        gm.voteKickTitle = UiFactory.CreateText("Title", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -16), new Vector2(340, 24), "", 16f);
+        gm.voteKickWho = UiFactory.CreateText("Who", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -42), new Vector2(340, 24), "", 18f);
+        gm.voteKickWho.SupportRichText = false;
+        gm.voteKickYes = UiFactory.CreateButton("Yes", panel.Transform, new Vector2(0.5f, 0), new Vector2(-70, 26), new Vector2(110, 36), "✓",
+            new Color(0.2f, 0.5f, 0.25f, 0.9f), 18f);
+        gm.voteKickNo = UiFactory.CreateButton("No", panel.Transform, new Vector2(0.5f, 0), new Vector2(70, 26), new Vector2(110, 36), "✕",
+            new Color(0.55f, 0.2f, 0.2f, 0.9f), 18f);
+        panel.GameObject.SetActive(false);
+    }
+
+    private static ScoreBoard BuildScoreBoard(Transform t, GameManager gm)
+    {
+        var holder = UiFactory.CreateStretched("ScoreBoard", t);
+        var board = holder.GameObject.AddComponent<ScoreBoard>();
+        board._gameManager = gm;
+        var panel = UiFactory.CreateRect("ScoreBoardPanel", holder.Transform, Centre, new Vector2(0, -10), new Vector2(1180, 560));
+        board.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
+        board.canvasGroup.Alpha = 0f;
+        board.playerList = RowTemplate();
+        (board.blueSideBG, board.blueSide, board.blueTeamStats, board.blueTeamParent) = Column(panel.Transform, "Blue", -295f);
+        (board.redSideBG, board.redSide, board.redTeamStats, board.redTeamParent) = Column(panel.Transform, "Red", 295f);
+        panel.GameObject.SetActive(false);
+        return board;
+    }
+
+    /// <summary>One team column: background, tint, header and the parent its rows stack under (drawn at 2.2× the row units).</summary>
+    private static (Image Background, Image Tint, Text Header, Transform Rows) Column(Transform panel, string team, float x)
+    {
+        Image background = UiFactory.CreateImage(team + "SideBG", panel, Centre, new Vector2(x, 0), new Vector2(580, 560), Color.White);
+        background.RaycastTarget = false;
+        Image tint = UiFactory.CreateImage(team + "Side", background.Transform, Centre, Vector2.Zero, new Vector2(572, 552), Color.White);
+        tint.RaycastTarget = false;
+        var inner = UiFactory.CreateImage(team + "Inner", background.Transform, Centre, Vector2.Zero, new Vector2(572, 552),
+            new Color(0f, 0f, 0f, 0.6f));
+        inner.RaycastTarget = false;
+        var scaled = UiFactory.CreateRect(team + "Rows", background.Transform, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(260, 250),
+            new Vector2(0.5f, 1));
+        scaled.Transform.LocalScale = new Vector3(2.2f);
+        Text header = UiFactory.CreateText(team + "Header", scaled.Transform, new Vector2(0, 1), new Vector2(0, -6), new Vector2(0, 10), "", 6f,
+            TextAnchor.MiddleLeft);
+        header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(0, 10));
+        header.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return (background, tint, header, scaled.Transform);
+    }
+
+    /// <summary>A scoreboard row: rank, name (its id in small type), kills, deaths, latency, on a tinted strip.</summary>
+    private static Template RowTemplate() => new("PlayerRow", go =>
+    {
+        go.Layer = Layers.UI;
+        var rect = go.AddComponent<RectTransform>();
+        rect.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, ScoreBoardRules.RowSize);
+        var image = go.AddComponent<Image>();
+        image.Color = ScoreBoardRules.OrdinaryRow;
+        image.RaycastTarget = false;
+        var row = go.AddComponent<PlayerListObject>();
+        row._rect = rect;
+        row._gameObject = go;
+        row._img = image;
+        row._count = Cell(go.Transform, "Count", 0.03f, 0.06f, TextAnchor.MiddleCenter);
+        row._name = Cell(go.Transform, "Name", 0.1f, 0.62f, TextAnchor.MiddleLeft);
+        row._kills = Cell(go.Transform, "Kills", 0.64f, 0.74f, TextAnchor.MiddleCenter);
+        row._deaths = Cell(go.Transform, "Deaths", 0.76f, 0.84f, TextAnchor.MiddleCenter);
+        row._latency = Cell(go.Transform, "Latency", 0.86f, 0.98f, TextAnchor.MiddleCenter);
+    });
+
+    private static Text Cell(Transform row, string name, float from, float to, TextAnchor alignment)
+    {
+        Text text = UiFactory.CreateText(name, row, Centre, Vector2.Zero, Vector2.Zero, "", 7f, alignment);
+        text.RectTransform.Set(new Vector2(from, 0), new Vector2(to, 1), Centre, Vector2.Zero, Vector2.Zero);
+        text.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        return text;
+    }
+
+    private static void BuildMinimap(Transform t, Texture2D? picture, Vector2 worldMin, Vector2 worldMax, List<Transform> movable)
+    {
+        Image frame = UiFactory.CreateImage(HudControlNames.Minimap, t, new Vector2(0, 1), new Vector2(110, -190), new Vector2(170, 170),
+            new Color(0f, 0f, 0f, 0.5f));
+        frame.GameObject.AddComponent<RectMask>();
+        movable.Add(frame.Transform);
+        var map = frame.GameObject.AddComponent<Minimap>();
+        map.rectMap = UiFactory.CreateRect("Map", frame.Transform, Centre, Vector2.Zero, new Vector2(100, 100));
+        if (picture != null && worldMax.X > worldMin.X && worldMax.Y > worldMin.Y)
+        {
+            var image = UiFactory.CreateRect("Picture", map.rectMap.Transform, Centre, Vector2.Zero, Vector2.One).GameObject.AddComponent<RawImage>();
+            image.Texture = picture;
+            image.Color = new Color(1f, 1f, 1f, 0.85f);
+            image.RaycastTarget = false;
+            map.mapPicture = image;
+            map.mapWorldMin = worldMin;
+            map.mapWorldMax = worldMax;
+        }
+        map.enemiesParent = UiFactory.CreateRect("Markers", map.rectMap.Transform, Centre, Vector2.Zero, Vector2.Zero).Transform;
+        map.flagsParent = UiFactory.CreateRect("FlagMarkers", map.rectMap.Transform, Centre, Vector2.Zero, Vector2.Zero).Transform;
+        map.rectPlayer = UiFactory.CreateImage("Player", frame.Transform, Centre, Vector2.Zero, new Vector2(10, 14), Color.White).RectTransform;
+        map.uiPrefab = MarkerTemplate();
+        map.uiFlagPrefab = FlagMarkerTemplate();
+        foreach (Graphic g in frame.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
+            if (g.GameObject != frame.GameObject) g.RaycastTarget = false;
+    }
+
+    private static Template MarkerTemplate() => new("MapMarker", go =>
+    {
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(7, 9));
+        var image = go.AddComponent<Image>();
+        image.RaycastTarget = false;
+        image.Color = MinimapRules.Unknown;
+        go.AddComponent<MinimapObject>();
+    });
+
+    private static Template FlagMarkerTemplate() => new("MapFlag", go =>
+    {
+        go.Layer = Layers.UI;
+        go.AddComponent<RectTransform>().Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(16, 16));
+        var marker = go.AddComponent<MinimapObject>();
+        var ui = go.AddComponent<FlagUI>();
+        ui.mainCol = UiFactory.CreateImage("Base", go.Transform, Centre, Vector2.Zero, new Vector2(12, 12), Color.Gray);
+        ui.fill = UiFactory.CreateImage("Ring", go.Transform, Centre, Vector2.Zero, new Vector2(16, 16), Color.White);
+        ui.fill.Type = ImageType.Filled;
+        ui.fill.FillMethod = FillMethod.Radial360;
+        ui.fill.FillAmount = 0f;
+        ui._name = UiFactory.CreateText("Name", go.Transform, Centre, Vector2.Zero, new Vector2(16, 16), "", 9f);
+        foreach (Graphic g in go.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
+        marker.myFlag = ui;
+    });
+
+    // ---- generated pictures ----
+
+    /// <summary>Clear in the middle, darkening toward the edges.</summary>
+    private static Texture2D VignetteTexture()
+    {
+        const int size = 64;
+        var texture = new Texture2D(size, size, "Vignette") { Repeat = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
+                float d = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
+                float a = Mathf.Clamp01((d - 0.45f) / 0.55f);
+                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
+            }
+        texture.MarkChanged();
+        return texture;
+    }
+
+    /// <summary>Four short strokes around the centre, the marker of a hit.</summary>
+    private static Texture2D HitMarkerTexture()
+    {
+        const int size = 32;
+        var texture = new Texture2D(size, size, "HitMarker") { Repeat = false };
+        for (int i = 4; i < 12; i++)
+            for (int w = -1; w <= 1; w++)
+            {
+                Plot(texture, i + w, i);
+                Plot(texture, size - 1 - i + w, i);
+                Plot(texture, i + w, size - 1 - i);
+                Plot(texture, size - 1 - i + w, size - 1 - i);
+            }
+        texture.MarkChanged();
+        return texture;
+    }
+
+    /// <summary>A ringed dot: the headshot icon of the kill feed.</summary>
+    private static Texture2D HeadshotTexture()
+    {
+        const int size = 32;
+        var texture = new Texture2D(size, size, "Headshot") { Repeat = false };
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f));
+                bool on = d < 4f || (d > 10f && d < 13.5f) || (MathF.Abs(x + 0.5f - size / 2f) < 1.2f || MathF.Abs(y + 0.5f - size / 2f) < 1.2f) && d < 15.5f && d > 6f;
+                texture.SetPixel(x, y, on ? new Color(1f, 0.25f, 0.2f, 1f) : Color.Clear);
+            }
+        texture.MarkChanged();
+        return texture;
+    }
+
+    private static void Plot(Texture2D texture, int x, int y)
+    {
+        if ((uint)x < (uint)texture.Width && (uint)y < (uint)texture.Height) texture.SetPixel(x, y, Color.White);
+    }
+}

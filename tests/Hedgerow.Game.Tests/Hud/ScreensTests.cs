@@ -1,0 +1,141 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Match;
+using Hedgerow.Game.Player;
+
+namespace Hedgerow.Game.Tests.Hud;
+
+public class ScreensTests
+{
+    private static PlayerListObject Row(Application app, Transform parent, int kills)
+    {
+        var rect = UiFactory.CreateRect("Row", parent, Vector2.Zero, Vector2.Zero, Vector2.One);
+        var row = rect.GameObject.AddComponent<PlayerListObject>();
+        row._img = rect.GameObject.AddComponent<Image>();
+        row._count = UiFactory.CreateText("Count", rect.Transform, Vector2.Zero, Vector2.Zero, Vector2.One, "");
+        row._img.Color = ScoreBoardRules.OrdinaryRow;
+        row.kills = kills;
+        return row;
+    }
+
+    [Fact]
+    public void Rows_sort_by_kills_and_stack_10_apart_with_every_second_see_through()
+    {
+        using var app = new Application(new ApplicationOptions { Name = "scoreboard" });
+        using (app.Enter())
+        {
+            var parent = app.CreateObject("Column").AddComponent<RectTransform>().Transform;
+            var hidden = Row(app, parent, 50);
+            hidden.GameObject.SetActive(false);
+            var column = new List<PlayerListObject> { Row(app, parent, 5), hidden, Row(app, parent, 9), Row(app, parent, 2) };
+            ScoreBoard.LayOut(column);
+            var shown = column.Where(r => r.GameObject.ActiveSelf).ToList();
+            Assert.Equal([9, 5, 2], shown.Select(r => r.kills));
+            Assert.Equal([-20f, -30f, -40f], shown.Select(r => r._rect!.AnchoredPosition.Y));
+            Assert.Equal(["1", "2", "3"], shown.Select(r => r._count!.Content));
+            Assert.Equal([0.2f, 0f, 0.2f], shown.Select(r => r._img!.Color.A));
+        }
+    }
+
+    [Fact]
+    public void The_scoreboard_lists_players_with_their_ids_and_the_users_own_row_in_orange()
+    {
+        using var match = HudMatch.Start(1);
+        ScoreBoard board = ScoreBoard.Of(match.Host.App)!;
+        PlayerControl own = match.Host.LocalSoldier!;
+        own._playerID = "Ann";
+        own.killCount = 3;
+        board.RefreshScoreBoard();
+        var rows = board.cachedPlayersBlue.Concat(board.cachedPlayersRed).Where(r => r.GameObject.ActiveSelf).ToList();
+        Assert.Equal(2, rows.Count);
+        PlayerListObject mine = rows.Single(r => r.own);
+        Assert.Equal("<size=6>[" + own.NetId + "]</size>Ann", mine._name!.Content);
+        Assert.Equal("3", mine._kills!.Content);
+        Assert.Equal(ScoreBoardRules.OwnRow, mine._img!.Color);
+        Assert.Equal(100, board.allPlayerLists.Count);
+    }
+
+    [Fact]
+    public void Opening_the_scoreboard_fades_it_in_and_closing_stops_the_refresh_once_faded()
+    {
+        using var match = HudMatch.Start(0);
+        ScoreBoard board = ScoreBoard.Of(match.Host.App)!;
+        board.ToggleScoreUI();
+        match.StepSeconds(0.5f);
+        Assert.True(board.canvasGroup!.GameObject.ActiveSelf);
+        Assert.True(board.IsInvoking(nameof(ScoreBoard.RefreshScoreBoard)));
+        Assert.False(ScoreUI.Of(match.Host.App)!._flagsParent!.GameObject.ActiveSelf);
+        board.ToggleScoreUI();
+        match.Step(1);
+        Assert.True(ScoreUI.Of(match.Host.App)!._flagsParent!.GameObject.ActiveSelf);
+        match.StepSeconds(0.5f);
+        Assert.False(board.canvasGroup.GameObject.ActiveSelf);
+        Assert.False(board.IsInvoking(nameof(ScoreBoard.RefreshScoreBoard)));
+    }
+
+    [Fact]
+    public void The_zoom_is_stored_and_read_back_by_the_next_minimap()
+    {
+        using var app = new Application(new ApplicationOptions { Name = "minimap" });
+        using (app.Enter())
+        {
+            var first = app.CreateObject("Map").AddComponent<Minimap>();
+            first.CycleZoom();
+            Assert.Equal(4f, first.mapScale);
+            Assert.Equal(4f, app.Preferences.GetFloat("MapScale", 0f));
+            var second = app.CreateObject("Map2").AddComponent<Minimap>();
+            Assert.Equal(4f, second.mapScale);
+        }
+    }
+
+    [Fact]
+    public void The_hud_names_every_movable_control_for_the_layout_editor()
+    {
+        using var match = HudMatch.Start(0);
+        GameManager gm = GameManager.Of(match.Host.App)!;
+        Assert.Equal(Hedgerow.Game.Frontend.HudControlNames.All, gm.allHUDButtons.Select(t => t.GameObject.Name));
+        PlayerControl soldier = match.Host.LocalSoldier!;
+        Assert.NotNull(soldier.uiControl);
+        Assert.NotNull(soldier.shootButton);
+        Assert.NotNull(soldier.grenadeButton);
+        Assert.NotNull(soldier.healthFill);
+        Assert.NotNull(soldier.healthStats);
+        Assert.NotNull(soldier.ammoStats);
+        Assert.NotNull(soldier.vignette);
+        Assert.NotNull(soldier.hit_Indicator);
+        Assert.NotNull(soldier.crosshairHit);
+        Assert.NotNull(soldier.chatInput);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, true)]
+    public void Touch_controls_show_only_when_touch_is_in_use(bool mobile, bool shown)
+    {
+        using var match = HudMatch.Start(0);
+        match.Host.App.Environment.IsMobile = mobile;
+        match.Step(2);
+        GameManager gm = GameManager.Of(match.Host.App)!;
+        Transform joystick = gm.allHUDButtons.Single(t => t.GameObject.Name == Hedgerow.Game.Frontend.HudControlNames.Joystick);
+        Assert.Equal(shown, joystick.GameObject.ActiveSelf);
+        Transform scores = gm.allHUDButtons.Single(t => t.GameObject.Name == Hedgerow.Game.Frontend.HudControlNames.Scoreboard);
+        Assert.True(scores.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_hud_shows_health_and_fades_the_hit_marker_while_deployed()
+    {
+        using var match = HudMatch.Start(0);
+        PlayerControl soldier = match.Host.LocalSoldier!;
+        soldier.ready = true;
+        soldier.health = 35;
+        match.Step(2);
+        Assert.Equal(0.35f, soldier.healthFill!.FillAmount, 4);
+        Assert.Equal("+ 35", soldier.healthStats!.Content);
+        Assert.Equal("-", soldier.ammoStats!.Content);
+        Assert.Equal(soldier.hudOpacity, soldier.uiControl!.Alpha);
+        soldier.HitMarker(false);
+        Assert.Equal(1f, soldier.crosshairHit!.Color.A);
+    }
+}
