@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
 
 namespace Hedgerow.Game.Frontend;
@@ -10,6 +11,10 @@ namespace Hedgerow.Game.Frontend;
 /// </summary>
 public static class MenuServerListPanel
 {
+    public const string JoinLabel = "Join";
+    private const float RowHeight = 44f, PlayersWidth = 70f, VersionWidth = 80f, JoinWidth = 96f, Gap = 10f;
+    private static readonly Color OtherVersionColor = new(0.95f, 0.30f, 0.25f, 1f);
+
     public static CanvasGroup Build(Transform root, MenuControl menu)
     {
         var size = new Vector2(640, 580);
@@ -21,15 +26,21 @@ public static class MenuServerListPanel
         var list = group.GameObject.AddComponent<DirectoryServerList>();
         menu.serverList = list;
         list.JoinRequested += menu.JoinAddress;
-        list.Changed += () => Redraw(list, scroll.Content!, status);
+        IReadOnlyList<DirectoryListEntry>? drawn = null;
+        float rowWidth = size.X - 48;
+        list.Changed += () => Redraw(list, scroll.Content!, status, rowWidth, ref drawn);
         MenuStyle.Button("Refresh", t, new Vector2(1, 0), new Vector2(-24 - 80, 36), new Vector2(160, 40), "Refresh", list.Refresh);
         MainMenuScreen.BackButton(t, menu, size);
         return group;
     }
 
-    private static void Redraw(DirectoryServerList list, RectTransform content, Text status)
+    private static void Redraw(DirectoryServerList list, RectTransform content, Text status, float rowWidth, ref IReadOnlyList<DirectoryListEntry>? drawn)
     {
         status.Content = list.Status;
+        // A status change alone (loading, an error, "NO SERVER") keeps the rows: rebuilding them would drop a press
+        // that is half done and the keyboard's selection.
+        if (ReferenceEquals(drawn, list.Entries)) return;
+        drawn = list.Entries;
         var app = content.GameObject.App;
         for (int i = content.Transform.ChildCount - 1; i >= 0; i--)
         {
@@ -37,13 +48,26 @@ public static class MenuServerListPanel
             old.SetActive(false);
             app.Destroy(old);
         }
-        foreach (var entry in list.Entries)
-        {
-            var e = entry;
-            string label = e.NameLabel + "   " + e.PlayersLabel + "   " + e.VersionLabel;
-            var row = MenuStyle.Button("Server", content.Transform, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(content.Size.X, 36), label,
-                () => list.Join(e));
-            row.Interactable = e.CanJoin;
-        }
+        foreach (var entry in list.Entries) AddRow(list, entry, content.Transform, rowWidth);
+    }
+
+    /// <summary>One entry: name, players and version labels as its first three children, then its join button.</summary>
+    private static void AddRow(DirectoryServerList list, DirectoryListEntry entry, Transform parent, float width)
+    {
+        var row = UiFactory.CreateImage("Server", parent, new Vector2(0.5f, 1f), Vector2.Zero, new Vector2(width, RowHeight), MenuStyle.Track);
+        row.RaycastTarget = false;
+        var t = row.Transform;
+        float nameWidth = width - PlayersWidth - VersionWidth - JoinWidth - 5 * Gap;
+        float x = Gap;
+        MenuStyle.Label("Name", t, entry.NameLabel, new Vector2(0, 0.5f), new Vector2(x + nameWidth * 0.5f, 0), new Vector2(nameWidth, RowHeight));
+        x += nameWidth + Gap;
+        MenuStyle.Label("Players", t, entry.PlayersLabel, new Vector2(0, 0.5f), new Vector2(x + PlayersWidth * 0.5f, 0), new Vector2(PlayersWidth, RowHeight),
+            alignment: TextAnchor.MiddleCenter);
+        x += PlayersWidth + Gap;
+        MenuStyle.Label("Version", t, entry.VersionLabel, new Vector2(0, 0.5f), new Vector2(x + VersionWidth * 0.5f, 0), new Vector2(VersionWidth, RowHeight),
+            alignment: TextAnchor.MiddleCenter, color: entry.IsOtherVersion ? OtherVersionColor : MenuStyle.DimText);
+        var join = MenuStyle.Button("Join", t, new Vector2(1, 0.5f), new Vector2(-Gap - JoinWidth * 0.5f, 0), new Vector2(JoinWidth, RowHeight - 8),
+            entry.ButtonLabel ?? JoinLabel, () => list.Join(entry), entry.CanJoin ? MenuStyle.PrimaryButton : null);
+        join.Interactable = entry.CanJoin;
     }
 }
