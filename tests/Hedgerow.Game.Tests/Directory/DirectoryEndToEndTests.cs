@@ -1,6 +1,5 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
-using Hedgerow.Engine.UI;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Tests.Frontend;
 using Hedgerow.Game.Tests.Support;
@@ -36,7 +35,7 @@ public sealed class DirectoryEndToEndTests
         client.Menu.SwitchMenu(MenuControl.ServerListPage);
         RunUntil(apps, () => list.Entries.Count == 2 && !list.IsLoading, "the menu lists both servers");
         Assert.Equal("", list.Status);
-        var rows = Rows(list);
+        var rows = ServerListRows.Read(list);
         Assert.Equal(
             new[] { ("HARBOR - CONQUEST", "0/16", "v1.0.0", "Join", true), ("HARBOR - TEAM DEATH-MATCH", "0/16", "v1.0.0", "Join", true) },
             rows.Select(r => (r.Name, r.Players, r.Version, r.JoinLabel, r.Join.Interactable)).OrderBy(r => r.Item1));
@@ -61,23 +60,6 @@ public sealed class DirectoryEndToEndTests
             return conquestRow?.Contains("—1/16—", StringComparison.Ordinal) == true;
         }, "the directory shows the conquest server with its player", checkEveryFrames: 15);
         Assert.Contains("—EU—", conquestRow);
-    }
-
-    private sealed record Row(string Name, string Players, string Version, string JoinLabel, Button Join);
-
-    /// <summary>The rows the server-list panel draws, read from its objects as a player sees them.</summary>
-    private static List<Row> Rows(DirectoryServerList list)
-    {
-        var content = list.GameObject.Transform.Find("Servers/Content") ?? throw new InvalidOperationException("no list content");
-        var rows = new List<Row>();
-        for (int i = 0; i < content.ChildCount; i++)
-        {
-            var row = content.GetChild(i);
-            if (!row.GameObject.ActiveSelf) continue;
-            string Label(string path) => row.Find(path)!.GameObject.GetComponent<Text>()!.Content;
-            rows.Add(new Row(Label("Name"), Label("Players"), Label("Version"), Label("Join/Text"), row.Find("Join")!.GameObject.GetComponent<Button>()!));
-        }
-        return rows;
     }
 
     /// <summary>

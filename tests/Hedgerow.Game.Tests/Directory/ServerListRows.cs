@@ -1,0 +1,27 @@
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend;
+
+namespace Hedgerow.Game.Tests.Directory;
+
+/// <summary>The rows the server-list panel draws, read from its objects as a player sees them.</summary>
+public static class ServerListRows
+{
+    public sealed record Row(string Name, string Players, string Version, Color VersionColor, string JoinLabel, Button Join);
+
+    public static List<Row> Read(DirectoryServerList list)
+    {
+        var content = list.GameObject.Transform.Find("Servers/Content") ?? throw new InvalidOperationException("no list content");
+        var rows = new List<Row>();
+        for (int i = 0; i < content.ChildCount; i++)
+        {
+            var row = content.GetChild(i);
+            if (!row.GameObject.ActiveSelf) continue;
+            Text Label(string path) => row.Find(path)!.GameObject.GetComponent<Text>()!;
+            var version = Label("Version");
+            rows.Add(new Row(Label("Name").Content, Label("Players").Content, version.Content, version.Color, Label("Join/Text").Content,
+                row.Find("Join")!.GameObject.GetComponent<Button>()!));
+        }
+        return rows;
+    }
+}
