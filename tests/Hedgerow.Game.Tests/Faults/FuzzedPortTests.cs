@@ -12,6 +12,7 @@ namespace Hedgerow.Game.Tests.Faults;
 /// Random, truncated, bit-flipped and replayed datagrams hit the host's port, from a stranger's address and from a
 /// connected client's own address, while the match goes on.
 /// </summary>
+[Collection(FaultTestCollection.Name)]
 public class FuzzedPortTests(ITestOutputHelper output)
 {
     private const int DatagramsPerFrame = 8;
