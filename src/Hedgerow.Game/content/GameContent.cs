@@ -157,7 +157,7 @@ public sealed class GameContent
         var (pole, cloth) = PropGenerator.Flag();
         var minimap = MinimapRenderer.Render(shape, layout);
         return new MapAssets(shape, layout, chunks, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
-            PropGenerator.Water(), pole, cloth, PropGenerator.GroundCoverSource(shape), PropGenerator.GrassTuft(), minimap);
+            PropGenerator.Water(), pole, cloth, GroundCoverGenerator.Source(shape, layout), GroundCoverGenerator.Tuft(), minimap);
     }
 
     private static TextureAssets BuildTextures(int seed) => new(

@@ -146,18 +146,47 @@ public class TerrainAndLayoutTests
     }
 
     [Fact]
-    public void Ground_cover_source_marks_only_grass_with_blue()
+    public void Ground_cover_paints_grass_only_where_the_whole_scatter_patch_is_clear_of_roads_water_yards_and_buildings()
     {
         var src = Map.GroundCoverSource;
         Assert.Equal(src.Vertices.Length, src.Colors.Length);
+        // The patch each vertex scatters over, as the ground cover sizes it from the mesh.
+        float spread = Hedgerow.Game.World.WorldDecor.VertexSpacing(src) * 0.5f;
+        Assert.Equal(GroundCoverGenerator.ScatterSpread(src.Vertices), spread, 3);
         int grass = src.Colors.Count(c => c.B > 0.99f);
         Assert.InRange(grass, src.Vertices.Length / 2, src.Vertices.Length - 1);
-        for (int i = 0; i < src.Vertices.Length; i += 37)
+        float reach = spread * MathF.Sqrt(2f);
+        for (int i = 0; i < src.Vertices.Length; i++)
         {
+            if (src.Colors[i].B <= 0.99f) continue;
             var v = src.Vertices[i];
-            bool isGrass = Map.Shape.Kind(v.X, v.Z, v.Y) == GroundKind.Grass;
-            Assert.Equal(isGrass, src.Colors[i].B > 0.99f);
+            Assert.True(TerrainShape.RoadDistance(v.X, v.Z) > TerrainShape.RoadHalfWidth + spread * 0.9f, $"grass at {v} reaches the road");
+            Assert.True(TerrainShape.RiverDistance(v.X, v.Z) > TerrainShape.RiverHalfWidth + 5f + spread * 0.9f, $"grass at {v} reaches the river");
+            Assert.True(Vector2.Distance(new Vector2(v.X, v.Z), TerrainShape.Center) > TerrainShape.VillageRadius * 0.8f + spread * 0.9f, $"grass at {v} reaches the village paving");
+            foreach (var b in Map.Layout.Buildings)
+                Assert.True(Vector2.Distance(new Vector2(v.X, v.Z), new Vector2(b.Position.X, b.Position.Z)) > MapLayout.Footprint(b) + reach, $"grass at {v} grows into {b.Kind}");
         }
+    }
+
+    [Fact]
+    public void Ground_cover_is_close_where_soldiers_walk_and_cheap_to_scatter()
+    {
+        var src = Map.GroundCoverSource;
+        // Round every flag and along both start lines there is a grass vertex within the close grid's reach.
+        var places = Map.Layout.Flags.Select(f => f.Position).Concat(Map.Layout.Spawns.Select(s => s.Position)).ToList();
+        var grass = src.Vertices.Where((_, i) => src.Colors[i].B > 0.99f).ToArray();
+        foreach (var place in places)
+        for (int k = 0; k < 8; k++)
+        {
+            // A ring of probe points 20 m out (off the flag's own paving or the start point itself).
+            var probe = new Vector2(place.X + 20f * MathF.Cos(k * MathF.PI / 4), place.Z + 20f * MathF.Sin(k * MathF.PI / 4));
+            if (Map.Shape.Kind(probe.X, probe.Y, place.Y) != GroundKind.Grass) continue;
+            if (!GroundCoverGenerator.GrassUnder(Map.Shape, Map.Layout, new Vector3(probe.X, place.Y, probe.Y), 3 * GroundCoverGenerator.RouteSpacing)) continue;
+            float nearest = grass.Min(g => Vector2.Distance(new Vector2(g.X, g.Z), probe));
+            Assert.True(nearest <= GroundCoverGenerator.RouteSpacing, $"nearest grass {nearest} m from {probe}");
+        }
+        // At the top graphics amount (20 rays a vertex) the scatter stays within about half a million rays.
+        Assert.InRange(src.Vertices.Length * 20, 200_000, 560_000);
     }
 
     [Fact]

@@ -48,8 +48,7 @@ public sealed class MapLayout
         PlaceCover();
         PlaceTrees(rng);
         PlaceAmbient();
-        float tankZ = 110f;
-        VehicleSpot = new PropSpot("Tank", Ground(TerrainShape.RoadX(tankZ) + 14f, tankZ), 20f);
+        VehicleSpot = PlaceVehicle();
         SceneCamera = new PropSpot("_SceneCam", new Vector3(-470f, 150f, TerrainShape.CenterZ - 40f), 0f);
         SceneCameraTarget = new Vector3(0, TerrainShape.ValleyFloor, TerrainShape.CenterZ);
     }
@@ -329,6 +328,55 @@ public sealed class MapLayout
             var m = TerrainShape.Mirror(p);
             Trees.Add(new TreeSpot(Ground(m.X, m.Z), 1.05f, 2));
         }
+    }
+
+    /// <summary>Room the vehicle needs round its centre: half its length and a margin to drive off.</summary>
+    public const float VehicleClearance = 7f;
+
+    /// <summary>
+    /// The vehicle parks on the village street, facing along it: the first stretch of road, walking south from the
+    /// bridge, with nothing placed within <see cref="VehicleClearance"/> and level enough that a parked vehicle
+    /// (which has no brake on) does not roll away.
+    /// </summary>
+    private PropSpot PlaceVehicle()
+    {
+        for (float z = TerrainShape.CenterZ - 20f; z > -200f; z -= 2f)
+        {
+            float x = TerrainShape.RoadX(z);
+            if (!Clear(new Vector2(x, z), VehicleClearance) || !RoadClear(z - VehicleRun, z + VehicleRun)) continue;
+            if (Shape.Normal(x, z, VehicleClearance).Y < 0.99999f) continue;
+            float yaw = MathF.Atan2(TerrainShape.RoadX(z + 1f) - TerrainShape.RoadX(z - 1f), 2f) * (180f / MathF.PI);
+            return new PropSpot("Tank", Ground(x, z), yaw);
+        }
+        throw new InvalidOperationException("No clear stretch of road for the vehicle.");
+    }
+
+    /// <summary>Open street the vehicle needs ahead of and behind its spot, so whoever takes it over can drive off either way.</summary>
+    public const float VehicleRun = 24f;
+
+    private bool RoadClear(float z0, float z1)
+    {
+        for (float z = z0; z <= z1; z += 3f)
+            if (!Clear(new Vector2(TerrainShape.RoadX(z), z), 3f)) return false;
+        return true;
+    }
+
+    /// <summary>Nothing placed so far (building, line, cover, tree, flag) lies within <paramref name="radius"/> of the point.</summary>
+    private bool Clear(Vector2 p, float radius)
+    {
+        foreach (var b in Buildings)
+            if (Vector2.Distance(Flat(b.Position), p) < Footprint(b) + radius) return false;
+        foreach (var list in new[] { Hedges, Fences, StoneWalls })
+        foreach (var line in list)
+        foreach (var q in line)
+            if (Vector2.Distance(Flat(q), p) < radius) return false;
+        foreach (var c in Cover)
+            if (Vector2.Distance(Flat(c.Position), p) < radius + 2f) return false;
+        foreach (var t in Trees)
+            if (Vector2.Distance(Flat(t.Position), p) < radius) return false;
+        foreach (var f in Flags)
+            if (Vector2.Distance(Flat(f.Position), p) < radius + 10f) return false;
+        return true;
     }
 
     private void PlaceAmbient()

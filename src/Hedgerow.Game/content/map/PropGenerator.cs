@@ -361,49 +361,4 @@ public static class PropGenerator
         }
         return new PropModel(new[] { b.Build("VillagePaving") }, boxes);
     }
-
-    /// <summary>
-    /// The ground-cover source: one vertex every 12 m over the combat area at ground height, coloured as a paint
-    /// mask (blue 1 where grass may grow, 0 on roads, yards, banks and water).
-    /// </summary>
-    public static Mesh GroundCoverSource(TerrainShape shape)
-    {
-        var pts = new List<Vector3>();
-        var cols = new List<Color>();
-        for (float z = TerrainShape.CombatMinZ; z <= TerrainShape.CombatMaxZ; z += 12f)
-        for (float x = -TerrainShape.CombatHalfWidth; x <= TerrainShape.CombatHalfWidth; x += 12f)
-        {
-            float h = shape.Height(x, z);
-            pts.Add(new Vector3(x, h, z));
-            bool grass = shape.Kind(x, z, h) == GroundKind.Grass;
-            cols.Add(grass ? new Color(0.4f, 0.6f, 1f) : new Color(0.4f, 0.6f, 0f));
-        }
-        var mesh = new Mesh("GroundCoverSource") { Vertices = pts.ToArray(), Colors = cols.ToArray() };
-        mesh.Normals = Enumerable.Repeat(Vector3.UnitY, pts.Count).ToArray();
-        mesh.RecalculateBounds();
-        return mesh;
-    }
-
-    /// <summary>The grass tuft drawn by the ground cover: three crossed blades, colour at the root darker than the tip.</summary>
-    public static Mesh GrassTuft()
-    {
-        var b = new MeshBuilder();
-        for (int i = 0; i < 3; i++)
-        {
-            float a = i * MathF.PI / 3;
-            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.35f;
-            var n = new Vector3(-dir.Z, 0, dir.X);
-            b.Color = new Color(0.25f, 0.36f, 0.14f);
-            int p0 = b.Vertex(-dir, Vector3.UnitY, new Vector2(0, 0));
-            int p1 = b.Vertex(dir, Vector3.UnitY, new Vector2(1, 0));
-            b.Color = new Color(0.52f, 0.62f, 0.28f);
-            int p2 = b.Vertex(dir * 0.4f + new Vector3(0, 0.45f, 0), Vector3.UnitY, new Vector2(0.7f, 1));
-            int p3 = b.Vertex(-dir * 0.4f + new Vector3(0, 0.45f, 0), Vector3.UnitY, new Vector2(0.3f, 1));
-            b.Triangle(p0, p1, p2, n);
-            b.Triangle(p0, p2, p3, n);
-            b.Triangle(p0, p2, p1, -n);
-            b.Triangle(p0, p3, p2, -n);
-        }
-        return b.Build("GrassTuft");
-    }
 }

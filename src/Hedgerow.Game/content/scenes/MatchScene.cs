@@ -214,10 +214,11 @@ public static class MatchScene
     private static GameObject Tank(GameObject world, GameContent content, ContentMaterials mats, PropSpot spot)
     {
         var t = content.Tank;
-        var go = Parts.Child(world, "Tank", spot.Position + new Vector3(0, 0.3f, 0), Rotations.Euler(0, spot.Yaw, 0));
+        // Dropped from a hand's breadth so it settles onto its springs rather than starting in the ground.
+        var go = Parts.Child(world, "Tank", spot.Position + new Vector3(0, 0.1f, 0), Rotations.Euler(0, spot.Yaw, 0));
         go.Tag = "Vehicle";
         var body = go.AddComponent<Rigidbody>();
-        body.Mass = 9000f;
+        body.Mass = TankGenerator.Mass;
         body.CenterOfMass = t.CenterOfMass;
         var hull = go.AddComponent<BoxCollider>();
         hull.Center = new Vector3(0, 1.15f, 0);
@@ -232,13 +233,13 @@ public static class MatchScene
         for (int i = 0; i < t.WheelPositions.Count; i++)
         {
             var p = t.WheelPositions[i];
-            var wc = Parts.Child(wheels, (p.X < 0 ? "WheelL" : "WheelR") + (i % TankGenerator.WheelsPerSide), p + new Vector3(0, 0.25f, 0));
+            var wc = Parts.Child(wheels, (p.X < 0 ? "WheelL" : "WheelR") + (i % TankGenerator.WheelsPerSide), t.WheelMounts[i]);
             var collider = wc.AddComponent<WheelCollider>();
             collider.Radius = TankGenerator.WheelRadius;
-            collider.SuspensionDistance = 0.25f;
-            collider.Spring = 120000f;
-            collider.Damper = 9000f;
-            collider.WheelMass = 60f;
+            collider.SuspensionDistance = TankGenerator.SuspensionDistance;
+            collider.Spring = TankGenerator.Spring;
+            collider.Damper = TankGenerator.Damper;
+            collider.WheelMass = TankGenerator.WheelMass;
             var bone = Parts.Child(wheels, wc.Name + "_Bone", p);
             Parts.MeshChild(bone, wc.Name + "_Mesh", t.Wheel, mats.Tank);
         }

@@ -5,8 +5,13 @@ using Hedgerow.Game.Content.Geometry;
 
 namespace Hedgerow.Game.Content.Vehicle;
 
-/// <summary>The tracked vehicle's parts: hull with turret and gun, one road wheel (used for every wheel) and the two track belts.</summary>
-public sealed record TankMeshes(Mesh Hull, Mesh Wheel, Mesh TrackLeft, Mesh TrackRight, IReadOnlyList<Vector3> WheelPositions, Vector3 CenterOfMass);
+/// <summary>
+/// The tracked vehicle's parts: hull with turret and gun, one road wheel (used for every wheel) and the two track
+/// belts. <see cref="WheelPositions"/> are the road wheels' centres as drawn, <see cref="WheelMounts"/> the tops of
+/// their suspension, where the wheel colliders sit.
+/// </summary>
+public sealed record TankMeshes(Mesh Hull, Mesh Wheel, Mesh TrackLeft, Mesh TrackRight, IReadOnlyList<Vector3> WheelPositions,
+    IReadOnlyList<Vector3> WheelMounts, Vector3 CenterOfMass);
 
 /// <summary>
 /// A small tracked vehicle, facing +Z with its origin on the ground between the tracks. Five road wheels a side sit
@@ -16,6 +21,30 @@ public static class TankGenerator
 {
     public const int WheelsPerSide = 5;
     public const float TrackGauge = 1.25f, WheelRadius = 0.32f;
+
+    /// <summary>
+    /// A light tank's weight. With the drive's 1000 N·m on each of the ten wheels (about 3.5 m/s²) it covers some
+    /// 15 m in its first three seconds and reaches its governed 45 km/h in four.
+    /// </summary>
+    public const float Mass = 9000f;
+
+    /// <summary>Suspension travel, spring and damper of each road wheel.</summary>
+    public const float SuspensionDistance = 0.25f, Spring = 120000f, Damper = 9000f, WheelMass = 60f;
+
+    /// <summary>The belt's underside, just under the road wheels.</summary>
+    private const float TrackBottom = 0.03f;
+
+    /// <summary>Road wheel centres above the hull's origin when standing: the wheels rest on the belt.</summary>
+    public const float WheelCentreHeight = TrackBottom + WheelRadius;
+
+    /// <summary>How far each spring is pressed in carrying its share of the hull.</summary>
+    public static float RestCompression => Mass * 9.81f / (2 * WheelsPerSide) / Spring;
+
+    /// <summary>
+    /// Top of each wheel's suspension above the hull's origin. The wheel collider casts from here down by travel
+    /// plus radius, so at rest the wheel centre is at <see cref="WheelCentreHeight"/> and the belt on the ground.
+    /// </summary>
+    public static float MountHeight => WheelCentreHeight + SuspensionDistance - RestCompression;
 
     public static TankMeshes Build()
     {
@@ -48,11 +77,16 @@ public static class TankGenerator
         wheel.Pop();
 
         var positions = new List<Vector3>();
+        var mounts = new List<Vector3>();
         foreach (float side in new[] { -1f, 1f })
             for (int i = 0; i < WheelsPerSide; i++)
-                positions.Add(new Vector3(side * TrackGauge, WheelRadius + 0.06f, -1.8f + i * 0.9f));
+            {
+                positions.Add(new Vector3(side * TrackGauge, WheelCentreHeight, -1.8f + i * 0.9f));
+                mounts.Add(new Vector3(side * TrackGauge, MountHeight, -1.8f + i * 0.9f));
+            }
 
-        return new TankMeshes(hull.Build("TankHull"), wheel.Build("RoadWheel"), Track(-1, "TrackLeft"), Track(1, "TrackRight"), positions, new Vector3(0, 0.7f, 0));
+        return new TankMeshes(hull.Build("TankHull"), wheel.Build("RoadWheel"), Track(-1, "TrackLeft"), Track(1, "TrackRight"), positions, mounts,
+            new Vector3(0, 0.7f, 0));
     }
 
     /// <summary>A flat belt looped round the wheels; U runs along the belt in metres / 2 so the texture scroll matches the speed.</summary>
@@ -60,7 +94,7 @@ public static class TankGenerator
     {
         var b = new MeshBuilder { Color = new Color(0.22f, 0.21f, 0.2f) };
         float x = side * TrackGauge, w = 0.42f;
-        const float bottom = 0.03f, top = 0.78f, back = -2.35f, front = 2.35f;
+        const float bottom = TrackBottom, top = 0.78f, back = -2.35f, front = 2.35f;
         // The loop's outline in (z, y), walked once round.
         var loop = new List<Vector2>
         {

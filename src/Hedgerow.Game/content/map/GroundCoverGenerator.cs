@@ -1,0 +1,135 @@
+using System.Numerics;
+using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Rendering;
+using Hedgerow.Game.Content.Geometry;
+using Hedgerow.Game.Content.Terrain;
+
+namespace Hedgerow.Game.Content.Map;
+
+/// <summary>
+/// The ground cover's source mesh and its tuft. The scatter drops a fixed number of tufts round every source vertex,
+/// so the source sets where grass is thick: a close grid along the ways soldiers walk (each team's start line to
+/// every flag, flag to flag, round the flags and the start lines) and a sparse one over the rest of the fields.
+/// Vertex colours are the paint mask: blue 1 only where the whole patch a vertex scatters over is grass, so roads,
+/// the river and its banks, paving, yards and floors stay bare.
+/// </summary>
+public static class GroundCoverGenerator
+{
+    /// <summary>Grid spacing along the walking routes and over the open fields, in metres.</summary>
+    public const float RouteSpacing = 3.5f, FieldSpacing = 20f;
+
+    /// <summary>Half-width of a walking route, and the radius of close grass round a flag and along a start line.</summary>
+    public const float RouteHalfWidth = 14f, FlagRadius = 40f, StartRadius = 25f;
+
+    private static readonly Color Grass = new(0.4f, 0.6f, 1f), Bare = new(0.4f, 0.6f, 0f);
+
+    public static Mesh Source(TerrainShape shape, MapLayout layout)
+    {
+        var routes = Routes(layout);
+        var pts = new List<Vector3>();
+        // The close grid only where grass can grow at all: a vertex on a road or in a yard would cast its rays for nothing.
+        for (float z = TerrainShape.CombatMinZ; z <= TerrainShape.CombatMaxZ; z += RouteSpacing)
+        for (float x = -TerrainShape.CombatHalfWidth; x <= TerrainShape.CombatHalfWidth; x += RouteSpacing)
+            if (OnRoute(routes, x, z) && shape.Kind(x, z, TerrainShape.ValleyFloor) == GroundKind.Grass)
+                pts.Add(new Vector3(x, shape.Height(x, z), z));
+        for (float z = TerrainShape.CombatMinZ; z <= TerrainShape.CombatMaxZ; z += FieldSpacing)
+        for (float x = -TerrainShape.CombatHalfWidth; x <= TerrainShape.CombatHalfWidth; x += FieldSpacing)
+            if (!OnRoute(routes, x, z))
+                pts.Add(new Vector3(x, shape.Height(x, z), z));
+
+        float spread = ScatterSpread(pts);
+        var cols = new Color[pts.Count];
+        for (int i = 0; i < pts.Count; i++) cols[i] = GrassUnder(shape, layout, pts[i], spread) ? Grass : Bare;
+        var mesh = new Mesh("GroundCoverSource") { Vertices = pts.ToArray(), Colors = cols };
+        mesh.Normals = Enumerable.Repeat(Vector3.UnitY, pts.Count).ToArray();
+        mesh.RecalculateBounds();
+        return mesh;
+    }
+
+    /// <summary>
+    /// How far round each vertex the scatter reaches: half the mean spacing over the area the vertices span, the
+    /// rule the ground cover sizes its scatter by.
+    /// </summary>
+    public static float ScatterSpread(IReadOnlyList<Vector3> vertices)
+    {
+        if (vertices.Count < 2) return 1f;
+        var min = new Vector2(float.MaxValue);
+        var max = new Vector2(float.MinValue);
+        foreach (var v in vertices)
+        {
+            min = Vector2.Min(min, new Vector2(v.X, v.Z));
+            max = Vector2.Max(max, new Vector2(v.X, v.Z));
+        }
+        var size = max - min;
+        return 0.5f * MathF.Sqrt(MathF.Max(size.X * size.Y, 1f) / vertices.Count);
+    }
+
+    /// <summary>Whether the square of half-side <paramref name="spread"/> round a vertex is all grass and touches no building.</summary>
+    public static bool GrassUnder(TerrainShape shape, MapLayout layout, Vector3 v, float spread)
+    {
+        for (int j = -1; j <= 1; j++)
+        for (int i = -1; i <= 1; i++)
+            if (shape.Kind(v.X + i * spread, v.Z + j * spread, v.Y) != GroundKind.Grass) return false;
+        var p = new Vector2(v.X, v.Z);
+        foreach (var b in layout.Buildings)
+            if (Vector2.Distance(new Vector2(b.Position.X, b.Position.Z), p) < MapLayout.Footprint(b) + spread * 1.5f) return false;
+        return true;
+    }
+
+    /// <summary>The walking routes as segments on the ground plane; a flag or a start line is a short segment with its own radius.</summary>
+    private static List<(Vector2 A, Vector2 B, float Radius)> Routes(MapLayout layout)
+    {
+        var routes = new List<(Vector2, Vector2, float)>();
+        var flags = layout.Flags.Select(f => new Vector2(f.Position.X, f.Position.Z)).ToList();
+        foreach (var team in new[] { "Red", "Blue" })
+        {
+            var starts = layout.Spawns.Where(s => s.Team == team).Select(s => new Vector2(s.Position.X, s.Position.Z)).OrderBy(s => s.X).ToList();
+            if (starts.Count == 0) continue;
+            for (int i = 0; i < starts.Count; i++) routes.Add((starts[i], starts[Math.Min(i + 1, starts.Count - 1)], StartRadius));
+            var centre = starts.Aggregate(Vector2.Zero, (a, s) => a + s) / starts.Count;
+            foreach (var f in flags) routes.Add((centre, f, RouteHalfWidth));
+        }
+        for (int i = 0; i < flags.Count; i++)
+        {
+            routes.Add((flags[i], flags[i], FlagRadius));
+            if (i + 1 < flags.Count) routes.Add((flags[i], flags[i + 1], RouteHalfWidth));
+        }
+        return routes;
+    }
+
+    private static bool OnRoute(List<(Vector2 A, Vector2 B, float Radius)> routes, float x, float z)
+    {
+        var p = new Vector2(x, z);
+        foreach (var (a, b, r) in routes)
+        {
+            var ab = b - a;
+            float len2 = ab.LengthSquared();
+            float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+            if (Vector2.DistanceSquared(p, a + ab * t) < r * r) return true;
+        }
+        return false;
+    }
+
+    /// <summary>The grass tuft drawn by the ground cover: three crossed blades, colour at the root darker than the tip.</summary>
+    public static Mesh Tuft()
+    {
+        var b = new MeshBuilder();
+        for (int i = 0; i < 3; i++)
+        {
+            float a = i * MathF.PI / 3;
+            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.35f;
+            var n = new Vector3(-dir.Z, 0, dir.X);
+            b.Color = new Color(0.25f, 0.36f, 0.14f);
+            int p0 = b.Vertex(-dir, Vector3.UnitY, new Vector2(0, 0));
+            int p1 = b.Vertex(dir, Vector3.UnitY, new Vector2(1, 0));
+            b.Color = new Color(0.52f, 0.62f, 0.28f);
+            int p2 = b.Vertex(dir * 0.4f + new Vector3(0, 0.45f, 0), Vector3.UnitY, new Vector2(0.7f, 1));
+            int p3 = b.Vertex(-dir * 0.4f + new Vector3(0, 0.45f, 0), Vector3.UnitY, new Vector2(0.3f, 1));
+            b.Triangle(p0, p1, p2, n);
+            b.Triangle(p0, p2, p3, n);
+            b.Triangle(p0, p2, p1, -n);
+            b.Triangle(p0, p3, p2, -n);
+        }
+        return b.Build("GrassTuft");
+    }
+}
