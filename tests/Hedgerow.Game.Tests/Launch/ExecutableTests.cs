@@ -24,22 +24,37 @@ public sealed class ExecutableTests : IDisposable
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    private (int Code, string Output) Run(params string[] args)
+    /// <summary>Runs the executable; once a line containing <paramref name="interruptAfter"/> appears it gets Ctrl+C, as an operator would send.</summary>
+    private (int Code, string Output) Run(string? interruptAfter, params string[] args)
     {
         var exe = Path.Combine(AppContext.BaseDirectory, "Hedgerow.dll");
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(60_000))
+        var output = new System.Text.StringBuilder();
+        using var p = new Process { StartInfo = psi };
+        bool interrupted = false;
+        void OnLine(object _, DataReceivedEventArgs e)
+        {
+            if (e.Data == null) return;
+            lock (output) output.AppendLine(e.Data);
+            if (interruptAfter == null || interrupted || !e.Data.Contains(interruptAfter, StringComparison.Ordinal)) return;
+            interrupted = true;
+            Process.Start("kill", ["-INT", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit();
+        }
+        p.OutputDataReceived += OnLine;
+        p.ErrorDataReceived += OnLine;
+        p.Start();
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        if (!p.WaitForExit(90_000))
         {
             p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the executable did not quit");
+            throw new TimeoutException("the executable did not quit: " + output);
         }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        p.WaitForExit();
+        lock (output) return (p.ExitCode, output.ToString());
     }
 
     [Fact]
@@ -47,7 +62,7 @@ public sealed class ExecutableTests : IDisposable
     {
         int port = FreeUdpPort();
         File.WriteAllText(Path.Combine(_dir, "ServerConfig.txt"), $"starting port={port}\r\nusername=Depot\r\nmatch type=Conquest\r\nmax bots=2\r\n");
-        var (code, output) = Run("--server", "--data-dir", _dir, "--quit-after", "6", "--directory", "http://127.0.0.1:9/");
+        var (code, output) = Run("Running server on", "--server", "--data-dir", _dir, "--quit-after", "80", "--directory", "http://127.0.0.1:9/");
         Assert.True(code == 0, output);
         Assert.Contains($"Running server on Match & port {port}", output);
         Assert.DoesNotContain(" E ", output);
@@ -58,7 +73,7 @@ public sealed class ExecutableTests : IDisposable
     public void A_bad_number_in_the_file_stops_the_server_with_an_error_naming_the_line()
     {
         File.WriteAllText(Path.Combine(_dir, "ServerConfig.txt"), "username=Depot\nstarting port=abc\n");
-        var (code, output) = Run("--server", "--data-dir", _dir, "--quit-after", "20");
+        var (code, output) = Run(null, "--server", "--data-dir", _dir, "--quit-after", "80");
         Assert.NotEqual(0, code);
         Assert.Contains("line 2", output);
         Assert.Contains("\"abc\"", output);
@@ -67,7 +82,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void A_bad_command_line_exits_with_code_2()
     {
-        var (code, output) = Run("--bogus");
+        var (code, output) = Run(null, "--bogus");
         Assert.Equal(2, code);
         Assert.Contains("unknown option '--bogus'", output);
     }
