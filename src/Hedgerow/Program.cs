@@ -60,13 +60,8 @@ Console.CancelKeyPress += (_, e) =>
     app.Quit();
 };
 
-if (options.Server)
-{
-    // The start-up gate accepts the terms by itself and the menu hosts from ServerConfig.txt, again after every match.
-    Hedgerow.Game.Frontend.FrontendScenes.AddToBuild(app);
-    app.Log.Info($"Server configuration file: {paths.ServerConfigFile}");
-    app.Scenes.LoadScene(0);
-}
+// The start-up gate accepts the terms by itself and the menu hosts from ServerConfig.txt, again after every match.
+if (options.Server) app.Log.Info($"Server configuration file: {paths.ServerConfigFile}");
 
 int code;
 try

@@ -17,6 +17,9 @@ public sealed unsafe class UiFontAtlas : IFontMetrics, IDisposable
     public const string DefaultLatinPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
     public const string DefaultCjkPath = "/usr/share/fonts/truetype/droid/DroidSansFallbackFull.ttf";
 
+    /// <summary>Folder beside the executable where a release build ships its fonts.</summary>
+    public const string ShippedFontFolder = "fonts";
+
     private const int MetricsPixelSize = 96;
     private const float LineHeightEm = 1.2f;
     private const float HalfLeadingEm = 0.1f;
@@ -61,6 +64,8 @@ public sealed unsafe class UiFontAtlas : IFontMetrics, IDisposable
     /// <summary>Loads the fonts; needs no window (textures are made at the first draw).</summary>
     public static UiFontAtlas Load(Logger? log, string latinPath = DefaultLatinPath, string cjkPath = DefaultCjkPath)
     {
+        latinPath = Locate(latinPath);
+        cjkPath = Locate(cjkPath);
         var latin = TryRead(latinPath);
         var cjk = TryRead(cjkPath);
         if (latin == null || cjk == null)
@@ -71,6 +76,17 @@ public sealed unsafe class UiFontAtlas : IFontMetrics, IDisposable
                 : $"[UI] Font file not found ({missing}); some characters will not show.");
         }
         return new UiFontAtlas(latin, cjk);
+    }
+
+    /// <summary>
+    /// Where a default font is read from: the copy shipped beside the executable when there is one (a release
+    /// folder runs on machines without the font packages), else the system's. A path the caller chose is kept.
+    /// </summary>
+    public static string Locate(string path)
+    {
+        if (path != DefaultLatinPath && path != DefaultCjkPath) return path;
+        string shipped = Path.Combine(AppContext.BaseDirectory, ShippedFontFolder, Path.GetFileName(path));
+        return File.Exists(shipped) ? shipped : path;
     }
 
     private static FontFile? TryRead(string path)

@@ -22,11 +22,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly ShapeBuilder _builder = new();
     private readonly List<BodyRecord> _moving = new();
     private readonly List<BodyRecord> _statics = new();
+    // The statics' transforms and the versions last seen, in the order of the records: the check each step for a
+    // moved static reads these two arrays and one transform, not the record as well (a map has thousands).
+    private readonly List<Transform> _staticTransforms = new();
+    private readonly List<int> _staticSeen = new();
     private readonly List<BodyRecord> _projectiles = new();
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly StaticGrid _staticGrid = new(2f);
     private readonly List<RigidBodyShape> _movingShapes = new();
+    /// <summary>The last step's length: the library widens continuous-collision bodies' boxes by it.</summary>
+    private float _broadphaseDt;
 
     private PhysicsWorld(Application app)
     {
@@ -97,6 +103,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         // The library's own allocations are counted apart, so ours can be held at zero.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
+        _broadphaseDt = dt;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
@@ -146,6 +153,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             rec.SeenVersion = c.Transform.Version;
             rec.MovingIndex = _statics.Count;
             _statics.Add(rec);
+            _staticTransforms.Add(c.Transform);
+            _staticSeen.Add(rec.SeenVersion);
             Attach(c, rec);
         }
     }
@@ -248,6 +257,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
             list[i] = list[last];
             list[i].MovingIndex = i;
             list.RemoveAt(last);
+            if (list == _statics)
+            {
+                _staticTransforms[i] = _staticTransforms[last];
+                _staticSeen[i] = _staticSeen[last];
+                _staticTransforms.RemoveAt(last);
+                _staticSeen.RemoveAt(last);
+            }
         }
         rec.MovingIndex = -1;
         if (rec.Body != null)
@@ -363,6 +379,28 @@ public sealed partial class PhysicsWorld : IEngineSystem
         BuildShapes(c, rec);
         if (rec.Rigidbody != null) RefreshMass(rec);
         else RefreshMaterial(rec);
+    }
+
+    /// <summary>
+    /// A child's pose in its body's frame from the local poses between them, as <see cref="RelativePose"/> gives it,
+    /// without working out the world matrices of every animated bone on the way (nothing else needs them on a
+    /// server). Only for a body at the top of its hierarchy and unscaled objects between the two; false otherwise.
+    /// </summary>
+    private static bool PoseInBody(Transform child, Transform root, out Vector3 position, out Quaternion rotation)
+    {
+        position = child.LocalPosition;
+        rotation = child.LocalRotation;
+        if (root.Parent != null) return false;
+        for (var t = child.Parent; t != root; t = t.Parent)
+        {
+            if (t == null || t.LocalScale != Vector3.One) return false;
+            var q = t.LocalRotation;
+            position = Vector3.Transform(position, q) + t.LocalPosition;
+            rotation = q * rotation;
+        }
+        position *= root.LocalScale;
+        rotation = Quaternion.Normalize(rotation);
+        return true;
     }
 
     private static void RelativePose(Transform child, Transform root, out Vector3 position, out Quaternion rotation)
@@ -512,12 +550,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Static colliders follow their transforms; a changed scale rebuilds the shapes.</summary>
     private void SyncStatics()
     {
-        for (int i = 0; i < _statics.Count; i++)
+        for (int i = 0; i < _staticTransforms.Count; i++)
         {
-            var rec = _statics[i];
-            var t = rec.Transform;
+            var t = _staticTransforms[i];
             int v = t.Version;
-            if (v == rec.SeenVersion) continue;
+            if (v == _staticSeen[i]) continue;
+            _staticSeen[i] = v;
+            var rec = _statics[i];
             rec.SeenVersion = v;
             var body = rec.Body!;
             var pos = t.Position.ToJ();
@@ -547,18 +586,44 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (v == rec.SeenVersion || rec.Body == null) return;
         rec.SeenVersion = v;
         var rot = t.Rotation;
-        rec.Body.Position = (t.Position + Vector3.Transform(rec.CenterOfMass, rot)).ToJ();
-        rec.Body.Orientation = rot.ToJ();
+        Teleport(rec, (t.Position + Vector3.Transform(rec.CenterOfMass, rot)).ToJ(), rot.ToJ());
         foreach (var c in rec.Colliders)
+            if (Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f) RebuildCollider(c);
+    }
+
+    /// <summary>
+    /// Puts a body where game code placed it, as the library's position and orientation setters do (world inertia,
+    /// saved contacts dropped, woken), but keeps each shape's place in the broadphase while its new box still fits
+    /// the expanded box it was filed under. The setters re-insert every shape on each call, with overlap searches
+    /// through the whole map's tree, which cost about 0.1 ms per character turned by its transform each step.
+    /// </summary>
+    private void Teleport(BodyRecord rec, JVector position, JQuaternion orientation)
+    {
+        var body = rec.Body!;
+        ref var data = ref body.Data;
+        bool turned = data.Orientation != orientation;
+        data.Position = position;
+        data.Orientation = orientation;
+        if (turned && body.MotionType == MotionType.Dynamic) RefreshWorldInertia(body);
+        body.ClearContactCache();
+        var tree = _world.DynamicTree;
+        foreach (var c in rec.Colliders)
+        foreach (var s in c.Shapes)
         {
-            if (Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f)
-            {
-                RebuildCollider(c);
-                continue;
-            }
-            foreach (var s in c.Shapes)
-                _world.DynamicTree.Update(s);
+            s.UpdateWorldBoundingBox(_broadphaseDt);
+            if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) tree.Update(s, _broadphaseDt);
         }
+        body.SetActivationState(true);
+    }
+
+    /// <summary>The world-space inverse inertia follows the orientation; the body's own mass properties are set again unchanged.</summary>
+    private static void RefreshWorldInertia(RigidBody body)
+    {
+        var m = body.Data.InverseMassVector;
+        // Locked axes read zero there; the free ones hold the inverse mass itself.
+        float inverseMass = MathF.Max(m.X, MathF.Max(m.Y, m.Z));
+        if (!(inverseMass > 0f)) inverseMass = 1f / body.Mass;
+        body.SetMassInertia(body.InverseInertia, inverseMass, setAsInverse: true);
     }
 
     /// <summary>Moves every body whose transform game code changed, so queries see it where it now stands.</summary>
@@ -672,7 +737,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in rec.Colliders)
         {
             if (c.Transform == root || c.Shapes.Count == 0) continue;
-            RelativePose(c.Transform, root, out var pos, out var rot);
+            if (!PoseInBody(c.Transform, root, out var pos, out var rot)) RelativePose(c.Transform, root, out pos, out rot);
             if (Vector3.DistanceSquared(pos, c.BakedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, c.BakedRotation)) > 1f - 1e-7f) continue;
             c.BakedPosition = pos;
             c.BakedRotation = rot;
@@ -718,10 +783,20 @@ public sealed partial class PhysicsWorld : IEngineSystem
     internal bool LayersCollide(Collider a, Collider b) =>
         !a.IsTrigger && !b.IsTrigger && Matrix.Collides(a.GameObject.Layer, b.GameObject.Layer);
 
+    /// <summary>
+    /// Pairs whose layers collide and that are not plainly apart go on to the exact test. Continuous bodies are asked
+    /// about where they will be, so they always go on.
+    /// </summary>
     private sealed class LayerBroadPhaseFilter(PhysicsWorld owner) : IBroadPhaseFilter
     {
-        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB) =>
-            proxyA is not IColliderShape a || proxyB is not IColliderShape b || owner.LayersCollide(a.Collider, b.Collider);
+        public bool Filter(IDynamicTreeProxy proxyA, IDynamicTreeProxy proxyB)
+        {
+            if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
+            if (!owner.LayersCollide(a.Collider, b.Collider)) return false;
+            if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
+            if (sa.RigidBody is not { EnableCcd: false } || sb.RigidBody is not { EnableCcd: false }) return true;
+            return !Separation.Apart(sa, sb);
+        }
     }
 
     private sealed class LayerNarrowPhaseFilter(PhysicsWorld owner, INarrowPhaseFilter edges) : INarrowPhaseFilter

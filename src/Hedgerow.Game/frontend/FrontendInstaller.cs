@@ -15,14 +15,17 @@ public static class FrontendInstaller
     /// <summary>Name of the object the menu's camera rig is placed under, at the avatar's feet.</summary>
     public const string StageName = "MenuStage";
 
-    /// <summary>Where the avatar stands on the stage: the menu's camera poses are given in the stage's frame.</summary>
-    public static readonly Vector3 AvatarOnStage = new(0f, 0f, 1f);
+    /// <summary>
+    /// Where the avatar stands on the stage, whose frame the menu's camera poses are given in: slightly right of the
+    /// main page's view, and further right in the loadout close-up, clear of the panels and lists on the left.
+    /// </summary>
+    public static readonly Vector3 AvatarOnStage = new(1.2f, 0f, 2.5f);
 
     /// <summary>The stage's turn from the avatar's own heading: the camera sees the soldier a little from its right.</summary>
     public const float StageYawFromAvatar = -40f;
 
-    /// <summary>The camera's height above its rig (the rig's poses are at hip height).</summary>
-    public static readonly Vector3 CameraOnRig = new(0f, 1.05f, 0f);
+    /// <summary>The camera above its rig: the loadout close-up is then at chest height, the main page's view low and wide.</summary>
+    public static readonly Vector3 CameraOnRig = new(0f, 0.25f, 0f);
 
     /// <summary>The start-up gate: its screen and <see cref="BeforeMenu"/>, the advertising initialiser and the log console.</summary>
     public static BeforeMenu InstallStartupScene(StartupSceneRig rig)

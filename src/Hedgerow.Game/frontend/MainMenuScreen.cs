@@ -86,7 +86,7 @@ public static class MainMenuScreen
 
     private static CanvasGroup BuildMainPage(Transform root, MenuControl menu)
     {
-        var size = new Vector2(420, 560);
+        var size = new Vector2(420, 520);
         var group = Panel(root, PanelNames[MenuControl.MainPage], "Main menu", size);
         var t = group.Transform;
         MenuStyle.Label("NameCaption", t, "Soldier name", new Vector2(0.5f, 1f), new Vector2(0, -68), new Vector2(size.X - 48, 24),
@@ -181,7 +181,7 @@ public static class MainMenuScreen
     private static void BuildErrorPanel(Transform root, MenuControl menu)
     {
         var dim = UiFactory.CreateStretched("ErrorPanel", root);
-        dim.GameObject.AddComponent<Image>().Color = new Engine.Mathematics.Color(0, 0, 0, 0.6f);
+        dim.GameObject.AddComponent<Image>().Color = new Engine.Mathematics.Color(0, 0, 0, 0.8f);
         var card = MenuStyle.Frame("Card", dim.Transform, UiFactory.Center, Vector2.Zero, new Vector2(560, 260));
         menu.errorTitle = MenuStyle.Label("Title", card.Transform, "", new Vector2(0.5f, 1f), new Vector2(0, -36), new Vector2(512, 36),
             MenuStyle.HeadingSize, TextAnchor.MiddleLeft, MenuStyle.Accent, bold: true);

@@ -11,23 +11,23 @@ namespace Hedgerow.Game.Frontend;
 /// </summary>
 public static class MenuHudEditorPanel
 {
-    /// <summary>Each control's default place: anchor corner, offset from it, size (reference units).</summary>
-    private static readonly (string Name, string Caption, Vector2 Anchor, Vector2 Offset, Vector2 Size)[] Controls =
+    /// <summary>Each control's caption in the preview; its place is the match HUD's default.</summary>
+    private static readonly (string Name, string Caption)[] Controls =
     {
-        (HudControlNames.Joystick, "Move", new Vector2(0, 0), new Vector2(170, 170), new Vector2(200, 200)),
-        (HudControlNames.Shoot, "Fire", new Vector2(1, 0), new Vector2(-130, 190), new Vector2(130, 130)),
-        (HudControlNames.ShootLeft, "Fire", new Vector2(0, 0.5f), new Vector2(110, 60), new Vector2(90, 90)),
-        (HudControlNames.Aim, "Aim", new Vector2(1, 0), new Vector2(-290, 120), new Vector2(96, 96)),
-        (HudControlNames.Reload, "Reload", new Vector2(1, 0), new Vector2(-120, 345), new Vector2(86, 86)),
-        (HudControlNames.Jump, "Jump", new Vector2(1, 0), new Vector2(-275, 250), new Vector2(86, 86)),
-        (HudControlNames.Crouch, "Crouch", new Vector2(1, 0), new Vector2(-400, 80), new Vector2(80, 80)),
-        (HudControlNames.Prone, "Prone", new Vector2(1, 0), new Vector2(-500, 80), new Vector2(80, 80)),
-        (HudControlNames.Sprint, "Sprint", new Vector2(0, 0), new Vector2(170, 330), new Vector2(90, 60)),
-        (HudControlNames.Grenade, "Grenade", new Vector2(1, 0), new Vector2(-400, 190), new Vector2(80, 80)),
-        (HudControlNames.SwitchWeapon, "Switch", new Vector2(1, 0.5f), new Vector2(-90, 120), new Vector2(120, 60)),
-        (HudControlNames.Scoreboard, "Scores", new Vector2(0.5f, 1), new Vector2(-230, -140), new Vector2(100, 44)),
-        (HudControlNames.Chat, "Chat", new Vector2(0.5f, 1), new Vector2(230, -140), new Vector2(100, 44)),
-        (HudControlNames.Minimap, "Map", new Vector2(0, 1), new Vector2(110, -190), new Vector2(170, 170)),
+        (HudControlNames.Joystick, "Move"),
+        (HudControlNames.Shoot, "Fire"),
+        (HudControlNames.ShootLeft, "Fire"),
+        (HudControlNames.Aim, "Aim"),
+        (HudControlNames.Reload, "Reload"),
+        (HudControlNames.Jump, "Jump"),
+        (HudControlNames.Crouch, "Crouch"),
+        (HudControlNames.Prone, "Prone"),
+        (HudControlNames.Sprint, "Sprint"),
+        (HudControlNames.Grenade, "Grenade"),
+        (HudControlNames.SwitchWeapon, "Switch"),
+        (HudControlNames.Scoreboard, "Scores"),
+        (HudControlNames.Chat, "Chat"),
+        (HudControlNames.Minimap, "Map"),
     };
 
     public static CanvasGroup Build(Transform root, MenuControl menu)
@@ -41,8 +41,9 @@ public static class MenuHudEditorPanel
         var buttons = new Transform[Controls.Length];
         for (int i = 0; i < Controls.Length; i++)
         {
-            var (name, caption, anchor, offset, size) = Controls[i];
-            var control = UiFactory.CreateImage(name, preview.Transform, anchor, offset, size, new Color(1f, 1f, 1f, 0.22f));
+            var (name, caption) = Controls[i];
+            HudControlPlace place = HudControlPlaces.Of(name);
+            var control = UiFactory.CreateImage(name, preview.Transform, place.Anchor, place.Position, place.Size, new Color(1f, 1f, 1f, 0.22f));
             var label = UiFactory.CreateText("Label", control.Transform, UiFactory.Center, Vector2.Zero, Vector2.Zero, caption, MenuStyle.BodySize,
                 TextAnchor.MiddleCenter, MenuStyle.TextColor);
             label.RectTransform.Stretch();

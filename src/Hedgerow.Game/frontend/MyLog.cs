@@ -139,7 +139,38 @@ public sealed class MyLog : OverlayGui
         float w = input?.ScreenWidth ?? 1280, h = input?.ScreenHeight ?? 720;
         float size = gui.Style.FontSize;
         gui.Style.FontSize = FontSize;
-        try { gui.Label(new Rect(10, 100, w, h), text); }
+        try
+        {
+            // A dark backing the size of the text keeps the console readable over the menu's panels and the world.
+            if (!ReferenceEquals(text, _measuredText))
+            {
+                _measuredText = text;
+                _widestLine = WidestVisibleLine(text);
+            }
+            float width = MathF.Min(w - 10f, _widestLine * FontSize * 0.62f + 16f);
+            if (_measuredHeight > 0f) gui.Box(new Rect(4, 100, width, _measuredHeight + 6f), Backing);
+            _measuredHeight = gui.Label(new Rect(10, 100, w, h), text);
+        }
         finally { gui.Style.FontSize = size; }
+    }
+
+    private static readonly Color Backing = new(0f, 0f, 0f, 0.55f);
+    private string? _measuredText;
+    private int _widestLine;
+    private float _measuredHeight;
+
+    /// <summary>Characters in the longest line once rich-text tags are left out.</summary>
+    private static int WidestVisibleLine(string text)
+    {
+        int widest = 0, line = 0;
+        bool inTag = false;
+        foreach (char c in text)
+        {
+            if (c == '\n') { widest = Math.Max(widest, line); line = 0; continue; }
+            if (c == '<') { inTag = true; continue; }
+            if (inTag) { if (c == '>') inTag = false; continue; }
+            line++;
+        }
+        return Math.Max(widest, line);
     }
 }

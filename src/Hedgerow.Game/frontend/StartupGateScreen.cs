@@ -48,7 +48,7 @@ public static class StartupGateScreen
     {
         var dim = UiFactory.CreateStretched("AcceptTerms", root);
         dim.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.7f);
-        var card = MenuStyle.Frame("Card", dim.Transform, UiFactory.Center, Vector2.Zero, new Vector2(640, 340));
+        var card = MenuStyle.Frame("Card", dim.Transform, UiFactory.Center, Vector2.Zero, new Vector2(640, 280));
         MenuStyle.Heading(card.Transform, "Terms of use", new Vector2(0, -32), 592);
         MenuStyle.Label("Body", card.Transform,
             "Hedgerow is an online game: other players see your soldier's name and hear what you type in chat. " +

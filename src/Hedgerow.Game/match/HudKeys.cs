@@ -7,7 +7,7 @@ namespace Hedgerow.Game.Match;
 
 /// <summary>
 /// The HUD's desktop side: the touch controls show only while touch input is in use; the backquote or "P" opens
-/// and closes the scoreboard ("Tab" switches weapons); Enter focuses the chat; the mouse is captured for looking
+/// and closes the scoreboard ("Tab" switches weapons); Enter focuses the chat once deployed (before, it deploys); the mouse is captured for looking
 /// while the soldier is deployed and nothing else wants the pointer.
 /// </summary>
 public sealed class HudKeys : Component
@@ -15,8 +15,11 @@ public sealed class HudKeys : Component
     public GameObject[] touchControls = [];
     public ScoreBoard? scoreBoard;
     public InputField? chatInput;
+    /// <summary>The minimap's fade: it sits where the open scoreboard's column does, so it steps aside meanwhile.</summary>
+    public CanvasGroup? minimapGroup;
 
     private bool? _touchShown;
+    private bool _chatFocused;
 
     public static bool ScoreboardKeyDown(Input input) => input.GetKeyDown(KeyCode.BackQuote) || input.GetKeyDown(KeyCode.P);
 
@@ -37,11 +40,20 @@ public sealed class HudKeys : Component
         }
 
         if (ScoreboardKeyDown(input)) scoreBoard?.ToggleScoreUI();
-        if (ChatKeyDown(input)) FocusChat();
+        if (minimapGroup.IsAlive())
+        {
+            float mapAlpha = scoreBoard != null && scoreBoard.showScores ? 0f : 1f;
+            if (minimapGroup.Alpha != mapAlpha) minimapGroup.Alpha = mapAlpha;
+        }
+        // Before deploying, Enter presses the deploy button; and the Enter that sends a line must not open the
+        // field again in the same frame.
+        PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
+        bool chatWasFocused = _chatFocused;
+        _chatFocused = chatInput.IsAlive() && chatInput.IsFocused;
+        if (ChatKeyDown(input) && !chatWasFocused && soldier.IsAlive() && soldier.ready) FocusChat();
 
         if (touch) return;
-        PlayerControl? local = GameManager.Of(App)?.localPlayer;
-        bool canLook = local.IsAlive() && local.ready && !(scoreBoard?.showScores ?? false) && !input.IsTextFieldFocused;
+        bool canLook = soldier.IsAlive() && soldier.ready && !(scoreBoard?.showScores ?? false) && !input.IsTextFieldFocused;
         if (!canLook) input.CursorCaptured = false;
         else if (!input.CursorCaptured && input.GetMouseButtonDown(0) && !(EventSystem.Of(App)?.IsPointerOverGameObject() ?? false))
             input.CursorCaptured = true;

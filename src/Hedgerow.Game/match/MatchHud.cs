@@ -10,7 +10,8 @@ namespace Hedgerow.Game.Match;
 /// <summary>
 /// The in-match HUD as one screen, laid out like a phone shooter on a 1280×720 canvas that scales: the movement
 /// stick bottom left; fire, aim, reload, grenade, jump, stance, sprint and weapon buttons on the right; the score
-/// banner at the top; the minimap top left; the kill feed and chat down the right side; health and ammunition at
+/// banner at the top with the scoreboard and chat buttons at its corners; the minimap top right and the leave
+/// button top left; the kill feed and chat down the right side; health and ammunition at
 /// the bottom; the vote panel and the scoreboard over the middle. Every element carries the name the soldier and
 /// the layout editor look for. The match controller's own screens (result, deploy banner) are built beside it.
 /// </summary>
@@ -23,21 +24,21 @@ public static class MatchHud
     private static readonly Color TouchButton = new(1f, 1f, 1f, 0.22f);
     private static readonly Color FireButton = new(1f, 0.45f, 0.3f, 0.55f);
 
-    /// <summary>Where one movable control goes by default: anchor, position from it, size, caption, and the input it holds.</summary>
-    private readonly record struct ControlPlace(string Name, Vector2 Anchor, Vector2 Position, Vector2 Size, string Caption, string? Input);
+    /// <summary>One touch button: its caption and the input it holds (its place is the shared default).</summary>
+    private readonly record struct TouchControl(string Name, string Caption, string Input);
 
-    private static readonly ControlPlace[] Controls =
+    private static readonly TouchControl[] Controls =
     [
-        new(HudControlNames.Shoot, new(1, 0), new(-130, 190), new(130, 130), "FIRE", "Q"),
-        new(HudControlNames.ShootLeft, new(0, 0.5f), new(110, 60), new(90, 90), "FIRE", "Q"),
-        new(HudControlNames.Aim, new(1, 0), new(-290, 120), new(96, 96), "AIM", "E"),
-        new(HudControlNames.Reload, new(1, 0), new(-120, 345), new(86, 86), "RELOAD", "R"),
-        new(HudControlNames.Jump, new(1, 0), new(-275, 250), new(86, 86), "JUMP", "Jump"),
-        new(HudControlNames.Crouch, new(1, 0), new(-400, 80), new(80, 80), "STANCE", "LeftCtrl"),
-        new(HudControlNames.Prone, new(1, 0), new(-500, 80), new(80, 80), "STANCE", "LeftCtrl"),
-        new(HudControlNames.Sprint, new(0, 0), new(170, 330), new(90, 60), "SPRINT", "LeftShift"),
-        new(HudControlNames.Grenade, new(1, 0), new(-400, 190), new(80, 80), "GRENADE", "G"),
-        new(HudControlNames.SwitchWeapon, new(1, 0.5f), new(-90, 120), new(120, 60), "SWITCH", "Tab"),
+        new(HudControlNames.Shoot, "FIRE", "Q"),
+        new(HudControlNames.ShootLeft, "FIRE", "Q"),
+        new(HudControlNames.Aim, "AIM", "E"),
+        new(HudControlNames.Reload, "RELOAD", "R"),
+        new(HudControlNames.Jump, "JUMP", "Jump"),
+        new(HudControlNames.Crouch, "STANCE", "LeftCtrl"),
+        new(HudControlNames.Prone, "STANCE", "LeftCtrl"),
+        new(HudControlNames.Sprint, "SPRINT", "LeftShift"),
+        new(HudControlNames.Grenade, "GRENADE", "G"),
+        new(HudControlNames.SwitchWeapon, "SWITCH", "Tab"),
     ];
 
     /// <summary>Builds the HUD and hands its parts to the match controller and the screen components it creates.</summary>
@@ -77,16 +78,18 @@ public static class MatchHud
         BuildKillFeed(t, out Transform feedParent);
         BuildChat(t, keys, movable);
         BuildVotePanel(t, gm);
+        // The keys fade it out while the scoreboard is open over that corner.
+        keys.minimapGroup = BuildMinimap(t, minimapPicture, mapWorldMin, mapWorldMax, movable);
         ScoreBoard board = BuildScoreBoard(t, gm);
         keys.scoreBoard = board;
-        Button scores = UiFactory.CreateButton(HudControlNames.Scoreboard, t, new Vector2(0.5f, 1), new Vector2(-230, -140), new Vector2(100, 44),
-            "SCORES", Panel, 16f);
+        HudControlPlace scoresPlace = HudControlPlaces.Of(HudControlNames.Scoreboard);
+        Button scores = UiFactory.CreateButton(HudControlNames.Scoreboard, t, scoresPlace.Anchor, scoresPlace.Position, scoresPlace.Size,
+            "SCORES", Panel, 15f);
         scores.OnClick.AddListener(board.ToggleScoreUI);
         movable.Add(scores.Transform);
-        Button leave = UiFactory.CreateButton("Leave", t, new Vector2(1, 1), new Vector2(-60, -30), new Vector2(100, 40), "LEAVE", Panel, 15f);
+        // Top-left corner, out of a thumb's way and above where the log console starts writing.
+        Button leave = UiFactory.CreateButton("Leave", t, new Vector2(0, 1), new Vector2(60, -30), new Vector2(100, 40), "LEAVE", Panel, 15f);
         leave.OnClick.AddListener(gm.DisconnectPlayer);
-
-        BuildMinimap(t, minimapPicture, mapWorldMin, mapWorldMax, movable);
 
         if (MyLog.Of(app) == null) app.CreateObject("MyLog").AddComponent<MyLog>();
 
@@ -103,22 +106,24 @@ public static class MatchHud
 
     private static void BuildPlayerHud(Transform hud, List<GameObject> touch, List<Transform> movable)
     {
-        VirtualJoystick stick = UiFactory.CreateJoystick(HudControlNames.Joystick, hud, new Vector2(0, 0), new Vector2(170, 170), 200f);
+        HudControlPlace stickPlace = HudControlPlaces.Of(HudControlNames.Joystick);
+        VirtualJoystick stick = UiFactory.CreateJoystick(HudControlNames.Joystick, hud, stickPlace.Anchor, stickPlace.Position, stickPlace.Size.X);
         touch.Add(stick.GameObject);
         movable.Add(stick.Transform);
 
-        foreach (ControlPlace place in Controls)
+        foreach (TouchControl control in Controls)
         {
-            VirtualButton button = UiFactory.CreateVirtualButton(place.Name, hud, place.Anchor, place.Position, place.Size, place.Input!,
-                place.Caption);
+            HudControlPlace place = HudControlPlaces.Of(control.Name);
+            VirtualButton button = UiFactory.CreateVirtualButton(control.Name, hud, place.Anchor, place.Position, place.Size, control.Input,
+                control.Caption);
             var image = button.GameObject.GetComponent<Image>()!;
-            image.Color = place.Name == HudControlNames.Shoot ? FireButton : TouchButton;
-            if (place.Name is HudControlNames.Shoot or HudControlNames.Grenade)
+            image.Color = control.Name == HudControlNames.Shoot ? FireButton : TouchButton;
+            if (control.Name is HudControlNames.Shoot or HudControlNames.Grenade)
             {
                 // The soldier reads these as buttons: the fire button's fill is its cool-down, the grenade's interactable its one throw.
                 var b = button.GameObject.AddComponent<Button>();
                 b.TargetGraphic = image;
-                if (place.Name == HudControlNames.Shoot)
+                if (control.Name == HudControlNames.Shoot)
                 {
                     image.Type = ImageType.Filled;
                     image.FillMethod = FillMethod.Radial360;
@@ -130,7 +135,7 @@ public static class MatchHud
         }
 
         // Health and ammunition, bottom centre.
-        var status = UiFactory.CreateImage("Status", hud, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(300, 52), Panel);
+        var status = UiFactory.CreateImage("Status", hud, new Vector2(0.5f, 0), new Vector2(0, 34), new Vector2(400, 52), Panel);
         status.RaycastTarget = false;
         var barBack = UiFactory.CreateImage("HealthBack", status.Transform, new Vector2(0, 0.5f), new Vector2(92, 0), new Vector2(160, 14),
             new Color(0.2f, 0.05f, 0.05f, 0.9f));
@@ -142,8 +147,11 @@ public static class MatchHud
         health.RaycastTarget = false;
         UiFactory.CreateText(HudElementNames.HealthStats, status.Transform, new Vector2(0, 0.5f), new Vector2(92, 16), new Vector2(160, 20),
             "+ 100", 16f);
-        Text ammo = UiFactory.CreateText(HudElementNames.Ammo, status.Transform, new Vector2(1, 0.5f), new Vector2(-62, 0), new Vector2(110, 44),
-            "-", 24f);
+        // The weapon's name in small type with the magazine count large after it (the weapon sizes that part
+        // itself): room for the longest name and a three-digit reserve on one line, growing leftward if a font runs wide.
+        Text ammo = UiFactory.CreateText(HudElementNames.Ammo, status.Transform, new Vector2(1, 0.5f), new Vector2(-119, 0), new Vector2(210, 44),
+            "-", 18f, TextAnchor.MiddleRight);
+        ammo.HorizontalOverflow = HorizontalWrapMode.Overflow;
         ammo.Bold = true;
 
         // The hit marker in the middle and the hit direction orbiting it.
@@ -191,7 +199,7 @@ public static class MatchHud
     {
         var holder = t.GameObject.App.CreateObject("KillFeed", t);
         holder.Layer = Layers.UI;
-        holder.AddComponent<RectTransform>().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -120), new Vector2(400, 300));
+        holder.AddComponent<RectTransform>().Set(new Vector2(1, 1), new Vector2(1, 1), new Vector2(1, 1), new Vector2(-16, -196), new Vector2(400, 180));
         var feed = holder.AddComponent<KillFeed>();
         var list = UiFactory.CreateRect("Lines", holder.Transform, new Vector2(1, 1), Vector2.Zero, new Vector2(400, 0), new Vector2(1, 1));
         list.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(1, 1), Vector2.Zero, Vector2.Zero);
@@ -241,8 +249,8 @@ public static class MatchHud
         chat.CharacterLimit = ChatRules.MaxLength;
         if (chat.TextComponent != null) chat.TextComponent.SupportRichText = false;
         keys.chatInput = chat;
-        Button open = UiFactory.CreateButton(HudControlNames.Chat, t, new Vector2(0.5f, 1), new Vector2(230, -140), new Vector2(100, 44),
-            "CHAT", Panel, 16f);
+        HudControlPlace place = HudControlPlaces.Of(HudControlNames.Chat);
+        Button open = UiFactory.CreateButton(HudControlNames.Chat, t, place.Anchor, place.Position, place.Size, "CHAT", Panel, 15f);
         open.OnClick.AddListener(keys.FocusChat);
         movable.Add(open.Transform);
     }
@@ -293,6 +301,9 @@ public static class MatchHud
             TextAnchor.MiddleLeft);
         header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), new Vector2(0, -8), new Vector2(0, 10));
         header.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        var aligner = header.GameObject.AddComponent<ScoreColumnAligner>();
+        aligner.header = header;
+        aligner.rows = scaled.Transform;
         return (background, tint, header, scaled.Transform);
     }
 
@@ -324,10 +335,10 @@ public static class MatchHud
         return text;
     }
 
-    private static void BuildMinimap(Transform t, Texture2D? picture, Vector2 worldMin, Vector2 worldMax, List<Transform> movable)
+    private static CanvasGroup BuildMinimap(Transform t, Texture2D? picture, Vector2 worldMin, Vector2 worldMax, List<Transform> movable)
     {
-        Image frame = UiFactory.CreateImage(HudControlNames.Minimap, t, new Vector2(0, 1), new Vector2(110, -190), new Vector2(170, 170),
-            new Color(0f, 0f, 0f, 0.5f));
+        HudControlPlace place = HudControlPlaces.Of(HudControlNames.Minimap);
+        Image frame = UiFactory.CreateImage(HudControlNames.Minimap, t, place.Anchor, place.Position, place.Size, new Color(0f, 0f, 0f, 0.5f));
         frame.GameObject.AddComponent<RectMask>();
         movable.Add(frame.Transform);
         var map = frame.GameObject.AddComponent<Minimap>();
@@ -349,6 +360,7 @@ public static class MatchHud
         map.uiFlagPrefab = FlagMarkerTemplate();
         foreach (Graphic g in frame.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
             if (g.GameObject != frame.GameObject) g.RaycastTarget = false;
+        return frame.GameObject.AddComponent<CanvasGroup>();
     }
 
     private static Template MarkerTemplate() => new("MapMarker", go =>

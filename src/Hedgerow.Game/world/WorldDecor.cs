@@ -177,19 +177,23 @@ public static class WorldDecor
         return music;
     }
 
-    /// <summary>A drifting cloud layer: a wide, double-sided sheet high over the map with a soft cloud texture.</summary>
-    public static Clouds InstallClouds(Application app, Vector3 centre, float height = 420f, float size = 6000f, int seed = 5)
+    /// <summary>
+    /// A drifting cloud layer: a double-sided sheet over the camera with a soft cloud texture, fading out toward a
+    /// rim that stays inside the cameras' far plane (1600 m), so the sky shows no edge.
+    /// </summary>
+    public static Clouds InstallClouds(Application app, Vector3 centre, float height = 300f, float radius = 1500f, int seed = 5)
     {
+        const float tile = 1000f;
         var go = app.CreateObject("Clouds");
         go.Transform.Position = centre + new Vector3(0, height, 0);
-        go.AddComponent<MeshFilter>().Mesh = Primitives.Plane(size, 1);
+        go.AddComponent<MeshFilter>().Mesh = CloudSheet.Create(radius, radius * 0.35f);
         var renderer = go.AddComponent<MeshRenderer>();
         var mat = new Material(ShaderKind.Unlit, "Clouds")
         {
             Blend = BlendMode.Transparent,
             DoubleSided = true,
             MainTexture = CloudTexture.Create(256, seed),
-            MainTextureScale = new Vector2(6f, 6f),
+            MainTextureScale = new Vector2(2f * radius / tile, 2f * radius / tile),
             Color = new Color(1f, 1f, 1f, 0.85f),
         };
         renderer.SharedMaterial = mat;
@@ -198,6 +202,9 @@ public static class WorldDecor
         var clouds = go.AddComponent<Clouds>();
         clouds.cloud = renderer;
         clouds.cloudSpeed = new Vector2(0.004f, 0.0025f);
+        var follow = go.AddComponent<CloudsFollowCamera>();
+        follow.cloud = renderer;
+        follow.tileSize = tile;
         return clouds;
     }
 

@@ -1,64 +1,88 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
+using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
 
 namespace Hedgerow.Demo;
 
-/// <summary>Circles the camera around a point, always looking at it.</summary>
+/// <summary>
+/// Circles the camera around a point, always looking at it. It drifts round by itself; the player turns it with
+/// "Horizontal" (A/D, arrows or the on-screen stick), zooms with "Vertical" and the wheel, drags it with the left
+/// mouse button on open ground, or right-clicks to capture the mouse and turn it with "Mouse X"/"Mouse Y" (Escape
+/// lets the mouse go).
+/// </summary>
 public sealed class OrbitCamera : Component
 {
+    private const float MinRadius = 6f, MaxRadius = 30f;
+    private const float MinHeight = 1.5f, MaxHeight = 18f;
+    private bool _dragging;
+    private float _idleSeconds = 10f;
+
     public Vector3 Target { get; set; } = new(0, 1.2f, 0);
     public float Radius { get; set; } = 16f;
     public float Height { get; set; } = 6f;
     public float DegreesPerSecond { get; set; } = 12f;
     public float Angle { get; set; } = 200f;
 
+    /// <summary>Keep turning slowly while nobody steers.</summary>
+    public bool AutoOrbit { get; set; } = true;
+
+    /// <summary>Degrees per second at full "Horizontal".</summary>
+    public float SteerSpeed { get; set; } = 70f;
+
     protected override void LateUpdate()
     {
-        Angle += DegreesPerSecond * App.Time.UnscaledDeltaTime;
+        float dt = App.Time.UnscaledDeltaTime;
+        var input = Input.Of(App);
+        bool steered = false;
+        if (input != null)
+        {
+            if (input.GetMouseButtonDown(1)) input.CursorCaptured = true;
+            float h = input.GetAxis("Horizontal"), v = input.GetAxis("Vertical");
+            if (h != 0f || v != 0f)
+            {
+                Angle -= h * SteerSpeed * dt;
+                Radius = Math.Clamp(Radius - v * 10f * dt, MinRadius, MaxRadius);
+                steered = true;
+            }
+            float wheel = input.MouseScrollDelta.Y;
+            if (wheel != 0f && !OverUi(input))
+            {
+                Radius = Math.Clamp(Radius - wheel * 1.5f, MinRadius, MaxRadius);
+                steered = true;
+            }
+            Vector2 turn = Vector2.Zero;
+            if (input.CursorCaptured) turn = new Vector2(input.GetAxis("Mouse X"), input.GetAxis("Mouse Y")) * 3f;
+            else
+            {
+                // A drag that starts on the UI belongs to the UI (sliders, the stick, the list).
+                if (input.GetMouseButtonDown(0)) _dragging = !OverUi(input);
+                if (!input.GetMouseButton(0)) _dragging = false;
+                if (_dragging) turn = input.MouseDelta * 0.3f;
+            }
+            if (turn != Vector2.Zero)
+            {
+                Angle += turn.X;
+                Height = Math.Clamp(Height - turn.Y * 0.1f, MinHeight, MaxHeight);
+                steered = true;
+            }
+        }
+        _idleSeconds = steered ? 0f : _idleSeconds + dt;
+        // Take up the drift again gently once the player lets go.
+        if (AutoOrbit) Angle += DegreesPerSecond * dt * Math.Clamp(_idleSeconds - 2f, 0f, 1f);
         float a = Angle * Mathf.Deg2Rad;
         Transform.Position = Target + new Vector3(MathF.Sin(a) * Radius, Height, MathF.Cos(a) * Radius);
         Transform.LookAt(Target);
     }
-}
 
-/// <summary>Walks a figure round a circle, swinging its bones in a simple gait.</summary>
-public sealed class WalkCycle : Component
-{
-    private Transform[] _bones = Array.Empty<Transform>();
-    private float _phase;
-
-    public Vector3 Centre { get; set; }
-    public float Radius { get; set; } = 4f;
-    public float Speed { get; set; } = 1.4f;
-    public float Angle { get; set; }
-
-    protected override void Start() => _bones = GetComponent<SkinnedMeshRenderer>()!.Bones;
-
-    protected override void Update()
+    private bool OverUi(Input input)
     {
-        float dt = App.Time.DeltaTime;
-        Angle += Speed / Radius * dt;
-        _phase += Speed * 3.2f * dt;
-        var pos = Centre + new Vector3(MathF.Cos(Angle) * Radius, 0, MathF.Sin(Angle) * Radius);
-        Transform.Position = pos;
-        // Tangent of the circle, walking anticlockwise seen from above.
-        var forward = new Vector3(-MathF.Sin(Angle), 0, MathF.Cos(Angle));
-        Transform.Rotation = Rotations.LookRotation(forward);
-
-        float s = MathF.Sin(_phase), c = MathF.Cos(_phase);
-        _bones[0].LocalPosition = new Vector3(0, 0.95f + MathF.Abs(c) * 0.04f, 0);
-        _bones[1].LocalRotation = Rotations.Euler(4f, s * 6f, 0);
-        _bones[3].LocalRotation = Rotations.Euler(-4f, -s * 8f, 0);
-        _bones[4].LocalRotation = Rotations.Euler(s * 35f, 0, -6f);
-        _bones[5].LocalRotation = Rotations.Euler(-25f - MathF.Max(0, s) * 25f, 0, 0);
-        _bones[6].LocalRotation = Rotations.Euler(-s * 35f, 0, 6f);
-        _bones[7].LocalRotation = Rotations.Euler(-25f - MathF.Max(0, -s) * 25f, 0, 0);
-        _bones[8].LocalRotation = Rotations.Euler(-s * 32f, 0, 0);
-        _bones[9].LocalRotation = Rotations.Euler(MathF.Max(0, c) * 45f, 0, 0);
-        _bones[10].LocalRotation = Rotations.Euler(s * 32f, 0, 0);
-        _bones[11].LocalRotation = Rotations.Euler(MathF.Max(0, -c) * 45f, 0, 0);
+        var events = EventSystem.Of(App);
+        if (events != null && events.IsPointerOverGameObject()) return true;
+        var p = input.MousePosition;
+        return ImGuiLike.For(App).IsOverWindow(new Vector2(p.X, input.ScreenHeight - p.Y));
     }
 }
 
@@ -90,7 +114,7 @@ public sealed class GrassField : Component
     }
 }
 
-/// <summary>Explosions at random spots and a gun firing short muzzle-flash bursts.</summary>
+/// <summary>Explosions at random spots and a gun firing short muzzle-flash bursts; the player can add to both.</summary>
 public sealed class EffectsDirector : Component
 {
     private float _nextExplosion = 0.6f;
@@ -103,7 +127,11 @@ public sealed class EffectsDirector : Component
     protected override void Update()
     {
         float t = App.Time.GameTime;
-        if (t >= _nextExplosion)
+        var input = Input.Of(App);
+        // "Jump" (Space or the on-screen BOOM button) sets one off at once; holding "Q" fires twice as fast.
+        bool boom = input != null && input.GetButtonDown("Jump");
+        bool rapid = input != null && input.GetButton("Q");
+        if (t >= _nextExplosion || boom)
         {
             _nextExplosion = t + 2.2f;
             // Somewhere the camera is looking, beyond the middle of the scene.
@@ -115,7 +143,7 @@ public sealed class EffectsDirector : Component
         }
         if (t >= _nextShot)
         {
-            _nextShot = t + 0.16f;
+            _nextShot = t + (rapid ? 0.08f : 0.16f);
             MuzzleFlash?.Emit(10);
             Impact?.Emit(6);
         }

@@ -1,21 +1,32 @@
 using System.Globalization;
 using System.Numerics;
+using Hedgerow.Engine.Animation;
+using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Raylib;
+using Hedgerow.Engine.Raylib.Audio;
 using Hedgerow.Engine.Raylib.Rendering;
+using Hedgerow.Engine.Raylib.UI;
 using Hedgerow.Engine.Raylib.Window;
 using Hedgerow.Engine.Rendering;
 
 namespace Hedgerow.Demo;
 
 /// <summary>
-/// The rendering demo: lit, shadowed and fogged ground, crates and a wall; walking skinned figures; an instanced
-/// grass field; explosions, a camp fire, muzzle flashes and impacts; bloom and colour grading; an orbiting camera.
+/// The engine demo: lit, shadowed and fogged ground, crates and a wall; skinned figures whose animators cross-fade
+/// between standing and walking; an instanced grass field; explosions, a camp fire, muzzle flashes and impacts;
+/// bloom and colour grading; a generator humming in 3D heard from the orbiting camera; a HUD with every UI element
+/// and the log console on the overlay.
 /// Run with <c>--demo</c>; <c>--screenshot PATH</c> saves the last frame and quits after <c>--seconds</c> (default 4).
 /// </summary>
 public static class DemoScene
 {
+    /// <summary>Metres from the centre to the minimap's edge.</summary>
+    public const float MapRadius = 16f;
+
+    public const float ShadowDistance = 45f;
+
     public static int Run(string[] args)
     {
         string? screenshot = Option(args, "--screenshot");
@@ -39,7 +50,11 @@ public static class DemoScene
         if (args.Contains("--no-grade")) app.Find("Main Camera")!.GetComponent<DemoGrade>()!.Enabled = false;
 
         var renderer = new RaylibRenderer(app);
-        var layers = new List<IDrawLayer> { renderer.WorldLayer, renderer.PostProcessLayer, new StatsOverlay(renderer, app) };
+        var ui = RaylibUiBackend.Install(app);
+        var hud = app.FindObjectOfType<HudDriver>();
+        if (hud != null) hud.RendererStats = () => RendererLine(renderer.LastFrameStats);
+        var layers = new List<IDrawLayer> { renderer.WorldLayer, renderer.PostProcessLayer };
+        layers.AddRange(ui.DrawLayers);
         using var host = new DesktopHost(app, new DesktopHostOptions
         {
             Title = "Hedgerow rendering demo",
@@ -48,12 +63,18 @@ public static class DemoScene
             ScreenshotOnExit = screenshot,
         }, layers);
         host.DisposeWithWindow(renderer);
+        host.DisposeWithWindow(ui);
+        // Silent, with one line in the log, where there is no sound device.
+        host.DisposeWithWindow(RaylibAudioOutput.Start(app));
         int code = host.Run();
         var timing = app.FindObjectOfType<FrameTiming>();
         if (timing != null && timing.Frames > 0)
             app.Log.Info($"[Demo] {timing.Frames} frames after warm-up, {timing.Seconds * 1000f / timing.Frames:0.0} ms per frame");
         return code;
     }
+
+    private static string RendererLine(RenderStats s) =>
+        $"{s.DrawCalls} draws  {s.Triangles / 1000}k tris  {s.ShadowCasters} casters  {s.Particles} particles";
 
     private static string? Option(string[] args, string name)
     {
@@ -69,7 +90,7 @@ public static class DemoScene
         settings.FogColor = new Color(0.66f, 0.71f, 0.76f);
         settings.SkyHorizonColor = new Color(0.68f, 0.73f, 0.78f);
         settings.SkyTopColor = new Color(0.3f, 0.47f, 0.72f);
-        QualitySettings.Of(app).ShadowDistance = 45f;
+        QualitySettings.Of(app).ShadowDistance = ShadowDistance;
         Screen.Of(app).TargetFrameRate = 60;
 
         var sunGo = app.CreateObject("Sun");
@@ -82,8 +103,9 @@ public static class DemoScene
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 55f;
         cam.FarClipPlane = 400f;
-        camGo.AddComponent<OrbitCamera>();
+        var orbit = camGo.AddComponent<OrbitCamera>();
         camGo.AddComponent<DemoGrade>();
+        camGo.AddComponent<AudioListener>();
 
         var volume = app.CreateObject("PostProcess").AddComponent<PostProcessVolume>();
         volume.Profile = new PostProcessProfile
@@ -101,6 +123,7 @@ public static class DemoScene
         var crateMat = new Material(ShaderKind.Lit, "Crate") { MainTexture = DemoTextures.Crate() };
         var crateMesh = Primitives.Cube();
         var rng = new Random(7);
+        var landmarks = new List<Vector3>();
         for (int i = 0; i < 26; i++)
         {
             float a = (float)rng.NextDouble() * MathF.Tau;
@@ -112,6 +135,7 @@ public static class DemoScene
             crate.Transform.Position = new Vector3(MathF.Cos(a) * r, size * 0.5f, MathF.Sin(a) * r);
             crate.Transform.Rotation = Rotations.Euler(0, (float)rng.NextDouble() * 90f, 0);
             crate.Transform.LocalScale = new Vector3(size);
+            landmarks.Add(crate.Transform.Position);
             if (i % 4 == 0)
             {
                 var top = app.CreateObject("Crate" + i + "Top");
@@ -153,13 +177,20 @@ public static class DemoScene
         var figureMat = new Material(ShaderKind.Lit, "Figure");
         var blue = ProceduralFigure.BuildMesh(new Color(0.2f, 0.3f, 0.85f));
         var red = ProceduralFigure.BuildMesh(new Color(0.8f, 0.2f, 0.18f));
+        var controller = FigureAnimations.CreateController();
+        var avatar = FigureAnimations.CreateAvatar();
         for (int i = 0; i < 4; i++)
         {
             var fig = ProceduralFigure.Create(app, i % 2 == 0 ? blue : red, figureMat, "Figure" + i);
-            var walk = fig.AddComponent<WalkCycle>();
-            walk.Radius = 2.5f + i * 1.3f;
-            walk.Angle = i * 1.7f;
-            walk.Speed = 1.2f + i * 0.15f;
+            var animator = fig.AddComponent<Animator>();
+            animator.Avatar = avatar;
+            animator.Controller = controller;
+            var patrol = fig.AddComponent<FigurePatrol>();
+            patrol.Radius = 2.5f + i * 1.3f;
+            patrol.Angle = i * 1.7f;
+            patrol.StartWalking = i % 2 == 0;
+            patrol.Interval = 3.5f + i * 0.5f;
+            patrol.FirstSwitch = 1.5f + i * 0.9f;
         }
 
         var grassMat = new Material(ShaderKind.Lit, "Grass") { Color = new Color(0.36f, 0.55f, 0.2f), DoubleSided = true };
@@ -181,6 +212,39 @@ public static class DemoScene
         director.MuzzleFlash = DemoEffects.MuzzleFlash(app, muzzle.Transform);
         var hit = gun.Transform.Position + gun.Transform.Forward * 9.4f;
         director.Impact = DemoEffects.Impact(app, hit with { Y = 1.3f }, -gun.Transform.Forward);
+
+        var hum = BuildGenerator(app, new Vector3(7f, 0f, -4.5f));
+        landmarks.Add(hum.Transform.Position);
+        DemoHud.Build(app, hum, landmarks);
+        app.CreateObject("Console").AddComponent<DemoConsole>().Orbit = orbit;
+    }
+
+    /// <summary>A humming generator: a box with an exhaust stack and a looping positional sound.</summary>
+    private static AudioSource BuildGenerator(Application app, Vector3 at)
+    {
+        var root = app.CreateObject("Generator");
+        root.Transform.Position = at;
+        root.Transform.Rotation = Rotations.Euler(0f, 30f, 0f);
+        var bodyMat = new Material(ShaderKind.Lit, "Generator") { Color = new Color(0.75f, 0.62f, 0.15f) };
+        var body = Primitives.CreateObject(app, PrimitiveType.Cube, bodyMat, "Body", root.Transform);
+        body.Transform.LocalPosition = new Vector3(0, 0.55f, 0);
+        body.Transform.LocalScale = new Vector3(1.6f, 1.1f, 0.9f);
+        var stackMat = new Material(ShaderKind.Lit, "Exhaust") { Color = new Color(0.2f, 0.2f, 0.22f) };
+        var stack = Primitives.CreateObject(app, PrimitiveType.Cylinder, stackMat, "Exhaust", root.Transform);
+        stack.Transform.LocalPosition = new Vector3(0.5f, 1.45f, 0);
+        stack.Transform.LocalScale = new Vector3(0.18f, 0.4f, 0.18f);
+
+        var source = root.AddComponent<AudioSource>();
+        source.PlayOnAwake = false;
+        source.Clip = DemoSounds.GeneratorHum();
+        source.Loop = true;
+        source.Volume = 0.7f;
+        source.SpatialBlend = 1f;
+        source.MinDistance = 3f;
+        source.MaxDistance = 45f;
+        source.RolloffMode = AudioRolloffMode.Logarithmic;
+        source.Play();
+        return source;
     }
 
     /// <summary>Counts frames and their time after the first two seconds (shader compiles, first uploads).</summary>
@@ -205,34 +269,5 @@ public static class DemoScene
         {
             if (App.Time.UnscaledTime >= Seconds) App.Quit();
         }
-    }
-}
-
-/// <summary>Frame rate and renderer counts in the top-left corner.</summary>
-internal sealed class StatsOverlay : IDrawLayer
-{
-    private readonly RaylibRenderer _renderer;
-    private readonly Application _app;
-    private string _text = "";
-    private float _nextRefresh;
-
-    public StatsOverlay(RaylibRenderer renderer, Application app)
-    {
-        _renderer = renderer;
-        _app = app;
-    }
-
-    public int Order => 300;
-
-    public void Draw(int screenWidth, int screenHeight)
-    {
-        if (_app.Time.UnscaledTime >= _nextRefresh)
-        {
-            _nextRefresh = _app.Time.UnscaledTime + 0.5f;
-            var s = _renderer.LastFrameStats;
-            _text = $"{Raylib_cs.Raylib.GetFPS()} fps  {s.DrawCalls} draws  {s.Triangles / 1000}k tris  {s.ShadowCasters} casters  {s.Particles} particles  {s.Culled} culled";
-        }
-        Raylib_cs.Raylib.DrawRectangle(8, 8, 560, 24, new Raylib_cs.Color(0, 0, 0, 120));
-        Raylib_cs.Raylib.DrawText(_text, 14, 13, 16, Raylib_cs.Color.White);
     }
 }

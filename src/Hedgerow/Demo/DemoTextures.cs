@@ -52,6 +52,50 @@ public static class DemoTextures
         return t;
     }
 
+    /// <summary>A white disc with a soft edge, for round UI pieces (the stick, dials, buttons).</summary>
+    public static Texture2D Disc(int size)
+    {
+        var t = new Texture2D(size, size, "Disc");
+        float r = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(r, r));
+                t.SetPixel(x, y, new Color(1f, 1f, 1f, Math.Clamp(r - d, 0f, 1f)));
+            }
+        return t;
+    }
+
+    /// <summary>
+    /// A top-down map of the scene, north (+z) up: grass in a ring of fog, a dark square at each landmark and the wall
+    /// along the north. <paramref name="radius"/> metres from the centre reach the edge.
+    /// </summary>
+    public static Texture2D Minimap(int size, float radius, IReadOnlyList<Vector3> landmarks)
+    {
+        var t = new Texture2D(size, size, "Minimap");
+        float half = size * 0.5f;
+        for (int y = 0; y < size; y++)
+            for (int x = 0; x < size; x++)
+            {
+                float dx = (x + 0.5f - half) / half, dy = (y + 0.5f - half) / half;
+                float d = MathF.Sqrt(dx * dx + dy * dy);
+                var grass = new Color(0.28f, 0.45f, 0.2f, 0.9f);
+                var edge = new Color(0.55f, 0.6f, 0.62f, 0.9f);
+                bool grid = (x % 16 == 0) || (y % 16 == 0);
+                var c = Color.Lerp(grass, edge, Math.Clamp((d - 0.7f) * 3f, 0f, 1f));
+                t.SetPixel(x, y, grid ? c * 0.9f : c);
+            }
+        float scale = half / radius;
+        foreach (var p in landmarks)
+        {
+            int cx = (int)(half + p.X * scale), cy = (int)(half - p.Z * scale);
+            for (int y = cy - 2; y <= cy + 2; y++)
+                for (int x = cx - 2; x <= cx + 2; x++)
+                    if ((uint)x < (uint)size && (uint)y < (uint)size) t.SetPixel(x, y, new Color(0.5f, 0.33f, 0.16f, 1f));
+        }
+        return t;
+    }
+
     /// <summary>Two crossed blades, 1 m tall before scaling, standing on the origin.</summary>
     public static Mesh TuftMesh()
     {

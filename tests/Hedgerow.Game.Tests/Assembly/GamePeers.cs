@@ -17,9 +17,13 @@ public sealed class GamePeers : IDisposable
 {
     public sealed class Peer
     {
-        internal Peer(string name, int seed, int bots)
+        internal Peer(string name, int seed, int bots, bool screens = false)
         {
-            App = new Application(new ApplicationOptions { Name = name, Seed = seed });
+            // With screens the match builds its HUD as on a desktop; nothing here draws, so no window is needed.
+            App = new Application(new ApplicationOptions
+            {
+                Name = name, Seed = seed, Environment = new AppEnvironment { IsHeadless = !screens },
+            });
             App.Log.MessageLogged += (level, text) => { lock (Log) Log.Add((level, text)); };
             // Without bots, what the soldiers do to each other is all that happens.
             App.Preferences.SetInt(Hedgerow.Game.Frontend.PreferenceKeys.MaxNpc, bots);
@@ -56,12 +60,12 @@ public sealed class GamePeers : IDisposable
     public IReadOnlyList<Peer> Peers => _peers;
 
     /// <summary>Hosts the match and steps until the host's soldier exists.</summary>
-    public static GamePeers StartHost(int bots = 0)
+    public static GamePeers StartHost(int bots = 0, bool screens = false)
     {
         var peers = new GamePeers();
         try
         {
-            var host = new Peer("host", 11, bots);
+            var host = new Peer("host", 11, bots, screens);
             peers._peers.Add(host);
             Assert.True(host.Manager.StartHost(), "the host did not start");
             peers.StepUntil(() => host.LocalSoldier != null && host.Controller != null, 600, "the host's soldier in the match scene");

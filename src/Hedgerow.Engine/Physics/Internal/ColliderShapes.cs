@@ -177,9 +177,67 @@ internal sealed class ConvexColliderShape : TransformedShape, IColliderShape
     public void Place(Vector3 colliderPosition, Quaternion colliderRotation, Vector3 centerOfMass)
     {
         var t = (colliderPosition + Vector3.Transform(LocalCenter, colliderRotation) - centerOfMass).ToJ();
-        var r = (colliderRotation * LocalRotation).ToJMatrix();
+        var q = colliderRotation * LocalRotation;
+        _rotation = q.ToJ();
+        _placed = true;
         Translation = t;
-        Transformation = r;
+        Transformation = q.ToJMatrix();
+    }
+
+    // The rotation of the last placement, kept so a box costs no matrix-to-quaternion conversion.
+    private JQuaternion _rotation;
+    private bool _placed;
+
+    /// <summary>World segment and radius of a placed capsule (a sphere's segment is its centre); false for other shapes.</summary>
+    public bool TryGetRoundCore(out JVector p0, out JVector p1, out float radius)
+    {
+        p0 = p1 = default;
+        radius = 0f;
+        if (!_placed || RigidBody is not { } body) return false;
+        ref var data = ref body.Data;
+        var center = JVector.Transform(Translation, data.Orientation) + data.Position;
+        switch (Inner)
+        {
+            case CapsuleShape capsule:
+                var axis = JVector.Transform(new JVector(0f, capsule.Length * 0.5f, 0f), data.Orientation * _rotation);
+                p0 = center - axis;
+                p1 = center + axis;
+                radius = capsule.Radius;
+                return true;
+            case SphereShape sphere:
+                p0 = p1 = center;
+                radius = sphere.Radius;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    /// <summary>World centre, rotation and half size of a placed box; false for other shapes.</summary>
+    public bool TryGetBox(out JVector center, out JQuaternion rotation, out JVector half)
+    {
+        center = half = default;
+        rotation = JQuaternion.Identity;
+        if (!_placed || Inner is not BoxShape box || RigidBody is not { } body) return false;
+        ref var data = ref body.Data;
+        center = JVector.Transform(Translation, data.Orientation) + data.Position;
+        rotation = data.Orientation * _rotation;
+        half = box.Size * 0.5f;
+        return true;
+    }
+
+    /// <summary>
+    /// The box of the placed shape, as the library computes it for a rotated shape but from the rotation we placed
+    /// it with. Boxes are recomputed for every moving shape several times a step (placing, moving, the broadphase).
+    /// </summary>
+    public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
+    {
+        if (!_placed)
+        {
+            base.CalculateBoundingBox(in orientation, in position, out box);
+            return;
+        }
+        OriginalShape.CalculateBoundingBox(orientation * _rotation, JVector.Transform(Translation, orientation) + position, out box);
     }
 }
 

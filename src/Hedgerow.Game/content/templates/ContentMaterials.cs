@@ -30,7 +30,7 @@ public sealed class ContentMaterials
         Tracer = new Material(ShaderKind.Unlit, "Tracer") { Blend = BlendMode.Additive, Color = new Color(1f, 0.8f, 0.45f) };
         MuzzleFlash = new Material(ShaderKind.Unlit, "MuzzleFlash") { Blend = BlendMode.Additive, Color = new Color(1f, 0.8f, 0.5f) };
         ScopeLens = new Material(ShaderKind.Unlit, "ScopeLens") { MainTexture = t.ScopeReticle, Blend = BlendMode.Transparent };
-        Crosshair = new Material(ShaderKind.Unlit, "Crosshair") { MainTexture = t.Crosshairs[1], Blend = BlendMode.Transparent };
+        Crosshair = new Material(ShaderKind.Unlit, "Crosshair") { MainTexture = t.Crosshairs[1], Blend = BlendMode.Transparent, DoubleSided = true };
         FlagCloth = Lit("FlagCloth", null);
         Track = Lit("Track", t.TrackLinks);
         Tank = Lit("Tank", null);

@@ -133,7 +133,9 @@ public static class EffectTemplates
         var quad = Parts.MeshChild(root, "CrosshairQuad", content.Effects.Billboard, ContentMaterials.Of(content).Crosshair, shadows: ShadowCastingMode.Off);
         // The billboard faces −Z; turn it to face the camera behind it.
         quad.Transform.LocalRotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.PI);
-        quad.Transform.LocalScale = new Vector3(40f, 40f, 1f);
+        // The soldier's scale (field of view × 0.0005) makes this about 70 pixels of a 720-line screen at 0.35 m,
+        // a little over one pixel per texel of the 64-texel pictures.
+        quad.Transform.LocalScale = new Vector3(1.25f, 1.25f, 1f);
         hooks.Effect?.Invoke(CrosshairName, root);
     });
 }

@@ -1,0 +1,80 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.UI;
+
+namespace Hedgerow.Game.Match;
+
+/// <summary>
+/// Lines a scoreboard column's cells up under its header. The header is one fixed text whose runs of blanks
+/// place "#", the team word, "K", "D" and "战绩"; how wide a blank is depends on the font, so the rank, name,
+/// kills, deaths and latency cells of every row are moved under those words as the header is actually laid out.
+/// Runs again only when the header's text or width changes.
+/// </summary>
+public sealed class ScoreColumnAligner : Component
+{
+    public Text? header;
+    public Transform? rows;
+
+    private string? _alignedText;
+    private float _alignedWidth = -1f;
+
+    /// <summary>Where the header's words fall, as fractions of its width: centres of "#", "K", "D", "战绩" and the team word's left edge.</summary>
+    public readonly record struct Columns(float Rank, float Name, float Kills, float Deaths, float Latency);
+
+    protected override void LateUpdate()
+    {
+        if (header == null || rows == null) return;
+        float width = header.RectTransform.Rect.Width;
+        if (ReferenceEquals(header.Content, _alignedText) && width == _alignedWidth) return;
+        _alignedText = header.Content;
+        _alignedWidth = width;
+        if (Measure(header) is not { } columns) return;
+        for (int i = 0; i < rows.ChildCount; i++)
+            if (rows.GetChild(i).GameObject.GetComponent<PlayerListObject>() is { } row) Apply(row, columns);
+    }
+
+    /// <summary>The header's word positions, or null when it has no laid-out "K", "D" and "战" (an empty header).</summary>
+    public static Columns? Measure(Text header)
+    {
+        float width = header.RectTransform.Rect.Width;
+        if (width <= 0f) return null;
+        TextLayout layout = header.Layout;
+        IFontMetrics metrics = header.Metrics;
+        float rank = -1f, name = -1f, kills = -1f, deaths = -1f, latency = -1f;
+        ReadOnlySpan<LaidOutGlyph> glyphs = layout.Glyphs;
+        for (int i = 0; i < glyphs.Length; i++)
+        {
+            LaidOutGlyph g = glyphs[i];
+            float centre = g.X + metrics.Advance(g.Codepoint, g.Size) * 0.5f;
+            switch (g.Codepoint)
+            {
+                case '#' when rank < 0f: rank = centre; break;
+                case 'K' when kills < 0f: kills = centre; break;
+                case 'D' when deaths < 0f && kills >= 0f: deaths = centre; break;
+                case '战' when latency < 0f: latency = g.X + metrics.Advance(g.Codepoint, g.Size); break; // the word's middle
+                default:
+                    if (name < 0f && rank >= 0f && g.Codepoint != '#') name = g.X;
+                    break;
+            }
+        }
+        if (rank < 0f || name < 0f || kills < 0f || deaths < 0f || latency < 0f) return null;
+        return new Columns(rank / width, name / width, kills / width, deaths / width, latency / width);
+    }
+
+    private static void Apply(PlayerListObject row, Columns c)
+    {
+        Centre(row._count, c.Rank, 0.05f);
+        Span(row._name, c.Name, c.Kills - 0.06f);
+        Centre(row._kills, c.Kills, 0.08f);
+        Centre(row._deaths, c.Deaths, 0.08f);
+        Centre(row._latency, c.Latency, 0.1f);
+    }
+
+    private static void Centre(Text? cell, float at, float width) => Span(cell, at - width * 0.5f, at + width * 0.5f);
+
+    private static void Span(Text? cell, float from, float to)
+    {
+        if (cell == null || to <= from) return;
+        cell.RectTransform.Set(new Vector2(from, 0), new Vector2(to, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+    }
+}

@@ -1,0 +1,100 @@
+using System.Numerics;
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Input;
+using Hedgerow.Engine.UI;
+using Hedgerow.Game.Combat;
+using Hedgerow.Game.Frontend;
+using Hedgerow.Game.Match;
+using Hedgerow.Game.Player;
+
+namespace Hedgerow.Game.Tests.Assembly;
+
+/// <summary>The deployed screen of the real game on a host that builds its HUD: what the player reads on it.</summary>
+public sealed class MatchHudAssemblyTests : IDisposable
+{
+    private readonly GamePeers _peers = GamePeers.StartHost(screens: true);
+    private GamePeers.Peer Host => _peers.Host;
+
+    public void Dispose() => _peers.Dispose();
+
+    [Fact]
+    public void After_a_shot_the_owners_hud_shows_the_weapon_magazine_and_reserve_on_one_line()
+    {
+        _peers.Deploy(Host);
+        _peers.Step(30);
+        PlayerControl soldier = Host.LocalSoldier!;
+        var weapon = Assert.IsType<Weapon>(soldier.playerWeapon);
+        Text ammo = soldier.ammoStats!;
+        Assert.Same(ammo, Host.App.Find(HudElementNames.Ammo)!.GetComponent<Text>());
+        int before = weapon.ammo;
+        for (int i = 0; i < 240 && weapon.ammo == before; i++)
+        {
+            Host.Input.SetVirtualButton("Q", true);
+            _peers.Step();
+            Host.Input.SetVirtualButton("Q", false);
+            _peers.Step();
+        }
+        Assert.Equal(before - 1, weapon.ammo);
+        _peers.Step();
+        Assert.Equal(weapon.model + "  <size=26>" + weapon.ammo + "</size>/" + weapon.mag, ammo.Content);
+        // All of it is laid out, on one line: none of it wraps out of the box and gets cut off.
+        Assert.Equal(1, ammo.Layout.LineCount);
+        Assert.Equal((weapon.model + weapon.ammo + "/" + weapon.mag), ammo.Layout.GlyphText());
+        Assert.Empty(Host.Errors);
+    }
+
+    [Fact]
+    public void The_deployed_crosshair_is_shown_in_front_of_the_camera_at_a_readable_size_from_its_side()
+    {
+        _peers.Deploy(Host);
+        _peers.Step(30);
+        PlayerControl soldier = Host.LocalSoldier!;
+        var crosshair = soldier.crosshair!;
+        Assert.True(crosshair.Enabled && crosshair.GameObject.ActiveInHierarchy);
+        var camera = Host.Controller!.activeCamera!;
+        Vector3 toQuad = crosshair.Transform.Position - camera.Transform.Position;
+        Assert.True(Vector3.Dot(toQuad, camera.Transform.Forward) > camera.NearClipPlane, "beyond the near plane");
+        // Drawn whichever way the quad's triangles wind once turned toward the camera.
+        Assert.True(crosshair.SharedMaterial!.DoubleSided);
+        float worldWidth = crosshair.WorldBounds.Size.X;
+        float screenHeight = 2f * toQuad.Length() * MathF.Tan(camera.FieldOfView * MathF.PI / 360f);
+        float pixels = worldWidth / screenHeight * 720f;
+        Assert.InRange(pixels, 40f, 120f);
+    }
+
+    [Fact]
+    public void Enter_deploys_before_the_soldier_is_in_play_and_opens_the_chat_only_once_deployed()
+    {
+        PlayerControl soldier = Host.LocalSoldier!;
+        _peers.StepUntil(() => soldier.respawnTimer <= 0f && soldier.chatInput != null, 600, "the death wait");
+        InputField chat = soldier.chatInput!;
+        Press(KeyCode.Return);
+        Assert.False(chat.IsFocused);
+        _peers.Deploy(Host);
+        _peers.Step(10);
+        Press(KeyCode.Return);
+        Assert.True(chat.IsFocused);
+    }
+
+    [Fact]
+    public void The_hud_and_the_layout_editor_place_every_movable_control_alike()
+    {
+        GameManager gm = Host.Controller!;
+        foreach (Transform control in gm.allHUDButtons)
+        {
+            HudControlPlace place = HudControlPlaces.Of(control.GameObject.Name);
+            var rect = control.GameObject.GetComponent<RectTransform>()!;
+            Assert.Equal(place.Anchor, rect.AnchorMin);
+            Assert.Equal(place.Position, rect.AnchoredPosition);
+            Assert.Equal(place.Size, rect.SizeDelta);
+        }
+    }
+
+    private void Press(KeyCode key)
+    {
+        Host.Input.SetKey(key, true);
+        _peers.Step();
+        Host.Input.SetKey(key, false);
+        _peers.Step();
+    }
+}
