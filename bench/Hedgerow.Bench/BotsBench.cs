@@ -48,12 +48,14 @@ public sealed class BotsBench : IBenchmark
             int frames = (int)(measureSeconds / FrameTime);
             long start = Stopwatch.GetTimestamp();
             double worstMs = 0;
+            var physics = new PhysicsShare(PhysicsWorld.For(app), frames);
             for (int i = 0; i < frames; i++)
             {
                 long f = Stopwatch.GetTimestamp();
                 app.Step(FrameTime);
                 worstMs = Math.Max(worstMs, Stopwatch.GetElapsedTime(f).TotalMilliseconds);
                 watch.Sample();
+                physics.Sample();
             }
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             double ratio = measureSeconds / wall;
@@ -62,6 +64,9 @@ public sealed class BotsBench : IBenchmark
                 new BenchResult("simulated seconds per wall second", ratio, "x", ">= 30", ratio >= 30),
                 new BenchResult("mean frame", wall * 1000 / frames, "ms"),
                 new BenchResult("worst frame", worstMs, "ms"),
+                new BenchResult("physics step", physics.Mean(t => t.PrepareMs + t.SolverMs + t.ProjectilesMs + t.ContactsMs), "ms"),
+                new BenchResult("  of which body preparation", physics.Mean(t => t.PrepareMs), "ms"),
+                new BenchResult("  of which solver (library)", physics.Mean(t => t.SolverMs), "ms"),
                 new BenchResult("bots at the end", NpcManager.For(app).Count, "bots"),
                 new BenchResult("kills by Red", watch.Kills(TeamNames.Red), "kills"),
                 new BenchResult("kills by Blue", watch.Kills(TeamNames.Blue), "kills"),
@@ -151,6 +156,23 @@ public sealed class BotsBench : IBenchmark
                 _fills[i] = fills[i];
             }
         }
+    }
+
+    /// <summary>The physics world's own timings of each step taken during the measured frames.</summary>
+    private sealed class PhysicsShare(PhysicsWorld world, int frames)
+    {
+        private readonly List<PhysicsWorld.StepTimings> _steps = new(frames);
+        private PhysicsWorld.StepTimings _last = world.Timings;
+
+        public void Sample()
+        {
+            var t = world.Timings;
+            if (t == _last) return;
+            _last = t;
+            _steps.Add(t);
+        }
+
+        public double Mean(Func<PhysicsWorld.StepTimings, double> part) => _steps.Count == 0 ? 0 : _steps.Average(part);
     }
 
     /// <summary>Weapon props without models and bullets that strike the first collider on their line at once.</summary>

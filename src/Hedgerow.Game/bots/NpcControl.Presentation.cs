@@ -81,9 +81,22 @@ public sealed partial class NpcControl
             _anim.SetLayerWeight(2, held.IsRifle ? 0f : 1f);
         }
         var propTransform = held.GameObject.Transform;
-        propTransform.LocalPosition = running ? held.RunPosition : held.PropPosition;
-        propTransform.LocalEulerAngles = running ? held.RunEuler : held.PropEuler;
+        var position = running ? held.RunPosition : held.PropPosition;
+        if (propTransform.LocalPosition != position) propTransform.LocalPosition = position;
+        // The angles become a rotation only when the pose changes or something else turned the prop: writing the
+        // same pose each frame still marked the prop's whole hierarchy moved.
+        if (held != _posedProp || running != _posedRunning || propTransform.LocalRotation != _posedRotation)
+        {
+            propTransform.LocalEulerAngles = running ? held.RunEuler : held.PropEuler;
+            _posedProp = held;
+            _posedRunning = running;
+            _posedRotation = propTransform.LocalRotation;
+        }
     }
+
+    private NpcProp? _posedProp;
+    private bool _posedRunning;
+    private Quaternion _posedRotation;
 
     /// <summary>The prop shown for the held weapon's catalogue id.</summary>
     private NpcProp? HeldProp =>

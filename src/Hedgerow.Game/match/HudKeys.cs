@@ -17,6 +17,10 @@ public sealed class HudKeys : Component
     public InputField? chatInput;
     /// <summary>The minimap's fade: it sits where the open scoreboard's column does, so it steps aside meanwhile.</summary>
     public CanvasGroup? minimapGroup;
+    /// <summary>The chat field's fade.</summary>
+    public CanvasGroup? chatGroup;
+
+    public const float IdleChatAlpha = 0.3f;
 
     private bool? _touchShown;
     private bool _chatFocused;
@@ -50,6 +54,12 @@ public sealed class HudKeys : Component
         PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
         bool chatWasFocused = _chatFocused;
         _chatFocused = chatInput.IsAlive() && chatInput.IsFocused;
+        // The field stays faint over the view until the player types into it.
+        if (chatGroup.IsAlive())
+        {
+            float chatAlpha = _chatFocused ? 1f : IdleChatAlpha;
+            if (chatGroup.Alpha != chatAlpha) chatGroup.Alpha = chatAlpha;
+        }
         if (ChatKeyDown(input) && !chatWasFocused && soldier.IsAlive() && soldier.ready) FocusChat();
 
         if (touch) return;

@@ -249,6 +249,8 @@ public static class MatchHud
         chat.CharacterLimit = ChatRules.MaxLength;
         if (chat.TextComponent != null) chat.TextComponent.SupportRichText = false;
         keys.chatInput = chat;
+        keys.chatGroup = chat.GameObject.AddComponent<CanvasGroup>();
+        keys.chatGroup.Alpha = HudKeys.IdleChatAlpha;
         HudControlPlace place = HudControlPlaces.Of(HudControlNames.Chat);
         Button open = UiFactory.CreateButton(HudControlNames.Chat, t, place.Anchor, place.Position, place.Size, "CHAT", Panel, 15f);
         open.OnClick.AddListener(keys.FocusChat);

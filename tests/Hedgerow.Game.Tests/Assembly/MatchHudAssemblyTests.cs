@@ -72,8 +72,11 @@ public sealed class MatchHudAssemblyTests : IDisposable
         Assert.False(chat.IsFocused);
         _peers.Deploy(Host);
         _peers.Step(10);
+        var field = chat.GameObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal(HudKeys.IdleChatAlpha, field.Alpha);
         Press(KeyCode.Return);
         Assert.True(chat.IsFocused);
+        Assert.Equal(1f, field.Alpha);
     }
 
     [Fact]

@@ -64,7 +64,7 @@ public sealed class FaultyMatch : IDisposable
         {
             Assert.True(host.Manager.StartHost(), "the host did not start");
             match.StepUntil(() => host.LocalSoldier != null && host.Controller != null, 900, "the host's soldier in the match scene");
-            for (int i = 0; i < clients; i++) match.Join();
+            if (clients > 0) match.JoinTogether(Enumerable.Repeat<string?>(null, clients).ToArray());
             return match;
         }
         catch
@@ -75,20 +75,27 @@ public sealed class FaultyMatch : IDisposable
     }
 
     /// <summary>A new client process joins behind a new link and steps until its soldier is in a team on every live peer.</summary>
-    public Client Join(string? name = null)
+    public Client Join(string? name = null) => JoinTogether(name)[0];
+
+    /// <summary>New client processes, one per name (null keeps the default), connect at once and load the match side by side.</summary>
+    public IReadOnlyList<Client> JoinTogether(params string?[] names)
     {
-        int n = ++_peersMade;
-        var peer = new GamePeers.Peer("client " + n, 11 + n, 0);
-        if (name != null) peer.App.Preferences.SetString(PreferenceKeys.Username, name);
-        var link = new FaultyLink(HostPort, _faults, _seed * 1000 + n);
-        var client = new Client(peer, link);
-        _clients.Add(client);
-        peer.Manager.NetworkAddress = "127.0.0.1";
-        peer.Manager.NetworkPort = link.Port;
-        Assert.NotNull(peer.Manager.StartClient());
-        StepUntil(() => peer.LocalSoldier is { } s && LivePeers.All(p => p.Copy(s) is { } c && c.team != TeamNames.Lobby),
-            1800, $"{peer}'s soldier on every peer, in a team");
-        return client;
+        var joining = new List<Client>();
+        foreach (var name in names)
+        {
+            int n = ++_peersMade;
+            var peer = new GamePeers.Peer("client " + n, 11 + n, 0);
+            if (name != null) peer.App.Preferences.SetString(PreferenceKeys.Username, name);
+            var client = new Client(peer, new FaultyLink(HostPort, _faults, _seed * 1000 + n));
+            _clients.Add(client);
+            joining.Add(client);
+            peer.Manager.NetworkAddress = "127.0.0.1";
+            peer.Manager.NetworkPort = client.Link.Port;
+            Assert.NotNull(peer.Manager.StartClient());
+        }
+        StepUntil(() => joining.All(j => j.Peer.LocalSoldier is { } s && LivePeers.All(p => p.Copy(s) is { } c && c.team != TeamNames.Lobby)),
+            1800, "the new soldiers on every peer, in a team");
+        return joining;
     }
 
     /// <summary>The client's process dies: its wire goes dead and it never steps again, so it says no goodbye.</summary>
@@ -125,17 +132,19 @@ public sealed class FaultyMatch : IDisposable
         if (!condition()) throw new TimeoutException($"{what} did not come about within {maxFrames} frames");
     }
 
-    /// <summary>Deploys a peer's own soldier as its user would, once the death wait allows it.</summary>
-    public void Deploy(GamePeers.Peer peer)
+    /// <summary>Deploys each peer's own soldier as its user would, once the death wait allows it; all of them at once.</summary>
+    public void Deploy(params GamePeers.Peer[] peers)
     {
-        var soldier = peer.LocalSoldier!;
-        StepUntil(() => soldier.respawnTimer <= 0f, 900, "the death wait");
+        var soldiers = peers.Select(p => (Peer: p, Soldier: p.LocalSoldier!)).ToArray();
         StepUntil(() =>
         {
-            var controller = peer.Controller!;
-            if (!soldier.ready && controller.respawnButtonInteractable) controller.RespawnPlayer();
-            return soldier.ready;
-        }, 900, $"{peer}'s soldier deployed");
+            foreach (var (peer, soldier) in soldiers)
+            {
+                var controller = peer.Controller!;
+                if (!soldier.ready && soldier.respawnTimer <= 0f && controller.respawnButtonInteractable) controller.RespawnPlayer();
+            }
+            return soldiers.All(s => s.Soldier.ready);
+        }, 1200, "the soldiers deployed");
     }
 
     /// <summary>What one peer holds about the match: each soldier's kills, deaths and health, and the team scores.</summary>

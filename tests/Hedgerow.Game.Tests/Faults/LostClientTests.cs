@@ -5,6 +5,7 @@ using Hedgerow.Engine.Networking;
 namespace Hedgerow.Game.Tests.Faults;
 
 /// <summary>A client over a bad link dies without a word, and its player comes back as a new process.</summary>
+[Collection(FaultTestCollection.Name)]
 public class LostClientTests
 {
     private const int Damage = 40;

@@ -180,13 +180,17 @@ internal sealed class ConvexColliderShape : TransformedShape, IColliderShape
         var q = colliderRotation * LocalRotation;
         _rotation = q.ToJ();
         _placed = true;
+        // Each of the two setters recomputes the box; the first one's would be thrown away at once.
+        _holdBox = true;
         Translation = t;
+        _holdBox = false;
         Transformation = q.ToJMatrix();
     }
 
     // The rotation of the last placement, kept so a box costs no matrix-to-quaternion conversion.
     private JQuaternion _rotation;
     private bool _placed;
+    private bool _holdBox;
 
     /// <summary>World segment and radius of a placed capsule (a sphere's segment is its centre); false for other shapes.</summary>
     public bool TryGetRoundCore(out JVector p0, out JVector p1, out float radius)
@@ -232,6 +236,11 @@ internal sealed class ConvexColliderShape : TransformedShape, IColliderShape
     /// </summary>
     public override void CalculateBoundingBox(in JQuaternion orientation, in JVector position, out JBoundingBox box)
     {
+        if (_holdBox)
+        {
+            box = WorldBoundingBox;
+            return;
+        }
         if (!_placed)
         {
             base.CalculateBoundingBox(in orientation, in position, out box);
