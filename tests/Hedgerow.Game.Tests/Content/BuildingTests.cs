@@ -37,12 +37,13 @@ public class BuildingTests
         {
             if (lot.Kind is not (BuildingKind.House or BuildingKind.FlatRoof or BuildingKind.Barn)) continue;
             float doorX = lot.Kind == BuildingKind.Barn ? 0 : lot.Width * 0.12f;
-            // A 0.8 m wide, 1.85 m tall body passing through the wall line, standing on the floor.
-            var body = new Vector3(0.8f, 1.85f, 1.2f);
+            // Two abreast: a 2.1 m wide, 1.85 m tall body passing through the wall line, standing on the floor, so a
+            // bot that wanders at the doorway slightly off its middle still goes in.
+            var body = new Vector3(2.1f, 1.85f, 1.2f);
             var center = new Vector3(doorX, 0.25f + 0.02f + body.Y / 2, lot.Depth / 2 - 0.15f);
             Assert.False(Blocked(model, center, body), $"{lot.Kind} door at {lot.Position}");
             // And the wall beside the door is solid.
-            float beside = (lot.Kind == BuildingKind.Barn ? 4.2f : BuildingGenerator.DoorWidth) / 2 + 0.4f;
+            float beside = (lot.Kind == BuildingKind.Barn ? 4.2f : BuildingGenerator.DoorWidth) / 2 + 0.3f;
             Assert.True(Blocked(model, center + new Vector3(beside, 0, 0), new Vector3(0.4f, 1.2f, 0.2f)), $"{lot.Kind} wall beside the door");
         }
     }

@@ -21,7 +21,7 @@ public static class BuildingGenerator
 {
     public const float StoreyHeight = 3f;
     public const float WallThickness = 0.3f;
-    public const float DoorWidth = 1.8f, DoorHeight = 2.4f;
+    public const float DoorWidth = 2.4f, DoorHeight = 2.4f;
     public const float WindowWidth = 1.2f, WindowSill = 0.95f, WindowHead = 2.15f;
     private const float Plinth = 0.25f;
 
@@ -145,7 +145,7 @@ public static class BuildingGenerator
         var doors = new List<Opening> { new(0, 4.2f, 0, 4.0f) };
         Wall(w, Side.Front, W, D, Plinth, H, doors);
         Wall(w, Side.Back, W, D, Plinth, H, doors);
-        Wall(w, Side.Left, W, D, Plinth, H, new List<Opening> { new(-D * 0.25f, 1.6f, 0, DoorHeight), new(D * 0.25f, 1.0f, 2.8f, 3.8f) });
+        Wall(w, Side.Left, W, D, Plinth, H, new List<Opening> { new(-D * 0.25f, DoorWidth, 0, DoorHeight), new(D * 0.25f, 1.0f, 2.8f, 3.8f) });
         Wall(w, Side.Right, W, D, Plinth, H, new List<Opening> { new(D * 0.1f, 1.0f, 2.8f, 3.8f) });
         // Hay bales inside as cover.
         var hay = new Color(0.78f, 0.68f, 0.36f);
@@ -178,11 +178,11 @@ public static class BuildingGenerator
         float W = lot.Width, D = lot.Depth, H = 7f;
         w.Wall = new Color(0.68f, 0.66f, 0.60f);
         Plinthe(w, W, D);
-        Wall(w, Side.Front, W, D, Plinth, H, new List<Opening> { new(0, 2.4f, 0, 3.2f) });
+        Wall(w, Side.Front, W, D, Plinth, H, new List<Opening> { new(0, 3.2f, 0, 3.4f) });
         Wall(w, Side.Back, W, D, Plinth, H, new List<Opening>());
         var tall = new List<Opening>();
         for (int i = -1; i <= 1; i++) tall.Add(new Opening(i * D * 0.28f, 1.1f, 2.4f, 5.2f));
-        tall.Add(new Opening(D * 0.42f, 1.6f, 0, DoorHeight));
+        tall.Add(new Opening(D * 0.42f, DoorWidth, 0, DoorHeight));
         Wall(w, Side.Left, W, D, Plinth, H, tall);
         Wall(w, Side.Right, W, D, Plinth, H, tall.Take(3).ToList());
         // Pews as low cover in the nave.

@@ -28,10 +28,14 @@ public static class GroundCoverGenerator
         var routes = Routes(layout);
         var pts = new List<Vector3>();
         // The close grid only where grass can grow at all: a vertex on a road or in a yard would cast its rays for nothing.
-        for (float z = TerrainShape.CombatMinZ; z <= TerrainShape.CombatMaxZ; z += RouteSpacing)
-        for (float x = -TerrainShape.CombatHalfWidth; x <= TerrainShape.CombatHalfWidth; x += RouteSpacing)
-            if (OnRoute(routes, x, z) && shape.Kind(x, z, TerrainShape.ValleyFloor) == GroundKind.Grass)
-                pts.Add(new Vector3(x, shape.Height(x, z), z));
+        var close = CloseCells(routes, out int columns, out int rows);
+        for (int j = 0; j < rows; j++)
+        for (int i = 0; i < columns; i++)
+        {
+            if (!close[j * columns + i]) continue;
+            float x = -TerrainShape.CombatHalfWidth + i * RouteSpacing, z = TerrainShape.CombatMinZ + j * RouteSpacing;
+            if (shape.Kind(x, z, TerrainShape.ValleyFloor) == GroundKind.Grass) pts.Add(new Vector3(x, shape.Height(x, z), z));
+        }
         for (float z = TerrainShape.CombatMinZ; z <= TerrainShape.CombatMaxZ; z += FieldSpacing)
         for (float x = -TerrainShape.CombatHalfWidth; x <= TerrainShape.CombatHalfWidth; x += FieldSpacing)
             if (!OnRoute(routes, x, z))
@@ -39,7 +43,8 @@ public static class GroundCoverGenerator
 
         float spread = ScatterSpread(pts);
         var cols = new Color[pts.Count];
-        for (int i = 0; i < pts.Count; i++) cols[i] = GrassUnder(shape, layout, pts[i], spread) ? Grass : Bare;
+        // The mask is the costly part (nine ground lookups a vertex) and each vertex stands alone.
+        Parallel.For(0, pts.Count, i => cols[i] = GrassUnder(shape, layout, pts[i], spread) ? Grass : Bare);
         var mesh = new Mesh("GroundCoverSource") { Vertices = pts.ToArray(), Colors = cols };
         mesh.Normals = Enumerable.Repeat(Vector3.UnitY, pts.Count).ToArray();
         mesh.RecalculateBounds();
@@ -95,6 +100,33 @@ public static class GroundCoverGenerator
             if (i + 1 < flags.Count) routes.Add((flags[i], flags[i + 1], RouteHalfWidth));
         }
         return routes;
+    }
+
+    /// <summary>The close grid's cells that lie on a route, found by visiting only the cells round each route.</summary>
+    private static bool[] CloseCells(List<(Vector2 A, Vector2 B, float Radius)> routes, out int columns, out int rows)
+    {
+        columns = (int)(2 * TerrainShape.CombatHalfWidth / RouteSpacing) + 1;
+        rows = (int)((TerrainShape.CombatMaxZ - TerrainShape.CombatMinZ) / RouteSpacing) + 1;
+        var close = new bool[columns * rows];
+        foreach (var (a, b, r) in routes)
+        {
+            int i0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.X, b.X) - r + TerrainShape.CombatHalfWidth) / RouteSpacing));
+            int i1 = Math.Min(columns - 1, (int)MathF.Ceiling((MathF.Max(a.X, b.X) + r + TerrainShape.CombatHalfWidth) / RouteSpacing));
+            int j0 = Math.Max(0, (int)MathF.Floor((MathF.Min(a.Y, b.Y) - r - TerrainShape.CombatMinZ) / RouteSpacing));
+            int j1 = Math.Min(rows - 1, (int)MathF.Ceiling((MathF.Max(a.Y, b.Y) + r - TerrainShape.CombatMinZ) / RouteSpacing));
+            var ab = b - a;
+            float len2 = ab.LengthSquared();
+            for (int j = j0; j <= j1; j++)
+            for (int i = i0; i <= i1; i++)
+            {
+                int k = j * columns + i;
+                if (close[k]) continue;
+                var p = new Vector2(-TerrainShape.CombatHalfWidth + i * RouteSpacing, TerrainShape.CombatMinZ + j * RouteSpacing);
+                float t = len2 > 0f ? Math.Clamp(Vector2.Dot(p - a, ab) / len2, 0f, 1f) : 0f;
+                if (Vector2.DistanceSquared(p, a + ab * t) < r * r) close[k] = true;
+            }
+        }
+        return close;
     }
 
     private static bool OnRoute(List<(Vector2 A, Vector2 B, float Radius)> routes, float x, float z)

@@ -57,12 +57,21 @@ public sealed class MapLayout
     public List<FlagPoint> Flags { get; } = new();
     public List<SpawnSpot> Spawns { get; } = new();
     public List<BuildingLot> Buildings { get; } = new();
-    /// <summary>Hedge lines (thick, leafy, block sight) as point lists on the ground.</summary>
-    public List<Vector3[]> Hedges { get; } = new();
-    /// <summary>Post-and-rail fences (see-through, stop nobody but slow the eye).</summary>
-    public List<Vector3[]> Fences { get; } = new();
-    /// <summary>Dry-stone walls (waist high, stop bullets).</summary>
-    public List<Vector3[]> StoneWalls { get; } = new();
+    /// <summary>
+    /// Hedge lines (thick, leafy, block sight), each as its runs: point lists on the ground no longer than
+    /// <see cref="MaxRun"/>, with a gap a soldier walks through between one run and the next.
+    /// </summary>
+    public List<Vector3[][]> Hedges { get; } = new();
+    /// <summary>Post-and-rail fences (see-through, slow the eye), as runs with gaps like the hedges.</summary>
+    public List<Vector3[][]> Fences { get; } = new();
+    /// <summary>Dry-stone walls (waist high, stop bullets), as runs with gaps like the hedges.</summary>
+    public List<Vector3[][]> StoneWalls { get; } = new();
+
+    /// <summary>
+    /// Longest stretch of hedge, wall or fence without a gap, and the narrowest gap. Bots that stall against one
+    /// wander off sideways for a few seconds; runs this short put a gap within that walk.
+    /// </summary>
+    public const float MaxRun = 8f, MinGap = 3.5f;
     public List<PropSpot> Cover { get; } = new();
     public List<TreeSpot> Trees { get; } = new();
     public List<AmbientSpot> Ambient { get; } = new();
@@ -239,14 +248,57 @@ public sealed class MapLayout
         return pts;
     }
 
-    private void AddMirroredLine(List<Vector3[]> list, Vector3[] line)
+    private void AddMirroredLine(List<Vector3[][]> list, Vector3[] line)
     {
-        list.Add(line);
-        list.Add(line.Select(p =>
+        var runs = Runs(line);
+        list.Add(runs);
+        list.Add(runs.Select(run => run.Select(p =>
         {
             var m = TerrainShape.Mirror(p);
             return Ground(m.X, m.Z);
-        }).ToArray());
+        }).ToArray()).ToArray());
+    }
+
+    /// <summary>Run lengths and the gaps after them, repeated along a line so the breaks do not fall into a visible rhythm.</summary>
+    private static readonly float[] RunLengths = { 7.5f, 6f, 8f, 5.5f }, GapLengths = { MinGap, 4.5f, 4f };
+
+    /// <summary>
+    /// Cuts a line into runs of at most <see cref="MaxRun"/> with gaps between them, walking along it by distance;
+    /// each run keeps the line's own points inside it, so it follows the same course over the ground.
+    /// </summary>
+    private Vector3[][] Runs(Vector3[] line)
+    {
+        var cumulative = new float[line.Length];
+        for (int i = 1; i < line.Length; i++)
+            cumulative[i] = cumulative[i - 1] + new Vector2(line[i].X - line[i - 1].X, line[i].Z - line[i - 1].Z).Length();
+        float total = cumulative[^1];
+        var runs = new List<Vector3[]>();
+        float s = 0f;
+        for (int k = 0; s < total - 1f; k++)
+        {
+            float end = MathF.Min(s + RunLengths[k % RunLengths.Length], total);
+            // A last stub shorter than a metre is left off rather than standing alone.
+            if (end - s >= 1f)
+            {
+                var run = new List<Vector3> { At(s) };
+                for (int i = 0; i < line.Length; i++)
+                    if (cumulative[i] > s + 0.5f && cumulative[i] < end - 0.5f) run.Add(line[i]);
+                run.Add(At(end));
+                runs.Add(run.ToArray());
+            }
+            s = end + GapLengths[k % GapLengths.Length];
+        }
+        return runs.ToArray();
+
+        Vector3 At(float distance)
+        {
+            int i = 1;
+            while (i < line.Length - 1 && cumulative[i] < distance) i++;
+            float span = cumulative[i] - cumulative[i - 1];
+            float t = span > 0f ? (distance - cumulative[i - 1]) / span : 0f;
+            var p = Vector3.Lerp(line[i - 1], line[i], Math.Clamp(t, 0f, 1f));
+            return Ground(p.X, p.Z);
+        }
     }
 
     private void PlaceCover()
@@ -368,7 +420,8 @@ public sealed class MapLayout
             if (Vector2.Distance(Flat(b.Position), p) < Footprint(b) + radius) return false;
         foreach (var list in new[] { Hedges, Fences, StoneWalls })
         foreach (var line in list)
-        foreach (var q in line)
+        foreach (var run in line)
+        foreach (var q in run)
             if (Vector2.Distance(Flat(q), p) < radius) return false;
         foreach (var c in Cover)
             if (Vector2.Distance(Flat(c.Position), p) < radius + 2f) return false;

@@ -71,14 +71,15 @@ public static class PropGenerator
         return new PropModel(new[] { near.Build($"Tree{variant}_LOD0"), far.Build($"Tree{variant}_LOD1") }, colliders);
     }
 
-    /// <summary>A hedge along ground points, in world space: leafy boxes of uneven height that block sight and bullets.</summary>
-    public static PropModel Hedge(IReadOnlyList<Vector3> points, int seed)
+    /// <summary>A hedge along runs of ground points, in world space: leafy boxes of uneven height that block sight and bullets.</summary>
+    public static PropModel Hedge(IReadOnlyList<Vector3[]> runs, int seed)
     {
         var rng = new GameRandom(seed);
         var near = new MeshBuilder();
         var far = new MeshBuilder();
         var boxes = new List<ColliderBox>();
-        for (int i = 0; i + 1 < points.Count; i++)
+        foreach (var points in runs)
+        for (int i = 0; i + 1 < points.Length; i++)
         {
             var a = points[i];
             var b = points[i + 1];
@@ -102,16 +103,17 @@ public static class PropGenerator
         return new PropModel(new[] { near.Build("Hedge_LOD0"), far.Build("Hedge_LOD1") }, boxes);
     }
 
-    /// <summary>A post-and-rail fence along ground points, in world space.</summary>
-    public static PropModel Fence(IReadOnlyList<Vector3> points)
+    /// <summary>A post-and-rail fence along runs of ground points, in world space.</summary>
+    public static PropModel Fence(IReadOnlyList<Vector3[]> runs)
     {
         var near = new MeshBuilder { Color = FenceWood };
         var far = new MeshBuilder { Color = FenceWood };
         var boxes = new List<ColliderBox>();
-        for (int i = 0; i < points.Count; i++)
+        foreach (var points in runs)
+        for (int i = 0; i < points.Length; i++)
         {
             near.Box(points[i] + new Vector3(0, 0.55f, 0), new Vector3(0.14f, 1.3f, 0.14f), bottom: false);
-            if (i + 1 >= points.Count) break;
+            if (i + 1 >= points.Length) break;
             var a = points[i];
             var b = points[i + 1];
             foreach (float y in new[] { 0.45f, 0.95f })
@@ -126,14 +128,15 @@ public static class PropGenerator
         return new PropModel(new[] { near.Build("Fence_LOD0"), far.Build("Fence_LOD1") }, boxes);
     }
 
-    /// <summary>A waist-high dry-stone wall along ground points, in world space: cover that stops bullets.</summary>
-    public static PropModel StoneWall(IReadOnlyList<Vector3> points, int seed)
+    /// <summary>A waist-high dry-stone wall along runs of ground points, in world space: cover that stops bullets.</summary>
+    public static PropModel StoneWall(IReadOnlyList<Vector3[]> runs, int seed)
     {
         var rng = new GameRandom(seed);
         var near = new MeshBuilder();
         var far = new MeshBuilder { Color = WallStone };
         var boxes = new List<ColliderBox>();
-        for (int i = 0; i + 1 < points.Count; i++)
+        foreach (var points in runs)
+        for (int i = 0; i + 1 < points.Length; i++)
         {
             var a = points[i];
             var b = points[i + 1];

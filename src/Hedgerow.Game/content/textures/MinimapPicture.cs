@@ -57,9 +57,9 @@ public static class MinimapRenderer
         }
         var pic = new MinimapPicture(tex, min, max);
         var hedge = new Color(0.15f, 0.28f, 0.12f);
-        foreach (var line in layout.Hedges) Polyline(pic, line, hedge, 1.2f);
-        foreach (var line in layout.StoneWalls) Polyline(pic, line, new Color(0.55f, 0.55f, 0.5f), 0.7f);
-        foreach (var line in layout.Fences) Polyline(pic, line, new Color(0.45f, 0.36f, 0.25f), 0.4f);
+        foreach (var run in layout.Hedges.SelectMany(l => l)) Polyline(pic, run, hedge, 1.2f);
+        foreach (var run in layout.StoneWalls.SelectMany(l => l)) Polyline(pic, run, new Color(0.55f, 0.55f, 0.5f), 0.7f);
+        foreach (var run in layout.Fences.SelectMany(l => l)) Polyline(pic, run, new Color(0.45f, 0.36f, 0.25f), 0.4f);
         foreach (var t in layout.Trees) Disc(pic, t.Position, 2.6f * t.Scale, new Color(0.14f, 0.26f, 0.12f));
         foreach (var b in layout.Buildings)
         {
