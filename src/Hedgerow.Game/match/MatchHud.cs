@@ -47,6 +47,7 @@ public static class MatchHud
     {
         UiFactory.CreateEventSystem(app);
         var root = app.CreateObject(CanvasName);
+        root.AddComponent<HudKeyboardNavigation>();
         root.Layer = Layers.UI;
         root.AddComponent<RectTransform>();
         var scaler = root.AddComponent<CanvasScaler>();
