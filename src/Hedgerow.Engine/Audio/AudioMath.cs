@@ -34,7 +34,7 @@ public static class AudioMath
     }
 
     /// <summary>
-    /// Equal-power gains for a pan from -1 (left) to 1 (right), scaled so the centre is unity on both sides:
+    /// Equal-power gains for a pan from -1 (left) to 1 (right), scaled so the centre has gain 1 on both sides:
     /// left² + right² is 2 everywhere.
     /// </summary>
     public static (float Left, float Right) EqualPowerPan(float pan)
