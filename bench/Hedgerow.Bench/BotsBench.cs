@@ -67,6 +67,7 @@ public sealed class BotsBench : IBenchmark
                 new BenchResult("physics step", physics.Mean(t => t.PrepareMs + t.SolverMs + t.ProjectilesMs + t.ContactsMs), "ms"),
                 new BenchResult("  of which body preparation", physics.Mean(t => t.PrepareMs), "ms"),
                 new BenchResult("  of which solver (library)", physics.Mean(t => t.SolverMs), "ms"),
+                new BenchResult("shapes filed again in the broadphase", physics.Mean(t => t.ShapesFiledAgain), "per step"),
                 new BenchResult("bots at the end", NpcManager.For(app).Count, "bots"),
                 new BenchResult("kills by Red", watch.Kills(TeamNames.Red), "kills"),
                 new BenchResult("kills by Blue", watch.Kills(TeamNames.Blue), "kills"),

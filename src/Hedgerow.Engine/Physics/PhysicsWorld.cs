@@ -33,6 +33,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<RigidBodyShape> _movingShapes = new();
     /// <summary>The last step's length: the library widens continuous-collision bodies' boxes by it.</summary>
     private float _broadphaseDt;
+    /// <summary>Shapes moved bodies filed again in the broadphase since the last step.</summary>
+    private int _filedAgain;
 
     private PhysicsWorld(Application app)
     {
@@ -100,6 +102,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         for (int i = 0; i < _moving.Count; i++) PreStep(_moving[i], dt);
         long t0 = Stopwatch.GetTimestamp();
+        int filedByMoves = _filedAgain;
+        _filedAgain = 0;
         // The library's own allocations are counted apart, so ours can be held at zero.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
@@ -112,7 +116,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         CollectContacts();
         DispatchContacts();
         long t3 = Stopwatch.GetTimestamp();
-        Timings = new StepTimings(bytes,
+        Timings = new StepTimings(bytes, filedByMoves + _world.DynamicTree.UpdatedProxyCount,
             Stopwatch.GetElapsedTime(start, t0).TotalMilliseconds,
             Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
             Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
@@ -121,9 +125,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     /// <summary>
     /// Where the last step's time went: body preparation (wheels, steps), the solver, projectiles and write-back,
-    /// contacts; and what the library allocated inside its own step.
+    /// contacts; what the library allocated inside its own step; how many shapes were filed again in the broadphase.
     /// </summary>
-    public readonly record struct StepTimings(long LibraryAllocatedBytes, double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs);
+    public readonly record struct StepTimings(long LibraryAllocatedBytes, int ShapesFiledAgain, double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs);
 
     public StepTimings Timings { get; private set; }
 
@@ -611,7 +615,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var s in c.Shapes)
         {
             s.UpdateWorldBoundingBox(_broadphaseDt);
-            if (!tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) tree.Update(s, _broadphaseDt);
+            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            tree.Update(s, _broadphaseDt);
+            _filedAgain++;
         }
         body.SetActivationState(true);
     }
