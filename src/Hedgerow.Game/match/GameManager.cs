@@ -81,6 +81,8 @@ public sealed partial class GameManager : NetworkBehaviour
     /// <summary>Creation set-up, on every peer.</summary>
     protected override void Start()
     {
+        // Operators' tests run whole matches faster ("--timescale"); "/timescale" can still change it later.
+        if (App.Services.Get<Frontend.LaunchSettings>() is { } launch) App.Time.TimeScale = launch.MatchTimeScale;
         currentTime = MAX_TIME * 60f;
         SetUpCamerasAndMarker();
         SetupGraphics();
