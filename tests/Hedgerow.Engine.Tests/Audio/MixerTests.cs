@@ -19,7 +19,7 @@ public class MixerTests
     }
 
     [Theory]
-    [InlineData(0f, 0.5f, 0.5f)]        // ahead: centred at unity
+    [InlineData(0f, 0.5f, 0.5f)]        // ahead: centred at full level
     [InlineData(90f, 0f, 0.70711f)]     // to the right: all of it on the right, equal power
     [InlineData(-90f, 0.70711f, 0f)]
     [InlineData(180f, 0.5f, 0.5f)]      // behind: centred again
