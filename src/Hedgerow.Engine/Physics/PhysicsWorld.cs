@@ -35,6 +35,15 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private float _broadphaseDt;
     /// <summary>Shapes moved bodies filed again in the broadphase since the last step.</summary>
     private int _filedAgain;
+    /// <summary>
+    /// A static library body at the origin carrying the shapes of moving bodies' query-only colliders, placed in world
+    /// space after each step. Static shapes are neither refreshed nor paired by the library's step; queries see them.
+    /// </summary>
+    private readonly RigidBody _queryHolder;
+    /// <summary>Query-only shapes placed outside their boxes in the library's tree since the last sweep or overlap.</summary>
+    private readonly List<RigidBodyShape> _queryTreeDirty = new();
+    /// <summary>Bodies game code moved whose query-only shapes have not followed yet.</summary>
+    private readonly List<BodyRecord> _queryStale = new();
 
     private PhysicsWorld(Application app)
     {
@@ -43,6 +52,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
         _world.NarrowPhaseFilter = new LayerNarrowPhaseFilter(this, new TriangleEdgeCollisionFilter());
+        // Pairs with a query-only shape never enter the tree's pair set, so the step neither walks nor tests them.
+        _world.DynamicTree.Filter = SimulatedPair;
+        _queryHolder = _world.CreateRigidBody();
+        _queryHolder.MotionType = MotionType.Static;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
     }
@@ -111,6 +124,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
         long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
+        _queryStale.Clear();
         StepProjectiles(dt);
         long t2 = Stopwatch.GetTimestamp();
         CollectContacts();
@@ -331,9 +345,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void BuildShapes(Collider c, BodyRecord rec)
     {
         if (rec.Body == null) return;
-        RelativePose(c.Transform, rec.Transform, out var pos, out var rot);
+        // A moving body's query-only shapes are built where they stand in the world, on the query holder.
+        bool onHolder = c.QueryOnly && rec.Rigidbody != null;
+        Vector3 pos;
+        Quaternion rot;
+        if (onHolder) QueryColliderPose(c, rec, rec.Transform.Position, rec.Transform.Rotation, out pos, out rot);
+        else RelativePose(c.Transform, rec.Transform, out pos, out rot);
         var scale = c.Transform.LossyScale;
-        _builder.Begin(c, scale, pos, rot, rec.CenterOfMass);
+        _builder.Begin(c, scale, pos, rot, onHolder ? Vector3.Zero : rec.CenterOfMass);
         c.BakedScale = scale;
         c.BakedPosition = pos;
         c.BakedRotation = rot;
@@ -345,34 +364,52 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         var shapes = _builder.Shapes;
         if (shapes.Count == 0) return;
-        if (shapes.Count == 1) rec.Body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
-        else rec.Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        bool isStatic = rec.Body.MotionType == MotionType.Static;
+        var host = onHolder ? _queryHolder : rec.Body;
+        if (shapes.Count == 1) host.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
+        else host.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        bool isStatic = host.MotionType == MotionType.Static;
         var tree = _world.DynamicTree;
         foreach (var s in shapes)
         {
             c.Shapes.Add(s);
             _shapesById[s.ShapeId] = (IColliderShape)s;
+            ((IColliderShape)s).Query.QueryOnly = c.QueryOnly;
             // Shapes join the tree as moving proxies; static ones would then have their boxes refreshed every step
             // (2 ms for a 50,000-triangle map).
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
-            IndexShape(s, isStatic);
+            // Held shapes move with their body: rays find them in the moving list, not the static grid.
+            IndexShape(s, isStatic && !onHolder);
+        }
+        if (onHolder)
+        {
+            c.OnQueryHolder = true;
+            rec.QueryColliders.Add(c);
         }
     }
 
     private void RemoveShapes(Collider c)
     {
         var rec = c.Record;
-        if (c.Shapes.Count == 0) return;
-        if (rec?.Body != null)
+        bool onHolder = c.OnQueryHolder;
+        if (onHolder)
         {
-            if (c.Shapes.Count == 1) rec.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
-            else rec.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            c.OnQueryHolder = false;
+            rec?.QueryColliders.Remove(c);
+        }
+        if (c.Shapes.Count == 0) return;
+        var host = onHolder ? _queryHolder : rec?.Body;
+        if (host != null)
+        {
+            if (c.Shapes.Count == 1) host.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
+            else host.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
         foreach (var s in c.Shapes)
         {
             _shapesById.Remove(s.ShapeId);
             UnindexShape(s);
+            ref var q = ref ((IColliderShape)s).Query;
+            if (q.TreeDirty) _queryTreeDirty.Remove(s);
+            q.TreeDirty = false;
         }
         c.Shapes.Clear();
     }
@@ -470,7 +507,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             Vector3 weighted = Vector3.Zero;
             float total = 0f;
             foreach (var c in rec.Colliders)
-            foreach (var s in c.Shapes)
+            foreach (var s in c.OnQueryHolder ? NoShapes : c.Shapes)
             {
                 if (s is not ConvexColliderShape convex) continue;
                 convex.CalculateMassInertia(out _, out var shapeCom, out float m);
@@ -485,6 +522,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             foreach (var c in rec.Colliders)
             {
+                if (c.OnQueryHolder) continue;
                 bool hasTriangles = false;
                 foreach (var s in c.Shapes)
                 {
@@ -501,7 +539,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
         float volume = 0f;
         foreach (var c in rec.Colliders)
-        foreach (var s in c.Shapes)
+        foreach (var s in c.OnQueryHolder ? NoShapes : c.Shapes)
         {
             if (s is not ConvexColliderShape convex) continue;
             convex.CalculateMassInertia(out var shapeInertia, out _, out float m);
@@ -519,6 +557,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         RefreshMaterial(rec);
     }
+
+    private static readonly List<RigidBodyShape> NoShapes = new(0);
 
     /// <summary>A projectile sweeps one sphere: the widest of its colliders, centred on the first.</summary>
     private static void RefreshSweep(BodyRecord rec)
@@ -568,7 +608,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         PhysicMaterial m = PhysicMaterial.Default;
         foreach (var c in rec.Colliders)
         {
-            if (c.Material != null)
+            if (c.Material != null && !c.QueryOnly)
             {
                 m = c.Material;
                 break;
@@ -622,6 +662,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
         Teleport(rec, (t.Position + Vector3.Transform(rec.CenterOfMass, rot)).ToJ(), rot.ToJ());
         foreach (var c in rec.Colliders)
             if (Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f) RebuildCollider(c);
+        // Its query-only shapes follow when a query needs them, or at the end of the step.
+        if (rec.QueryColliders.Count > 0 && !rec.QueryStale)
+        {
+            rec.QueryStale = true;
+            _queryStale.Add(rec);
+        }
+    }
+
+    /// <summary>Places the query-only shapes of bodies game code moved since they were last placed.</summary>
+    private void PlaceStaleQueryColliders()
+    {
+        for (int i = 0; i < _queryStale.Count; i++)
+        {
+            var rec = _queryStale[i];
+            if (!rec.QueryStale) continue;
+            var t = rec.Transform;
+            PlaceQueryColliders(rec, t.Position, t.Rotation);
+        }
+        _queryStale.Clear();
     }
 
     /// <summary>
@@ -641,7 +700,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         body.ClearContactCache();
         var tree = _world.DynamicTree;
         foreach (var c in rec.Colliders)
-        foreach (var s in c.Shapes)
+        foreach (var s in c.OnQueryHolder ? NoShapes : c.Shapes)
         {
             s.UpdateWorldBoundingBox(_broadphaseDt);
             if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
@@ -742,7 +801,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (speed < 0.05f) return;
         CapsuleCollider? capsule = null;
         foreach (var c in rec.Colliders)
-            if (c is CapsuleCollider { Direction: 1, IsTrigger: false } cc && cc.Shapes.Count > 0) { capsule = cc; break; }
+            if (c is CapsuleCollider { Direction: 1, IsTrigger: false, QueryOnly: false } cc && cc.Shapes.Count > 0) { capsule = cc; break; }
         if (capsule == null) return;
         var dir = horizontal / speed;
         if (!TouchesSideways(body, dir)) return;
@@ -754,11 +813,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         int mask = Matrix.MaskFor(rb.GameObject.Layer);
         float probe = speed * dt + 0.1f;
         var back = bottom - dir * 0.05f;
-        if (!SphereCast(back, r * 0.95f, dir, out var wall, probe, mask, rec, false, sync: false) || wall.Normal.Y > 0.7f) return;
+        if (!SphereCast(back, r * 0.95f, dir, out var wall, probe, mask, rec, false, sync: false, solidOnly: true) || wall.Normal.Y > 0.7f) return;
         float rise = rb.StepOffset + 0.05f;
-        if (SphereCast(back + Vector3.UnitY * rise, r * 0.95f, dir, out _, probe, mask, rec, false, sync: false)) return;
+        if (SphereCast(back + Vector3.UnitY * rise, r * 0.95f, dir, out _, probe, mask, rec, false, sync: false, solidOnly: true)) return;
         var ahead = bottom + dir * (r + 0.1f) + Vector3.UnitY * rise;
-        if (!Raycast(ahead, -Vector3.UnitY, out var top, rise + r, mask, rec, sync: false) || top.Normal.Y < 0.7f) return;
+        if (!Raycast(ahead, -Vector3.UnitY, out var top, rise + r, mask, rec, sync: false, solidOnly: true) || top.Normal.Y < 0.7f) return;
         float lift = top.Point.Y - (bottom.Y - r);
         if (lift <= 0.01f || lift > rb.StepOffset + 1e-3f) return;
         body.Position += new JVector(0f, lift + 0.005f, 0f);
@@ -771,7 +830,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var root = rec.Transform;
         foreach (var c in rec.Colliders)
         {
-            if (c.Transform == root || c.Shapes.Count == 0) continue;
+            if (c.Transform == root || c.Shapes.Count == 0 || c.OnQueryHolder) continue;
             if (!PoseInBody(c.Transform, root, out var pos, out var rot)) RelativePose(c.Transform, root, out pos, out rot);
             if (Vector3.DistanceSquared(pos, c.BakedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, c.BakedRotation)) > 1f - 1e-7f) continue;
             c.BakedPosition = pos;
@@ -806,11 +865,88 @@ public sealed partial class PhysicsWorld : IEngineSystem
             float max = rb.MaxAngularVelocity;
             if (w.LengthSquared() > max * max) body.AngularVelocity = Rigidbody.VectorMathClamp(w, max).ToJ();
         }
-        if (!moved) return;
+        if (!moved && rec.QueryColliders.Count == 0) return;
         var rot = body.Orientation.ToQ();
         var pos = body.Position.ToV() - Vector3.Transform(rec.CenterOfMass, rot);
-        rec.Transform.SetPositionAndRotation(pos, rot);
-        rec.SeenVersion = rec.Transform.Version;
+        if (moved)
+        {
+            rec.Transform.SetPositionAndRotation(pos, rot);
+            rec.SeenVersion = rec.Transform.Version;
+        }
+        // Bones may have moved even when the body did not.
+        if (rec.QueryColliders.Count > 0) PlaceQueryColliders(rec, pos, rot);
+    }
+
+    // ---- query-only colliders ----
+
+    /// <summary>The library's tree filter, as the library's own but also refusing any pair with a query-only shape.</summary>
+    private static bool SimulatedPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        !(a is IColliderShape { Query.QueryOnly: true }) && !(b is IColliderShape { Query.QueryOnly: true }) && World.DefaultDynamicTreeFilter(a, b);
+
+    /// <summary>Where a query-only collider stands in the world, given its body's object at a pose.</summary>
+    private static void QueryColliderPose(Collider c, BodyRecord rec, Vector3 rootPosition, Quaternion rootRotation, out Vector3 position,
+        out Quaternion rotation)
+    {
+        if (!PoseInBody(c.Transform, rec.Transform, out var pos, out var rot)) RelativePose(c.Transform, rec.Transform, out pos, out rot);
+        position = rootPosition + Vector3.Transform(pos, rootRotation);
+        rotation = Quaternion.Normalize(rootRotation * rot);
+    }
+
+    /// <summary>Moves a body's query-only shapes to where its object (at the pose given) and their bones now hold them.</summary>
+    private void PlaceQueryColliders(BodyRecord rec, Vector3 rootPosition, Quaternion rootRotation)
+    {
+        rec.QueryStale = false;
+        var list = rec.QueryColliders;
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Shapes.Count == 0) continue;
+            QueryColliderPose(c, rec, rootPosition, rootRotation, out var pos, out var rot);
+            if (Vector3.DistanceSquared(pos, c.BakedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, c.BakedRotation)) > 1f - 1e-7f) continue;
+            c.BakedPosition = pos;
+            c.BakedRotation = rot;
+            bool rebuilt = false;
+            foreach (var s in c.Shapes)
+            {
+                if (s is ConvexColliderShape convex)
+                {
+                    convex.Place(pos, rot, Vector3.Zero);
+                    MarkQueryTreeDirty(s);
+                }
+                else rebuilt = true;
+            }
+            // Triangles are baked where they stand: build them again (the list may change under us).
+            if (rebuilt)
+            {
+                RebuildCollider(c);
+                i = list.IndexOf(c);
+                if (i < 0) break;
+            }
+        }
+    }
+
+    private void MarkQueryTreeDirty(RigidBodyShape s)
+    {
+        ref var q = ref ((IColliderShape)s).Query;
+        if (q.TreeDirty) return;
+        if (_world.DynamicTree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) return;
+        q.TreeDirty = true;
+        _queryTreeDirty.Add(s);
+    }
+
+    /// <summary>Files moved query-only shapes again in the library's tree, once, before a sweep or overlap searches it.</summary>
+    private void FlushQueryTree()
+    {
+        if (_queryTreeDirty.Count == 0) return;
+        var tree = _world.DynamicTree;
+        foreach (var s in _queryTreeDirty)
+        {
+            ((IColliderShape)s).Query.TreeDirty = false;
+            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            tree.Update(s, _broadphaseDt);
+            _filedAgain++;
+        }
+        _queryTreeDirty.Clear();
     }
 
     // ---- filters ----

@@ -26,6 +26,12 @@ internal sealed class BodyRecord
     public readonly List<Collider> Colliders = new(2);
     public readonly List<WheelCollider> Wheels = new(0);
 
+    /// <summary>Query-only colliders of a moving body, whose shapes sit in world space on the world's query holder.</summary>
+    public readonly List<Collider> QueryColliders = new(0);
+
+    /// <summary>Game code moved the body since its query-only shapes were last placed.</summary>
+    public bool QueryStale;
+
     /// <summary>Transform version after our own last write (or read); anything newer was moved by game code.</summary>
     public int SeenVersion = -1;
 

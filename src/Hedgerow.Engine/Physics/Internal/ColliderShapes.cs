@@ -23,6 +23,12 @@ internal struct ShapeQueryData
 
     public bool InGrid;
     public bool InMovingList;
+
+    /// <summary>The shape belongs to a query-only collider: no pair with it ever enters the simulation.</summary>
+    public bool QueryOnly;
+
+    /// <summary>Placed outside the box it is filed under in the library's tree, which sweeps and overlaps search.</summary>
+    public bool TreeDirty;
 }
 
 /// <summary>
