@@ -5,6 +5,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Combat;
 using Hedgerow.Game.Networking;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Bots;
 
@@ -50,6 +51,7 @@ public sealed partial class NpcControl
         foreach (var soldier in PlayersManager.For(App).Values)
         {
             if (!soldier.IsAlive() || soldier.team == team || soldier.health <= 0) continue;
+            if (PlayerControl.IsParkedAt(soldier.Transform.Position)) continue;
             Consider(soldier.Transform);
         }
         return best;
