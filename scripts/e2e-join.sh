@@ -162,6 +162,11 @@ sleep 0.8
 shot 08-menu-loadout-rifles
 press 250 200
 sleep 0.5
+press 250 380 # "Modify rifle" opens the sight, magnification and optics picks
+sleep 0.8
+shot 08b-menu-loadout-modify
+press 250 380
+sleep 0.5
 back
 panel 09-menu-hud-layout 250 519; back
 panel 10-menu-server-list 250 259; back
@@ -169,6 +174,16 @@ panel 11-menu-quit 250 571; back
 press 250 467; sleep 1.3; panel 12-menu-delete-data 806 583; back
 if logged "$client_log" "[Menu] All save data deleted."; then fail "looking at the panels deleted the saved data"; fi
 pass "every panel opened and Escape brought back the main page"
+# The keyboard alone: Tab walks the main page's controls (the name field, then the buttons in order) and Enter
+# presses the selected one, here "Join by address".
+shot 12b-menu-main-again
+key Tab; sleep 0.3; key Tab; sleep 0.3; key Tab; sleep 0.4
+shot 12c-menu-keyboard-selection
+key Return
+sleep 1.3
+shot 12d-menu-join-by-keyboard
+differs 12b-menu-main-again 12d-menu-join-by-keyboard && pass "Tab and Enter open a panel" || fail "the keyboard did not open a panel"
+back
 
 # ---- the dedicated server --------------------------------------------------------------------------------------
 port=$(free_udp_port)
@@ -232,9 +247,70 @@ logged "$server_log" "[GameManager] match over, stopping host and client" && pas
   || fail "the server's log has no end of match"
 echo "        the server hosted $hosted_before time(s)"
 
+# ---- removal: a desktop host kicks the player, and the menu explains why ---------------------------------------
+# The dedicated server has no operator at a keyboard, so a second copy of the game hosts from its own menu on a
+# second virtual screen; once it has deployed, its chat's "/kick" command removes the player.
+echo "a desktop host removes the player"
+for m in $(seq $((n + 1)) 160); do [[ -e /tmp/.X11-unix/X$m || -e /tmp/.X$m-lock ]] || break; done
+host_display=":$m"
+Xvfb "$host_display" -screen 0 "${size}x24" -nolisten tcp >"$out/xvfb-host.log" 2>&1 &
+remember $! "Xvfb (host)"
+wait_for 10 "the host's virtual screen is up" env DISPLAY="$host_display" xdotool getmouselocation || exit 1
+kick_port=$(free_udp_port)
+while [[ $kick_port == "$port" ]]; do kick_port=$(free_udp_port); done
+mkdir -p "$out/host"
+host_log="$out/host/Hedgerow.log"
+# The stored address gives the host's network manager its port, as a player's last join would.
+DISPLAY=$host_display dotnet "$game_dll" --data-dir "$out/host" --name Warden --set AcceptTerms=true \
+  --set "IpAddress=127.0.0.1:$kick_port" --set TimeLimit=10 --set MaxNpc=0 --quit-after 900 >"$out/host.out" 2>&1 &
+remember $! host
+wait_for 60 "the host reaches its menu" logged "$host_log" "[BeforeMenu] loading to main menu." || exit 1
+sleep 3
+saved_display=$display
+display=$host_display
+press 250 363 # host a match
+sleep 1.3
+press 280 484 # start hosting
+wait_for 30 "the host's match starts" logged "$host_log" "asked for syncing all clients." || exit 1
+sleep 2
+press 1130 660 # the host deploys: chat needs a living soldier
+wait_for 15 "the host deploys" logged "$host_log" "Respawning.." || exit 1
+display=$saved_display
+
+press 250 311 # join by address
+sleep 1.3
+press 270 312
+sleep 0.3
+key End
+DISPLAY=$display xdotool keydown ctrl sleep 0.1 keydown BackSpace sleep 0.15 keyup BackSpace sleep 0.1 keyup ctrl
+sleep 0.2
+DISPLAY=$display xdotool type --delay 80 "127.0.0.1:$kick_port"
+sleep 0.4
+press 270 374 # Join
+wait_for 30 "the player joins the host" logged "$host_log" "[NetworkManager] Player Connected: 127.0.0.1" || exit 1
+wait_for 30 "the host finds the player's soldier" logged "$host_log" "remote player found game-manager" || exit 1
+target=$(grep -oE '\[Player[0-9]+\] remote player found game-manager' "$host_log" | head -1 | grep -oE '[0-9]+' | head -1)
+sleep 3
+display=$host_display
+key Return
+sleep 0.5
+DISPLAY=$display xdotool type --delay 60 "/kick $target Testing the error panel."
+sleep 0.3
+shot 21-host-kick-typed
+key Return
+display=$saved_display
+wait_for 20 "the host logs the removal" logged "$host_log" "disconnected by the server" || true
+wait_for 30 "the removed player is back in the menu" logged_times "$client_log" "[Menu] RAM" 3 || exit 1
+sleep 2
+shot 22-menu-error-panel
+press 816 456 # the error panel's OK
+sleep 1
+shot 23-menu-error-dismissed
+differs 22-menu-error-panel 23-menu-error-dismissed && pass "the error panel closes with its button" || fail "the error panel did not close"
+
 # ---- the logs --------------------------------------------------------------------------------------------------
 # Errors and exceptions fail the run; warnings are the game's running commentary and only listed.
-for log in "$client_log" "$server_log"; do
+for log in "$client_log" "$server_log" "$host_log"; do
   errors=$(grep -E '^[0-9.]+ E |Exception' "$log" || true)
   if [[ -n $errors ]]; then
     fail "$(basename "$(dirname "$log")") log has errors:"
@@ -243,7 +319,7 @@ for log in "$client_log" "$server_log"; do
     pass "$(basename "$(dirname "$log")") log has no errors"
   fi
 done
-for stream in client.out server.out; do
+for stream in client.out server.out host.out; do
   if grep -qE 'Unhandled exception|SIGSEGV|core dumped' "$out/$stream"; then fail "$stream shows a crash"; fi
 done
 
