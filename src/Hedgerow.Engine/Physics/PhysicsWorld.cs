@@ -61,12 +61,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>The world of an application, created and added to its systems on first use.</summary>
-    public static PhysicsWorld For(Application app) => app.Services.GetOrCreate(() =>
+    public static PhysicsWorld For(Application app)
     {
-        var w = new PhysicsWorld(app);
+        // Looked up at every collider's enabling: no closure per call.
+        var w = app.Services.Get<PhysicsWorld>();
+        if (w != null) return w;
+        w = new PhysicsWorld(app);
+        app.Services.Set(w);
         app.AddSystem(w);
         return w;
-    });
+    }
 
     /// <summary>After the components' fixed updates, before anything that runs late in the step.</summary>
     public int Order => 0;
@@ -281,8 +285,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in _scratchColliders)
         {
             c.World = null;
-            if (!c.IsDestroyed && !c.GameObject.IsDestroyPending && c.IsActiveAndEnabled) AddCollider(c);
+            if (!c.IsDestroyed && !c.GameObject.IsDestroyPending && c.IsActiveAndEnabled && StaysActive(c.GameObject)) AddCollider(c);
         }
+    }
+
+    /// <summary>
+    /// False for an object being switched off with (or under) the body: its colliders are disabled right after, so
+    /// making them a static body first would only build one to tear it down.
+    /// </summary>
+    private static bool StaysActive(GameObject go)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+            if (!t.GameObject.ActiveSelf) return false;
+        return true;
     }
 
     private static Rigidbody? FindRigidbody(Transform from)
