@@ -47,7 +47,7 @@ public sealed partial class PhysicsWorld
     private void BeginQuery(int layerMask, BodyRecord? ignore, bool sync = true, bool solidOnly = false)
     {
         if (sync && AutoSyncTransforms) SyncTransforms();
-        if (!solidOnly && _queryStale.Count > 0) PlaceStaleQueryColliders();
+        if (!solidOnly && _queryStale.Count > 0) PlaceStaleQueryColliders(layerMask);
         _qSolidOnly = solidOnly;
         _qMask = layerMask;
         _qIgnore = ignore;
@@ -385,7 +385,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Nearest point on a collider to a world point; the point itself when inside.</summary>
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
-        if (_queryStale.Count > 0) PlaceStaleQueryColliders();
+        if (_queryStale.Count > 0) PlaceStaleQueryColliders(1 << c.GameObject.Layer);
         var point = SupportPrimitives.CreatePoint();
         var p = position.ToJ();
         var identity = JQuaternion.Identity;

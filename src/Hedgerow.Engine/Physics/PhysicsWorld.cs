@@ -44,6 +44,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<RigidBodyShape> _queryTreeDirty = new();
     /// <summary>Bodies game code moved whose query-only shapes have not followed yet.</summary>
     private readonly List<BodyRecord> _queryStale = new();
+    private readonly ChildPoseCache _poseCache = new();
 
     private PhysicsWorld(Application app)
     {
@@ -388,7 +389,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             c.Shapes.Add(s);
             _shapesById[s.ShapeId] = (IColliderShape)s;
-            ((IColliderShape)s).Query.QueryOnly = c.QueryOnly;
+            ref var q = ref ((IColliderShape)s).Query;
+            q.QueryOnly = c.QueryOnly;
+            if (onHolder) q.FiledBox = tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox;
             // Shapes join the tree as moving proxies; static ones would then have their boxes refreshed every step
             // (2 ms for a 50,000-triangle map).
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
@@ -399,6 +402,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             c.OnQueryHolder = true;
             rec.QueryColliders.Add(c);
+            rec.QueryLayers |= 1 << c.GameObject.Layer;
         }
     }
 
@@ -406,10 +410,12 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         var rec = c.Record;
         bool onHolder = c.OnQueryHolder;
-        if (onHolder)
+        c.OnQueryHolder = false;
+        if (onHolder && rec != null)
         {
-            c.OnQueryHolder = false;
-            rec?.QueryColliders.Remove(c);
+            rec.QueryColliders.Remove(c);
+            rec.QueryLayers = 0;
+            foreach (var other in rec.QueryColliders) rec.QueryLayers |= 1 << other.GameObject.Layer;
         }
         if (c.Shapes.Count == 0) return;
         var host = onHolder ? _queryHolder : rec?.Body;
@@ -685,17 +691,26 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
-    /// <summary>Places the query-only shapes of bodies game code moved since they were last placed.</summary>
-    private void PlaceStaleQueryColliders()
+    /// <summary>
+    /// Places the query-only shapes, on the layers of <paramref name="layerMask"/>, of bodies game code moved since
+    /// they were last placed; the others wait for a query that can see them, or for the end of the step.
+    /// </summary>
+    private void PlaceStaleQueryColliders(int layerMask)
     {
+        int kept = 0;
         for (int i = 0; i < _queryStale.Count; i++)
         {
             var rec = _queryStale[i];
             if (!rec.QueryStale) continue;
+            if ((rec.QueryLayers & layerMask) == 0)
+            {
+                _queryStale[kept++] = rec;
+                continue;
+            }
             var t = rec.Transform;
             PlaceQueryColliders(rec, t.Position, t.Rotation);
         }
-        _queryStale.Clear();
+        _queryStale.RemoveRange(kept, _queryStale.Count - kept);
     }
 
     /// <summary>
@@ -912,11 +927,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         rec.QueryStale = false;
         var list = rec.QueryColliders;
+        _poseCache.Begin(rec.Transform);
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
             if (c.Shapes.Count == 0) continue;
-            QueryColliderPose(c, rec, rootPosition, rootRotation, out var pos, out var rot);
+            if (!_poseCache.TryGetPose(c.Transform, out var inBody, out var turn)) RelativePose(c.Transform, rec.Transform, out inBody, out turn);
+            var pos = rootPosition + Vector3.Transform(inBody, rootRotation);
+            var rot = Quaternion.Normalize(rootRotation * turn);
             if (Vector3.DistanceSquared(pos, c.BakedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, c.BakedRotation)) > 1f - 1e-7f) continue;
             c.BakedPosition = pos;
             c.BakedRotation = rot;
@@ -943,8 +961,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void MarkQueryTreeDirty(RigidBodyShape s)
     {
         ref var q = ref ((IColliderShape)s).Query;
-        if (q.TreeDirty) return;
-        if (_world.DynamicTree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) return;
+        if (q.TreeDirty || q.FiledBox.Contains(s.WorldBoundingBox)) return;
         q.TreeDirty = true;
         _queryTreeDirty.Add(s);
     }
@@ -956,9 +973,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var tree = _world.DynamicTree;
         foreach (var s in _queryTreeDirty)
         {
-            ((IColliderShape)s).Query.TreeDirty = false;
-            if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
+            ref var q = ref ((IColliderShape)s).Query;
+            q.TreeDirty = false;
+            if (q.FiledBox.Contains(s.WorldBoundingBox)) continue;
             tree.Update(s, _broadphaseDt);
+            q.FiledBox = tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox;
             _filedAgain++;
         }
         _queryTreeDirty.Clear();

@@ -29,6 +29,9 @@ internal sealed class BodyRecord
     /// <summary>Query-only colliders of a moving body, whose shapes sit in world space on the world's query holder.</summary>
     public readonly List<Collider> QueryColliders = new(0);
 
+    /// <summary>The layers of <see cref="QueryColliders"/>, as a mask.</summary>
+    public int QueryLayers;
+
     /// <summary>Game code moved the body since its query-only shapes were last placed.</summary>
     public bool QueryStale;
 
