@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
@@ -52,6 +53,7 @@ public sealed class BotsBench : IBenchmark
             var phases = FramePhases.Attach(app);
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            double cpuStart = ThreadCpu.Milliseconds();
             long start = Stopwatch.GetTimestamp();
             double worstMs = 0;
             var physics = new PhysicsShare(PhysicsWorld.For(app), frames);
@@ -65,6 +67,8 @@ public sealed class BotsBench : IBenchmark
                 physics.Sample();
             }
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            // On a shared machine the wall clock also counts time spent waiting for the core; this does not.
+            double cpuMs = ThreadCpu.Milliseconds() - cpuStart;
             // The watch and the physics share allocate a little for their own records; both are ours, not the game's.
             double bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
             gen0 = GC.CollectionCount(0) - gen0;
@@ -75,6 +79,8 @@ public sealed class BotsBench : IBenchmark
             [
                 new BenchResult("simulated seconds per wall second", ratio, "x", ">= 30", ratio >= 30),
                 new BenchResult("mean frame", wall * 1000 / frames, "ms"),
+                new BenchResult("mean frame, this thread's processor time", cpuMs / frames, "ms"),
+                new BenchResult("simulated seconds per processor second", measureSeconds * 1000 / cpuMs, "x"),
                 new BenchResult("worst frame", worstMs, "ms"),
                 new BenchResult("frame: network receive, input", phases.Mean(FramePhases.Early), "ms"),
                 new BenchResult("frame: bots' and others' fixed updates", phases.Mean(FramePhases.FixedGame), "ms"),
@@ -95,6 +101,7 @@ public sealed class BotsBench : IBenchmark
                 new BenchResult("  of which projectiles, write-back", physics.Mean(t => t.ProjectilesMs), "ms"),
                 new BenchResult("  of which contact reports", physics.Mean(t => t.ContactsMs), "ms"),
                 new BenchResult("potential pairs", physics.Mean(t => t.PotentialPairs), "per step"),
+                new BenchResult("pairs given the exact test", physics.Mean(t => t.ExactTests), "per step"),
                 new BenchResult("pair set slots walked", physics.Mean(t => t.PairSlots), "per step"),
                 new BenchResult("contact manifolds", physics.Mean(t => t.Contacts), "per step"),
                 new BenchResult("shapes filed again in the broadphase", physics.Mean(t => t.ShapesFiledAgain), "per step"),
@@ -149,6 +156,28 @@ public sealed class BotsBench : IBenchmark
         }
         for (int i = 0; i < 600 && GameManager.Of(app) == null; i++) app.Step(FrameTime);
         return app;
+    }
+
+    /// <summary>Processor time of the calling thread (the whole process where the thread clock is not available).</summary>
+    private static class ThreadCpu
+    {
+        private const int ClockThreadCpuTime = 3;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static double Milliseconds()
+        {
+            if (OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTime, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+            return Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        }
     }
 
     /// <summary>Kills per side, flag captures and the longest stay of a living bot within 2 units of one spot.</summary>

@@ -122,11 +122,13 @@ public sealed partial class PhysicsWorld : IEngineSystem
         long t0 = Stopwatch.GetTimestamp();
         int filedByMoves = _filedAgain;
         _filedAgain = 0;
+        _exactTests = 0;
         // The library's own allocations are counted apart, so ours can be held at zero.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
         _broadphaseDt = dt;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int exactTests = _exactTests;
         long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
         _queryStale.Clear();
@@ -147,6 +149,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             SolveMs = stages[(int)World.Timings.Solve],
             BroadPhaseMs = stages[(int)World.Timings.BroadPhase],
             PotentialPairs = pairs.Count,
+            ExactTests = exactTests,
             PairSlots = pairs.TotalSize,
             Contacts = _world.RawData.ActiveContacts.Length,
         };
@@ -169,6 +172,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         /// <summary>Pairs of shapes whose boxes overlap, each given an exact test every step.</summary>
         public int PotentialPairs { get; init; }
+
+        /// <summary>Pairs that passed our filters (layers, plainly apart) on to the library's exact test.</summary>
+        public int ExactTests { get; init; }
 
         /// <summary>Slots of the pair set, all of which the exact-test pass walks.</summary>
         public int PairSlots { get; init; }
@@ -985,6 +991,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
     // ---- filters ----
 
+    private int _exactTests;
+
+    private bool CountExactTest()
+    {
+        _exactTests++;
+        return true;
+    }
+
     internal bool LayersCollide(Collider a, Collider b) =>
         !a.IsTrigger && !b.IsTrigger && Matrix.Collides(a.GameObject.Layer, b.GameObject.Layer);
 
@@ -999,8 +1013,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             if (!owner.LayersCollide(a.Collider, b.Collider)) return false;
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            if (sa.RigidBody is not { EnableCcd: false } || sb.RigidBody is not { EnableCcd: false }) return true;
-            return !Separation.Apart(sa, sb);
+            if (sa.RigidBody is not { EnableCcd: false } || sb.RigidBody is not { EnableCcd: false }) return owner.CountExactTest();
+            return !Separation.Apart(sa, sb) && owner.CountExactTest();
         }
     }
 
