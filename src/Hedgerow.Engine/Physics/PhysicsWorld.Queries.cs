@@ -111,14 +111,23 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    /// <summary>Moving shapes by their boxes, then the few very large static ones, then the grid nearest column first.</summary>
+    /// <summary>
+    /// Moving shapes by their boxes (a body whose layers the mask leaves out, or the one ignored, skipped whole), then
+    /// the few very large static ones, then the grid nearest column first.
+    /// </summary>
     private void WalkRay(ref float maxLambda, ref RayVisitor visitor)
     {
-        for (int i = 0; i < _movingShapes.Count; i++)
+        for (int r = 0; r < _rayRecords.Count; r++)
         {
-            var s = _movingShapes[i];
-            var box = s.WorldBoundingBox;
-            if (BoxHit(in box, in _qOrigin, in _qDirection, maxLambda)) visitor.Visit(s, ref maxLambda, 0f, float.MaxValue);
+            var rec = _rayRecords[r];
+            if ((rec.RayLayers & _qMask) == 0 || rec == _qIgnore) continue;
+            var shapes = rec.RayShapes;
+            for (int i = 0; i < shapes.Count; i++)
+            {
+                var s = shapes[i];
+                var box = s.WorldBoundingBox;
+                if (BoxHit(in box, in _qOrigin, in _qDirection, maxLambda)) visitor.Visit(s, ref maxLambda, 0f, float.MaxValue);
+            }
         }
         var large = _staticGrid.Large;
         for (int i = 0; i < large.Count; i++) visitor.Visit(large[i], ref maxLambda, 0f, float.MaxValue);

@@ -30,7 +30,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly StaticGrid _staticGrid = new(2f);
-    private readonly List<RigidBodyShape> _movingShapes = new();
+    /// <summary>Records with shapes that move, each with its shapes and their layers: rays skip a whole body by its layers.</summary>
+    private readonly List<BodyRecord> _rayRecords = new();
     /// <summary>The last step's length: the library widens continuous-collision bodies' boxes by it.</summary>
     private float _broadphaseDt;
     /// <summary>Shapes moved bodies filed again in the broadphase since the last step.</summary>
@@ -402,7 +403,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             // (2 ms for a 50,000-triangle map).
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
             // Held shapes move with their body: rays find them in the moving list, not the static grid.
-            IndexShape(s, isStatic && !onHolder);
+            IndexShape(s, isStatic && !onHolder, rec);
         }
         if (onHolder)
         {
@@ -441,8 +442,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         c.Shapes.Clear();
     }
 
-    /// <summary>Files a shape for our ray casts: static ones in the grid, moving ones in a list.</summary>
-    private void IndexShape(RigidBodyShape s, bool isStatic)
+    /// <summary>Files a shape for our ray casts: static ones in the grid, moving ones with their body.</summary>
+    private void IndexShape(RigidBodyShape s, bool isStatic, BodyRecord rec)
     {
         ref var q = ref ((IColliderShape)s).Query;
         if (isStatic)
@@ -456,7 +457,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else
         {
             q.InMovingList = true;
-            _movingShapes.Add(s);
+            q.RayRecord = rec;
+            rec.RayShapes.Add(s);
+            rec.RayLayers |= 1 << ((IColliderShape)s).Collider.GameObject.Layer;
+            if (rec.RayIndex < 0)
+            {
+                rec.RayIndex = _rayRecords.Count;
+                _rayRecords.Add(rec);
+            }
         }
     }
 
@@ -464,7 +472,21 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         ref var q = ref ((IColliderShape)s).Query;
         if (q.InGrid) _staticGrid.Remove(s, in q.GridBox);
-        if (q.InMovingList) _movingShapes.Remove(s);
+        if (q.InMovingList && q.RayRecord is { } rec)
+        {
+            rec.RayShapes.Remove(s);
+            rec.RayLayers = 0;
+            foreach (var other in rec.RayShapes) rec.RayLayers |= 1 << ((IColliderShape)other).Collider.GameObject.Layer;
+            if (rec.RayShapes.Count == 0 && rec.RayIndex >= 0)
+            {
+                int last = _rayRecords.Count - 1;
+                _rayRecords[rec.RayIndex] = _rayRecords[last];
+                _rayRecords[rec.RayIndex].RayIndex = rec.RayIndex;
+                _rayRecords.RemoveAt(last);
+                rec.RayIndex = -1;
+            }
+        }
+        q.RayRecord = null;
         q.InGrid = q.InMovingList = false;
     }
 
@@ -673,7 +695,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             foreach (var s in c.Shapes)
             {
                 UnindexShape(s);
-                IndexShape(s, isStatic: true);
+                IndexShape(s, isStatic: true, rec);
             }
         }
     }

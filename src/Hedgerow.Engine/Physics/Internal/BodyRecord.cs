@@ -29,6 +29,11 @@ internal sealed class BodyRecord
     /// <summary>Query-only colliders of a moving body, whose shapes sit in world space on the world's query holder.</summary>
     public readonly List<Collider> QueryColliders = new(0);
 
+    /// <summary>Its moving shapes, which rays test one by one, their layers as a mask, and its place in the world's list.</summary>
+    public readonly List<Jitter2.Collision.Shapes.RigidBodyShape> RayShapes = new(0);
+    public int RayLayers;
+    public int RayIndex = -1;
+
     /// <summary>The layers of <see cref="QueryColliders"/>, as a mask.</summary>
     public int QueryLayers;
 

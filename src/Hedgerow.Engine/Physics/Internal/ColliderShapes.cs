@@ -25,6 +25,9 @@ internal struct ShapeQueryData
     public bool InGrid;
     public bool InMovingList;
 
+    /// <summary>The body a moving shape is filed with for rays.</summary>
+    public BodyRecord? RayRecord;
+
     /// <summary>The shape belongs to a query-only collider: no pair with it ever enters the simulation.</summary>
     public bool QueryOnly;
 
