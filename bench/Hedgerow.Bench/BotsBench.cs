@@ -90,6 +90,13 @@ public sealed class BotsBench : IBenchmark
                 new BenchResult("frame: late updates, destruction", phases.Mean(FramePhases.Late), "ms"),
                 new BenchResult("frame: network send, audio", phases.Mean(FramePhases.LateSystems), "ms"),
                 new BenchResult("allocated per frame", bytesPerFrame, "B"),
+                new BenchResult("  in network receive, input", phases.MeanBytes(FramePhases.Early), "B"),
+                new BenchResult("  in fixed updates", phases.MeanBytes(FramePhases.FixedGame), "B"),
+                new BenchResult("  in physics steps", phases.MeanBytes(FramePhases.FixedSystems), "B"),
+                new BenchResult("  in updates, timers, sequences", phases.MeanBytes(FramePhases.Update), "B"),
+                new BenchResult("  in animation", phases.MeanBytes(FramePhases.BeforeLate), "B"),
+                new BenchResult("  in late updates, destruction", phases.MeanBytes(FramePhases.Late), "B"),
+                new BenchResult("  in network send, audio", phases.MeanBytes(FramePhases.LateSystems), "B"),
                 new BenchResult("gen-0 / gen-1 collections", gen0 * 1000 + gen1, "g0*1000+g1"),
                 new BenchResult("gen-2 collections", gen2, "collections", "0", gen2 == 0),
                 new BenchResult("physics step", physics.Mean(t => t.PrepareMs + t.SolverMs + t.ProjectilesMs + t.ContactsMs), "ms"),
@@ -226,7 +233,9 @@ public sealed class BotsBench : IBenchmark
     {
         public const int Early = 0, FixedGame = 1, FixedSystems = 2, Update = 3, BeforeLate = 4, Late = 5, LateSystems = 6;
         private readonly double[] _sums = new double[7];
+        private readonly long[] _bytes = new long[7];
         private long _mark;
+        private long _markBytes;
         private int _frames;
 
         public static FramePhases Attach(Application app)
@@ -241,11 +250,19 @@ public sealed class BotsBench : IBenchmark
 
         public double Mean(int phase) => _frames == 0 ? 0 : _sums[phase] / _frames;
 
+        public double MeanBytes(int phase) => _frames == 0 ? 0 : (double)_bytes[phase] / _frames;
+
         private void Mark(int phase)
         {
             long now = Stopwatch.GetTimestamp();
-            if (phase >= 0) _sums[phase] += Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (phase >= 0)
+            {
+                _sums[phase] += Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+                _bytes[phase] += bytes - _markBytes;
+            }
             _mark = now;
+            _markBytes = bytes;
         }
 
         private sealed class Probe(FramePhases phases, bool first) : IEngineSystem
