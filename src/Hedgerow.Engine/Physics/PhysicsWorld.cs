@@ -1040,12 +1040,26 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
     }
 
+    /// <summary>
+    /// Layers, then the library's smoothing of triangle edges. A contact between two bodies that cannot turn (static,
+    /// kinematic, or dynamic with rotation locked: a walking character on the ground) is registered here as the one
+    /// point found: the extra points the library would build around it only share out the same push, and building
+    /// them was a quarter of the exact tests' cost with 32 bots on the map.
+    /// </summary>
     private sealed class LayerNarrowPhaseFilter(PhysicsWorld owner, INarrowPhaseFilter edges) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (shapeA is IColliderShape a && shapeB is IColliderShape b && !owner.LayersCollide(a.Collider, b.Collider)) return false;
-            return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (!edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            var world = owner._world;
+            var bodyA = shapeA.RigidBody;
+            var bodyB = shapeB.RigidBody;
+            if (!world.EnableAuxiliaryContactPoints || !CannotTurn(bodyA) || !CannotTurn(bodyB)) return true;
+            world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, in pointA, in pointB, in normal);
+            return false;
         }
+
+        private static bool CannotTurn(RigidBody body) => body.MotionType != MotionType.Dynamic || (body.AllowedMotion & MotionAxes.Angular) == 0;
     }
 }
