@@ -120,18 +120,47 @@ public sealed partial class PhysicsWorld : IEngineSystem
         CollectContacts();
         DispatchContacts();
         long t3 = Stopwatch.GetTimestamp();
+        var stages = _world.DebugTimings;
+        var pairs = _world.DynamicTree.HashSetInfo;
         Timings = new StepTimings(bytes, filedByMoves + _world.DynamicTree.UpdatedProxyCount,
             Stopwatch.GetElapsedTime(start, t0).TotalMilliseconds,
             Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
             Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds)
+        {
+            NarrowPhaseMs = stages[(int)World.Timings.NarrowPhase],
+            SolveMs = stages[(int)World.Timings.Solve],
+            BroadPhaseMs = stages[(int)World.Timings.BroadPhase],
+            PotentialPairs = pairs.Count,
+            PairSlots = pairs.TotalSize,
+            Contacts = _world.RawData.ActiveContacts.Length,
+        };
     }
 
     /// <summary>
     /// Where the last step's time went: body preparation (wheels, steps), the solver, projectiles and write-back,
     /// contacts; what the library allocated inside its own step; how many shapes were filed again in the broadphase.
     /// </summary>
-    public readonly record struct StepTimings(long LibraryAllocatedBytes, int ShapesFiledAgain, double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs);
+    public readonly record struct StepTimings(long LibraryAllocatedBytes, int ShapesFiledAgain, double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs)
+    {
+        /// <summary>Inside the library's step: the exact tests of the broadphase's pairs.</summary>
+        public double NarrowPhaseMs { get; init; }
+
+        /// <summary>Inside the library's step: the contact solver and integration.</summary>
+        public double SolveMs { get; init; }
+
+        /// <summary>Inside the library's step: refreshing moved shapes' boxes and pairs in the tree.</summary>
+        public double BroadPhaseMs { get; init; }
+
+        /// <summary>Pairs of shapes whose boxes overlap, each given an exact test every step.</summary>
+        public int PotentialPairs { get; init; }
+
+        /// <summary>Slots of the pair set, all of which the exact-test pass walks.</summary>
+        public int PairSlots { get; init; }
+
+        /// <summary>Contact manifolds the solver works on.</summary>
+        public int Contacts { get; init; }
+    }
 
     public StepTimings Timings { get; private set; }
 
