@@ -202,3 +202,47 @@ public class TemplateTests
         Assert.Same(rig.SceneCamera, rig.Library.sceneCamera);
     }
 }
+
+public class DistanceProxyTests
+{
+    private static readonly GameContent Content = GameContent.Get();
+
+    /// <summary>World-space extent of a mesh drawn by a transform.</summary>
+    private static (Vector3 Min, Vector3 Max) Extent(Mesh mesh, Transform t)
+    {
+        var m = t.LocalToWorldMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            var w = Vector3.Transform(v, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_distance_proxy_stands_on_the_feet_as_tall_and_as_narrow_as_a_soldier(int level)
+    {
+        using var app = new Application(new ApplicationOptions { Name = "proxy" });
+        var t = GameTemplates.For(app, Content);
+        SoldierRig? rig = null;
+        app.Instantiate(new Template("Body", root => rig = SoldierTemplates.BuildBot(root, Content, t.Mixer)), Vector3.Zero, Quaternion.Identity);
+        var lod = rig!.Lods[level].Transform;
+        // The stance pose the presentation code gives a standing figure.
+        var (position, euler, scale) = Hedgerow.Game.Bots.NpcRules.ProxyPose(0);
+        lod.LocalPosition = position;
+        lod.LocalEulerAngles = euler;
+        lod.LocalScale = scale;
+        var mesh = lod.GetComponentInChildren<MeshFilter>(true)!.Mesh!;
+        var (min, max) = Extent(mesh, lod.GetComponentInChildren<MeshFilter>(true)!.Transform);
+        Assert.InRange(min.Y, -0.02f, 0.05f);
+        Assert.InRange(max.Y, 1.65f, 1.9f);
+        // Shoulder-wide, not a post: a soldier is about half a metre across and a third of a metre deep.
+        Assert.InRange(max.X - min.X, 0.4f, 0.7f);
+        Assert.InRange(max.Z - min.Z, 0.15f, 0.35f);
+    }
+}
