@@ -25,8 +25,10 @@ public sealed class ContentBench : IBenchmark
         var sw = Stopwatch.StartNew();
         var first = GameContent.Build(GameContent.DefaultSeed);
         double cold = sw.Elapsed.TotalMilliseconds;
+        first.WaitForBackground();
+        double coldAll = sw.Elapsed.TotalMilliseconds;
         int runs = options.Quick ? 1 : 3;
-        double best = double.MaxValue;
+        double best = double.MaxValue, bestAll = 0;
         GameContent content = first;
         ConcurrentDictionary<string, double> bestParts = new();
         for (int i = 0; i < runs; i++)
@@ -35,9 +37,12 @@ public sealed class ContentBench : IBenchmark
             sw.Restart();
             content = GameContent.Build(GameContent.DefaultSeed, (name, ms) => parts[name] = ms);
             double ms = sw.Elapsed.TotalMilliseconds;
+            content.WaitForBackground();
+            double msAll = sw.Elapsed.TotalMilliseconds;
             if (ms < best)
             {
                 best = ms;
+                bestAll = msAll;
                 bestParts = parts;
             }
         }
@@ -46,7 +51,9 @@ public sealed class ContentBench : IBenchmark
         double audioSeconds = content.Weapons.Sum(w => w.Sounds.Sub.Length + w.Sounds.Close.Length + w.Sounds.Tail.Length + w.Sounds.Distant.Length + w.Sounds.Reload.Length)
             + content.Sounds.MusicBackground.Length + content.Sounds.MusicBattle.Length;
         yield return new BenchResult("first build in the process (start-up)", cold, "ms", "< 1000 ms", cold < 1000);
+        yield return new BenchResult("  with the match-only parts made in the background", coldAll, "ms");
         yield return new BenchResult("build all content (best later build)", best, "ms", "< 1000 ms", best < 1000);
+        yield return new BenchResult("  with the match-only parts made in the background", bestAll, "ms");
         // Parts overlap (they run side by side); the slowest one bounds the whole build.
         foreach (var (name, ms) in bestParts.OrderByDescending(p => p.Value).Take(12))
             yield return new BenchResult("  part: " + name, ms, "ms");
