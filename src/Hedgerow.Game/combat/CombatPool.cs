@@ -97,9 +97,21 @@ public sealed class CombatPool : Component
             var item = p.Item;
             // A release meant for an earlier use of a reused object, or one already parked, changes nothing.
             if (item.IsDestroyed || item.Parked || item.Generation != p.Generation) continue;
-            item.Park();
+            item.Park(NextParkingSpot());
             Push(item);
         }
+    }
+
+    // Parked bodies wait far below the world, a few metres apart so they never touch one another.
+    private const float ParkingDepth = -20000f;
+    private const float ParkingSpacing = 4f;
+    private const int ParkingRow = 200;
+    private int _parkingSlot;
+
+    private Vector3 NextParkingSpot()
+    {
+        int slot = _parkingSlot++ % (ParkingRow * ParkingRow);
+        return new Vector3(slot % ParkingRow * ParkingSpacing, ParkingDepth, slot / ParkingRow * ParkingSpacing);
     }
 
     private void Push(PooledObject item)

@@ -232,6 +232,40 @@ public sealed class CombatPoolTests : IDisposable
     }
 
     [Fact]
+    public void ASpentCaseIsHiddenAndHeldStillOutOfTheWayAndComesBackAFreeBody()
+    {
+        var shell = new Template("Shell", go =>
+        {
+            go.AddComponent<Rigidbody>().Mass = 0.02f;
+            go.AddComponent<BoxCollider>().Size = new Vector3(0.01f, 0.01f, 0.03f);
+            go.AddComponent<MeshRenderer>();
+        });
+        GameObject first;
+        using (App.Enter())
+        {
+            first = CombatPool.For(App).Take(shell, new Vector3(0, 10, 0), Quaternion.Identity);
+            CombatPool.Release(first, 0.5f);
+        }
+        var body = first.GetComponent<Rigidbody>()!;
+        var renderer = first.GetComponent<MeshRenderer>()!;
+        _match.Step(10);
+        Assert.True(first.Transform.Position.Y < 10f, "it falls while in use");
+        _match.Step(30);
+        // Parked: unseen, still, and far from anything it could touch or be found by.
+        Assert.False(renderer.Enabled);
+        Assert.True(body.IsKinematic);
+        Assert.True(first.Transform.Position.Y < -1000f);
+
+        using (App.Enter()) Assert.Same(first, CombatPool.For(App).Take(shell, new Vector3(3, 10, 0), Quaternion.Identity));
+        Assert.True(renderer.Enabled);
+        Assert.False(body.IsKinematic);
+        Assert.Equal(Vector3.Zero, body.Velocity);
+        _match.Step(10);
+        Assert.InRange(first.Transform.Position.Y, 0f, 9.9f);
+        Assert.Equal(3f, first.Transform.Position.X, 0.01f);
+    }
+
+    [Fact]
     public void TheOwnShotSoundsItsLayersInTurnAndAWeaponPutAwayDropsTheRest()
     {
         var clip = new AudioClip("shot", new float[44100], 1, 44100);
