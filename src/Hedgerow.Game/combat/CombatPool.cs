@@ -22,8 +22,9 @@ public interface IPooledInPlace : IPooledReuse
 
 /// <summary>
 /// Keeps the short-lived objects of a fire fight (bullets, spent cases, impact marks, bullet noises) for reuse, so a
-/// shot in a long fight builds no new objects: a spent one is switched off and parked, the next one of its template
-/// is the parked one switched on again where it is needed. The pool lives in the scene, like what it keeps, and goes
+/// shot in a long fight builds no new objects: a spent one is parked (switched off, or for bodies held still and
+/// hidden, see <see cref="PooledObject"/>), and the next one of its template is a parked one brought back where it is
+/// needed. The pool lives in the scene, like what it keeps, and goes
 /// with it when the scene is unloaded; <see cref="For"/> then makes a fresh one.
 /// </summary>
 public sealed class CombatPool : Component
@@ -48,7 +49,7 @@ public sealed class CombatPool : Component
     /// <summary>Objects parked and ready (for figures and tests).</summary>
     public int ParkedCount(Template template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
 
-    /// <summary>A live object of <paramref name="template"/> at the pose: a parked one switched on again, or a new one.</summary>
+    /// <summary>A live object of <paramref name="template"/> at the pose: a parked one brought back, or a new one.</summary>
     public GameObject Take(Template template, Vector3 position, Quaternion rotation)
     {
         if (_free.TryGetValue(template, out var stack))
