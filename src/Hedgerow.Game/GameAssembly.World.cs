@@ -16,7 +16,9 @@ public static partial class GameAssembly
         WorldDecor.InstallMusic(app, [rig.MusicBackground], [rig.MusicBattle], rig.Templates.Mixer.FindGroup("Music"));
         if (app.Environment.IsHeadless) return;
         WorldDecor.InstallBrightnessFromSettings(rig.SceneCamera);
+        WorldDecor.InstallDepthTexture(rig.SceneCamera);
         WorldDecor.InstallGroundCover(rig.GroundCoverSource, rig.GrassMesh, rig.GrassMaterial);
+        WorldDecor.InstallGrassPanel(app, rig.GrassMaterial);
         WorldDecor.InstallClouds(app, MapCentre(rig));
     }
 

@@ -53,7 +53,7 @@ public class BrightnessSettingsTests
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
-    public void In_the_assembled_match_the_overview_and_the_soldiers_own_camera_carry_the_pass_only_where_there_is_a_picture(bool screens)
+    public void In_the_assembled_match_the_cameras_carry_their_passes_only_where_there_is_a_picture(bool screens)
     {
         using var peers = GamePeers.StartHost(screens: screens);
         var host = peers.Host;
@@ -62,6 +62,11 @@ public class BrightnessSettingsTests
         var own = host.LocalSoldier!.localCam!;
         Assert.Equal(screens, scene.GameObject.GetComponent<BrightnessEffect>() != null);
         Assert.Equal(screens, own.GameObject.GetComponent<BrightnessEffect>() != null);
+        // The overview's depth switch and the grass tuning panel come with the picture too; the panel waits switched off.
+        Assert.Equal(screens, scene.GameObject.GetComponent<SetDepthTextureMode>() != null);
+        var panel = host.App.FindObjectOfType<GrassShaderMatControl>(includeInactive: true);
+        Assert.Equal(screens, panel != null);
+        if (panel != null) Assert.False(panel.Enabled);
         Assert.Empty(host.Errors);
     }
 }
