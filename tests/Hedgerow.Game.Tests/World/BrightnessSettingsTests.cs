@@ -42,7 +42,8 @@ public class BrightnessSettingsTests
         app.Preferences.SetFloat(PreferenceKeys.Brightness, 1.3f);
         app.Preferences.SetFloat(PreferenceKeys.Contrast, 0.8f);
         var cam = app.CreateObject("Cam").AddComponent<Camera>();
-        var mat = WorldDecor.InstallBrightnessFromSettings(cam).OnRenderImage()!;
+        var mat = WorldDecor.InstallBrightnessFromSettings(cam).OnRenderImage();
+        Assert.NotNull(mat);
         Assert.Equal(1.3f, mat.GetFloat(BrightnessEffect.BrightnessProperty));
         Assert.Equal(0.8f, mat.GetFloat(BrightnessEffect.ContrastProperty));
         // Installing twice keeps one pass: two would apply the settings twice over.
