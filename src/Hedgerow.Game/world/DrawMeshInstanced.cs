@@ -64,7 +64,9 @@ public sealed class DrawMeshInstanced : Component
             int amount = stored.Kind == Engine.Preferences.PreferenceKind.Float ? (int)stored.Float : stored.Int;
             (objectNumber, geometryRayIteration) = GroundCoverScatter.DensityFor(amount);
         }
-        Invoke(nameof(FindLocalPlayer), 1f);
+        // Looked for a second after creation, and every second after that until found: a client whose soldier
+        // registers later than that would otherwise keep its cover round this object for the whole match.
+        InvokeRepeating(nameof(FindLocalPlayer), 1f, 1f);
         Scatter();
     }
 
@@ -104,7 +106,11 @@ public sealed class DrawMeshInstanced : Component
         return false;
     }
 
-    private void FindLocalPlayer() => _localPlayer = DynamicSound.LocalSoldier(PlayersManager.For(App));
+    private void FindLocalPlayer()
+    {
+        _localPlayer = DynamicSound.LocalSoldier(PlayersManager.For(App));
+        if (_localPlayer != null) CancelInvoke(nameof(FindLocalPlayer));
+    }
 
     protected override void Update()
     {
