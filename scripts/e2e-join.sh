@@ -132,8 +132,18 @@ server_log="$out/server/Hedgerow.log"
 DISPLAY=$display dotnet "$game_dll" --data-dir "$out/client" --name Scout --quit-after 900 >"$out/client.out" 2>&1 &
 remember $! game
 
+# fill_screen DISPLAY: the window opens at 1280x720 in the middle of the screen; it is resizable, so it is moved to
+# the corner and given the whole screen, as a player would maximise it.
+fill_screen() {
+  local win
+  win=$(DISPLAY=$1 xdotool search --sync --limit 1 --name '^Hedgerow$' 2>/dev/null | head -1)
+  [[ -n $win ]] || return 1
+  DISPLAY=$1 xdotool windowmove "$win" 0 0 windowsize "$win" "${size%x*}" "${size#*x}"
+}
 echo "start-up gate"
-sleep 6 # the window opens and the gate waits at its terms panel
+wait_for 30 "the game's window opens" logged "$client_log" "[Window] opened" || exit 1
+fill_screen "$display" || fail "the window could not be given the whole screen"
+sleep 5 # the gate waits at its terms panel
 shot 01-gate-terms
 logged "$client_log" "[BeforeMenu] loading to main menu." && fail "the gate went on before the terms were accepted" \
   || pass "the gate waits at the terms panel on a fresh device"
@@ -264,6 +274,8 @@ host_log="$out/host/Hedgerow.log"
 DISPLAY=$host_display dotnet "$game_dll" --data-dir "$out/host" --name Warden --set AcceptTerms=true \
   --set "IpAddress=127.0.0.1:$kick_port" --set TimeLimit=10 --set MaxNpc=0 --quit-after 900 >"$out/host.out" 2>&1 &
 remember $! host
+wait_for 30 "the host's window opens" logged "$host_log" "[Window] opened" || exit 1
+fill_screen "$host_display" || fail "the host's window could not be given the whole screen"
 wait_for 60 "the host reaches its menu" logged "$host_log" "[BeforeMenu] loading to main menu." || exit 1
 sleep 3
 saved_display=$display
