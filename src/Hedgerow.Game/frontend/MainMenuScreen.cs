@@ -27,6 +27,7 @@ public static class MainMenuScreen
         UiFactory.CreateEventSystem(app);
         var canvas = MenuStyle.Canvas(app, "MenuCanvas");
         var root = canvas.Transform;
+        FocusFrame.Attach(root);
         var menu = app.CreateObject("MenuControl").AddComponent<MenuControl>();
         menu.cam = parts.Camera;
         menu.gunHolder = parts.GunHolder;

@@ -132,4 +132,44 @@ public class MenuLayoutTests
         Assert.False(store.HasKey(PreferenceKeys.ErrorTitle));
         Assert.False(store.HasKey(PreferenceKeys.ErrorReason));
     }
+
+    private static bool AnyFrameShown(Application app)
+    {
+        static bool Walk(Transform t) =>
+            (t.GameObject.Name == "FocusFrame" && t.GameObject.ActiveInHierarchy) || Enumerable.Range(0, t.ChildCount).Any(i => Walk(t.GetChild(i)));
+        return app.RootObjects.Any(r => Walk(r.Transform));
+    }
+
+    private static GameObject? ShownFrameUnder(GameObject selected)
+    {
+        var t = selected.Transform;
+        var last = t.ChildCount > 0 ? t.GetChild(t.ChildCount - 1).GameObject : null;
+        return last is { Name: "FocusFrame", ActiveInHierarchy: true } ? last : null;
+    }
+
+    [Fact]
+    public void The_keyboards_selection_is_outlined_and_the_outline_follows_it()
+    {
+        using var f = new MenuFixture();
+        var events = EventSystem.Of(f.App)!;
+        f.PressKey(Engine.Input.KeyCode.Tab);
+        var first = events.CurrentSelectedGameObject!;
+        Assert.NotNull(ShownFrameUnder(first));
+        // Leave the name field (Tab goes on from a field being edited) and walk on: the outline moves along.
+        f.PressKey(Engine.Input.KeyCode.Tab);
+        var second = events.CurrentSelectedGameObject!;
+        Assert.NotSame(first, second);
+        Assert.NotNull(ShownFrameUnder(second));
+        Assert.Null(ShownFrameUnder(first));
+
+        // Destroying the outlined control (a list rebuilt) takes the outline with it; the next selection gets a new one.
+        f.App.DestroyImmediate(second);
+        f.Step();
+        f.PressKey(Engine.Input.KeyCode.Tab);
+        Assert.NotNull(ShownFrameUnder(events.CurrentSelectedGameObject!));
+
+        events.SetSelectedGameObject(null);
+        f.Step();
+        Assert.False(AnyFrameShown(f.App), "the outline stays up with nothing selected");
+    }
 }
