@@ -93,6 +93,7 @@ s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'
 }
 
 logged() { [[ -f $1 ]] && grep -qF -- "$2" "$1"; }
+logged_re() { [[ -f $1 ]] && grep -qE -- "$2" "$1"; }
 count() { if [[ -f $1 ]]; then grep -cF -- "$2" "$1" || true; else echo 0; fi; }
 logged_times() { (($(count "$1" "$2") >= $3)); } # FILE TEXT N: TEXT appears at least N times
 
@@ -150,6 +151,12 @@ logged "$client_log" "[BeforeMenu] loading to main menu." && fail "the gate went
 press 840 459 # Accept
 sleep 0.6
 shot 02-gate-loading
+# A press that came before the panel could take it is repeated (a second press on the gate's caption does nothing).
+for _ in 1 2; do
+  for _ in $(seq 40); do logged "$client_log" "[BeforeMenu] loading to main menu." && break; sleep 0.25; done
+  logged "$client_log" "[BeforeMenu] loading to main menu." && break
+  press 840 459
+done
 wait_for 60 "accepting the terms leads to the main menu" logged "$client_log" "[BeforeMenu] loading to main menu." || exit 1
 sleep 3 # the menu scene loads and draws its first frames
 
@@ -205,7 +212,7 @@ dotnet "$game_dll" --server --data-dir "$out/server" --set TimeLimit=1 --directo
   >"$out/server.out" 2>&1 </dev/null &
 remember $! server
 wait_for 60 "the server reads its file" logged "$server_log" "[auto-run server] $out/server/ServerConfig.txt Loaded." || exit 1
-wait_for 10 "the server hosts on its port" logged "$server_log" "[auto-run server] Running server on Match & port $port" || exit 1
+wait_for 10 "the server hosts on its port" logged_re "$server_log" "\[auto-run server\] Running server on .+ & port $port\$" || exit 1
 
 # ---- joining through the address field -------------------------------------------------------------------------
 echo "joining through the join panel"
@@ -280,9 +287,17 @@ wait_for 60 "the host reaches its menu" logged "$host_log" "[BeforeMenu] loading
 sleep 3
 saved_display=$display
 display=$host_display
-press 250 363 # host a match
-sleep 1.3
-press 280 484 # start hosting
+# A busy machine can still be activating the menu when the first press comes: try the two presses again then.
+for attempt in 1 2 3; do
+  press 250 363 # host a match
+  sleep 1.5
+  press 280 484 # start hosting
+  for _ in $(seq 40); do logged "$host_log" "asked for syncing all clients." && break; sleep 0.25; done
+  logged "$host_log" "asked for syncing all clients." && break
+  shot "host-attempt-$attempt"
+  key Escape
+  sleep 1.5
+done
 wait_for 30 "the host's match starts" logged "$host_log" "asked for syncing all clients." || exit 1
 sleep 2
 press 1130 660 # the host deploys: chat needs a living soldier
