@@ -120,18 +120,24 @@ public sealed partial class PhysicsWorld
         for (int r = 0; r < _rayRecords.Count; r++)
         {
             var rec = _rayRecords[r];
-            if ((rec.RayLayers & _qMask) == 0 || rec == _qIgnore) continue;
-            var shapes = rec.RayShapes;
-            for (int i = 0; i < shapes.Count; i++)
-            {
-                var s = shapes[i];
-                var box = s.WorldBoundingBox;
-                if (BoxHit(in box, in _qOrigin, in _qDirection, maxLambda)) visitor.Visit(s, ref maxLambda, 0f, float.MaxValue);
-            }
+            if (rec == _qIgnore) continue;
+            if ((rec.RayLayers & _qMask) != 0) WalkShapes(rec.RayShapes, ref maxLambda, ref visitor);
+            if (!_qSolidOnly && (rec.QueryLayers & _qMask) != 0 && rec.HeldShapes.Count > 0 && BoxHit(in rec.HeldBox, in _qOrigin, in _qDirection, maxLambda))
+                WalkShapes(rec.HeldShapes, ref maxLambda, ref visitor);
         }
         var large = _staticGrid.Large;
         for (int i = 0; i < large.Count; i++) visitor.Visit(large[i], ref maxLambda, 0f, float.MaxValue);
         _staticGrid.Walk(in _qOrigin, in _qDirection, ref maxLambda, ref visitor);
+    }
+
+    private void WalkShapes(List<RigidBodyShape> shapes, ref float maxLambda, ref RayVisitor visitor)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var box = s.WorldBoundingBox;
+            if (BoxHit(in box, in _qOrigin, in _qDirection, maxLambda)) visitor.Visit(s, ref maxLambda, 0f, float.MaxValue);
+        }
     }
 
     private Collider? _qRayHit;

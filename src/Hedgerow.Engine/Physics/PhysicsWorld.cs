@@ -403,7 +403,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             // (2 ms for a 50,000-triangle map).
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
             // Held shapes move with their body: rays find them in the moving list, not the static grid.
-            IndexShape(s, isStatic && !onHolder, rec);
+            IndexShape(s, isStatic && !onHolder, rec, onHolder);
         }
         if (onHolder)
         {
@@ -443,7 +443,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>Files a shape for our ray casts: static ones in the grid, moving ones with their body.</summary>
-    private void IndexShape(RigidBodyShape s, bool isStatic, BodyRecord rec)
+    private void IndexShape(RigidBodyShape s, bool isStatic, BodyRecord rec, bool held = false)
     {
         ref var q = ref ((IColliderShape)s).Query;
         if (isStatic)
@@ -458,8 +458,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             q.InMovingList = true;
             q.RayRecord = rec;
-            rec.RayShapes.Add(s);
-            rec.RayLayers |= 1 << ((IColliderShape)s).Collider.GameObject.Layer;
+            if (held)
+            {
+                // Rays test a body's held shapes only when they pass the box around them all.
+                var box = s.WorldBoundingBox;
+                if (rec.HeldShapes.Count == 0) rec.HeldBox = box;
+                else JBoundingBox.CreateMerged(rec.HeldBox, box, out rec.HeldBox);
+                rec.HeldShapes.Add(s);
+            }
+            else
+            {
+                rec.RayShapes.Add(s);
+                rec.RayLayers |= 1 << ((IColliderShape)s).Collider.GameObject.Layer;
+            }
             if (rec.RayIndex < 0)
             {
                 rec.RayIndex = _rayRecords.Count;
@@ -474,10 +485,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (q.InGrid) _staticGrid.Remove(s, in q.GridBox);
         if (q.InMovingList && q.RayRecord is { } rec)
         {
-            rec.RayShapes.Remove(s);
-            rec.RayLayers = 0;
-            foreach (var other in rec.RayShapes) rec.RayLayers |= 1 << ((IColliderShape)other).Collider.GameObject.Layer;
-            if (rec.RayShapes.Count == 0 && rec.RayIndex >= 0)
+            if (rec.HeldShapes.Remove(s)) RefreshHeldBox(rec);
+            else
+            {
+                rec.RayShapes.Remove(s);
+                rec.RayLayers = 0;
+                foreach (var other in rec.RayShapes) rec.RayLayers |= 1 << ((IColliderShape)other).Collider.GameObject.Layer;
+            }
+            if (rec.RayShapes.Count == 0 && rec.HeldShapes.Count == 0 && rec.RayIndex >= 0)
             {
                 int last = _rayRecords.Count - 1;
                 _rayRecords[rec.RayIndex] = _rayRecords[last];
@@ -984,6 +999,17 @@ public sealed partial class PhysicsWorld : IEngineSystem
                 if (i < 0) break;
             }
         }
+        RefreshHeldBox(rec);
+    }
+
+    /// <summary>The box around all of a body's held shapes, after any of them moved, came or went.</summary>
+    private static void RefreshHeldBox(BodyRecord rec)
+    {
+        var shapes = rec.HeldShapes;
+        if (shapes.Count == 0) return;
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+        rec.HeldBox = box;
     }
 
     private void MarkQueryTreeDirty(RigidBodyShape s)

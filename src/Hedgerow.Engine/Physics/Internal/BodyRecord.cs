@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Jitter2.Dynamics;
 
 namespace Hedgerow.Engine.Physics.Internal;
@@ -29,10 +31,17 @@ internal sealed class BodyRecord
     /// <summary>Query-only colliders of a moving body, whose shapes sit in world space on the world's query holder.</summary>
     public readonly List<Collider> QueryColliders = new(0);
 
-    /// <summary>Its moving shapes, which rays test one by one, their layers as a mask, and its place in the world's list.</summary>
-    public readonly List<Jitter2.Collision.Shapes.RigidBodyShape> RayShapes = new(0);
+    /// <summary>Its own moving shapes, which rays test one by one, their layers as a mask, and its place in the world's list.</summary>
+    public readonly List<RigidBodyShape> RayShapes = new(0);
     public int RayLayers;
     public int RayIndex = -1;
+
+    /// <summary>
+    /// The shapes of its query-only colliders on the world's query holder, and the box around them all: they move only
+    /// when placed, so the box stays true between placements and a ray that misses it skips them all.
+    /// </summary>
+    public readonly List<RigidBodyShape> HeldShapes = new(0);
+    public JBoundingBox HeldBox;
 
     /// <summary>The layers of <see cref="QueryColliders"/>, as a mask.</summary>
     public int QueryLayers;
