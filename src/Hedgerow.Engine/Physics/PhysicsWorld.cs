@@ -46,6 +46,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
     /// <summary>Bodies game code moved whose query-only shapes have not followed yet.</summary>
     private readonly List<BodyRecord> _queryStale = new();
     private readonly ChildPoseCache _poseCache = new();
+    private readonly List<Collider> _rebuildLater = new();
 
     private PhysicsWorld(Application app)
     {
@@ -724,8 +725,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rec.SeenVersion = v;
         var rot = t.Rotation;
         Teleport(rec, (t.Position + Vector3.Transform(rec.CenterOfMass, rot)).ToJ(), rot.ToJ());
+        // Held colliders check their scale when they are placed, from the poses worked out for that.
         foreach (var c in rec.Colliders)
-            if (Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f) RebuildCollider(c);
+            if (!c.OnQueryHolder && Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f) RebuildCollider(c);
         // Its query-only shapes follow when a query needs them, or at the end of the step.
         if (rec.QueryColliders.Count > 0 && !rec.QueryStale)
         {
@@ -975,13 +977,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             var c = list[i];
             if (c.Shapes.Count == 0) continue;
-            if (!_poseCache.TryGetPose(c.Transform, out var inBody, out var turn)) RelativePose(c.Transform, rec.Transform, out inBody, out turn);
+            if (!_poseCache.TryGetPose(c.Transform, out var inBody, out var turn, out var scale))
+            {
+                RelativePose(c.Transform, rec.Transform, out inBody, out turn);
+                scale = c.Transform.LossyScale;
+            }
+            // A changed scale changes the shape itself: built again, where it now stands, after this pass.
+            if (Vector3.DistanceSquared(c.BakedScale, scale) > 1e-10f)
+            {
+                _rebuildLater.Add(c);
+                continue;
+            }
             var pos = rootPosition + Vector3.Transform(inBody, rootRotation);
             var rot = Quaternion.Normalize(rootRotation * turn);
             if (Vector3.DistanceSquared(pos, c.BakedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, c.BakedRotation)) > 1f - 1e-7f) continue;
             c.BakedPosition = pos;
             c.BakedRotation = rot;
-            bool rebuilt = false;
+            bool rebuild = false;
             foreach (var s in c.Shapes)
             {
                 if (s is ConvexColliderShape convex)
@@ -989,15 +1001,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
                     convex.Place(pos, rot, Vector3.Zero);
                     MarkQueryTreeDirty(s);
                 }
-                else rebuilt = true;
+                else rebuild = true;
             }
-            // Triangles are baked where they stand: build them again (the list may change under us).
-            if (rebuilt)
-            {
-                RebuildCollider(c);
-                i = list.IndexOf(c);
-                if (i < 0) break;
-            }
+            // Triangles are baked where they stand: built again.
+            if (rebuild) _rebuildLater.Add(c);
+        }
+        // Building again moves a collider in the list, so not while walking it.
+        if (_rebuildLater.Count > 0)
+        {
+            foreach (var c in _rebuildLater) RebuildCollider(c);
+            _rebuildLater.Clear();
         }
         RefreshHeldBox(rec);
     }

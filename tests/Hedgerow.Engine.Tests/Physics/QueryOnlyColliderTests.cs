@@ -115,6 +115,24 @@ public class QueryOnlyColliderTests
     }
 
     [Fact]
+    public void Volume_scaled_by_game_code_takes_its_new_size_at_the_next_step()
+    {
+        using var f = new PhysicsFixture();
+        var (_, rb, _, arm) = Character(f, new Vector3(0, 0.02f, 0));
+        rb.UseGravity = false;
+        f.Steps(2);
+        var at = arm.Transform.Position;
+        // 0.2 m to the side of the arm's axis: outside its 0.08 m radius, inside four times that.
+        var from = at + new Vector3(0.2f, 2f, 0);
+        Assert.False(f.World.Raycast(from, -Vector3.UnitY, out _, 3f, -1));
+        arm.Transform.LocalScale = new Vector3(4f, 4f, 1f);
+        f.Steps(1);
+        Assert.True(f.World.Raycast(from, -Vector3.UnitY, out var hit, 3f, -1));
+        Assert.Same(arm, hit.Collider);
+        Assert.Equal(at.Y + 0.32f * MathF.Sqrt(1f - 0.2f * 0.2f / (0.32f * 0.32f)), hit.Point.Y, 2);
+    }
+
+    [Fact]
     public void Bullet_strikes_the_volume_and_reports_it()
     {
         using var f = new PhysicsFixture();

@@ -28,15 +28,20 @@ internal sealed class ChildPoseCache
         _rootScale = root.LocalScale;
     }
 
-    /// <summary>The child's position and rotation in the body's rotated frame, the position scaled by the body's own scale.</summary>
-    public bool TryGetPose(Transform child, out Vector3 position, out Quaternion rotation)
+    /// <summary>
+    /// The child's position and rotation in the body's rotated frame, the position scaled by the body's own scale,
+    /// and the child's scale in the world (its own times the body's, as nothing between them is scaled).
+    /// </summary>
+    public bool TryGetPose(Transform child, out Vector3 position, out Quaternion rotation, out Vector3 lossyScale)
     {
         position = default;
         rotation = Quaternion.Identity;
+        lossyScale = Vector3.One;
         if (_root == null || child == _root) return false;
         if (!TryChain(child.Parent, out var parentPosition, out var parentRotation, out bool unscaled) || !unscaled) return false;
         position = (parentPosition + Vector3.Transform(child.LocalPosition, parentRotation)) * _rootScale;
         rotation = Quaternion.Normalize(parentRotation * child.LocalRotation);
+        lossyScale = _rootScale * child.LocalScale;
         return true;
     }
 
