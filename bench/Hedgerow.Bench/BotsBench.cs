@@ -51,12 +51,13 @@ public sealed class BotsBench : IBenchmark
             var watch = new Watch(app, gm);
             int frames = (int)(measureSeconds / FrameTime);
             var phases = FramePhases.Attach(app);
+            // Its list of 18,000 step records is a large object: made before the counts start, or it would be counted.
+            var physics = new PhysicsShare(PhysicsWorld.For(app), frames);
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             double cpuStart = ThreadCpu.Milliseconds();
             long start = Stopwatch.GetTimestamp();
             double worstMs = 0;
-            var physics = new PhysicsShare(PhysicsWorld.For(app), frames);
             for (int i = 0; i < frames; i++)
             {
                 long f = Stopwatch.GetTimestamp();
@@ -69,7 +70,7 @@ public sealed class BotsBench : IBenchmark
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
             // On a shared machine the wall clock also counts time spent waiting for the core; this does not.
             double cpuMs = ThreadCpu.Milliseconds() - cpuStart;
-            // The watch and the physics share allocate a little for their own records; both are ours, not the game's.
+            // The watch allocates a little for its own records (a new bot's first entry), not the game's.
             double bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
             gen0 = GC.CollectionCount(0) - gen0;
             gen1 = GC.CollectionCount(1) - gen1;
