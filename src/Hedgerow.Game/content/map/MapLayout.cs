@@ -202,6 +202,9 @@ public sealed class MapLayout
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
+    /// <summary>Half the width of the open fields between each start line and the village.</summary>
+    public const float ApproachHalfWidth = 140f;
+
     private void PlaceWallsAndHedges(GameRandom rng)
     {
         // Field hedges on the south half run in lines across the slope toward the Red end; mirrored to the north.
@@ -214,7 +217,10 @@ public sealed class MapLayout
                 float len = rng.Range(50f, 120f);
                 float gap = rng.Range(14f, 30f);
                 var line = Line(x, z + rng.Range(-8f, 8f), x + len, z + rng.Range(-8f, 8f), 6f);
-                if (line != null) AddMirroredLine(Hedges, line);
+                // The fields straight ahead of the start lines stay open: both sides' approach to the village runs
+                // across them, and a hedge across the way is what holds an advancing bot longest.
+                bool acrossTheApproach = x < ApproachHalfWidth && x + len > -ApproachHalfWidth;
+                if (line != null && !acrossTheApproach) AddMirroredLine(Hedges, line);
                 x += len + gap;
             }
         }
