@@ -53,6 +53,23 @@ public class BuildingTests
     }
 
     [Fact]
+    public void A_house_hall_opens_to_the_right_and_without_a_stair_to_the_left_too()
+    {
+        foreach (var (lot, model) in Content.Map.Layout.Buildings.Zip(Content.Map.Buildings))
+        {
+            if (lot.Kind is not (BuildingKind.House or BuildingKind.FlatRoof)) continue;
+            // A body a little narrower than the door, standing on the floor in the side wall's line.
+            var body = new Vector3(1.2f, 1.85f, 2.4f);
+            foreach (float side in new[] { 1f, -1f })
+            {
+                var center = new Vector3(side * (lot.Width / 2 - 0.15f), 0.25f + 0.02f + body.Y / 2, 0f);
+                bool open = side > 0 || lot.Kind == BuildingKind.House;
+                Assert.Equal(open, !Blocked(model, center, body));
+            }
+        }
+    }
+
+    [Fact]
     public void Upper_floors_and_flat_roofs_can_be_stood_on()
     {
         var flat = Content.Map.Layout.Buildings.Select((l, i) => (l, i)).First(p => p.l.Kind == BuildingKind.FlatRoof);

@@ -13,9 +13,9 @@ public readonly record struct ColliderBox(Vector3 Center, Vector3 Size, Quaterni
 public sealed record BuildingModel(Mesh[] Levels, IReadOnlyList<ColliderBox> Colliders, Mesh? RoofCollision, Bounds Bounds);
 
 /// <summary>
-/// Builds enterable buildings from walls with real openings: wide doorways front and back, windows on every
-/// floor, an inside stair to the upper floor and, on flat-roofed houses, on to a walled rooftop. Model space:
-/// origin at the middle of the footprint on the ground, +Z is the front.
+/// Builds enterable buildings from walls with real openings: open ground-floor halls with a way out on at least
+/// three sides, windows on every floor and, on flat-roofed houses, an inside stair to the upper floor and a walled
+/// rooftop. Model space: origin at the middle of the footprint on the ground, +Z is the front.
 /// </summary>
 public static class BuildingGenerator
 {
@@ -96,7 +96,7 @@ public static class BuildingGenerator
         int floors = 2;
         float top = floors * StoreyHeight;
         Plinthe(w, W, D);
-        // The stair climbs along the left wall from the back toward the front.
+        // On flat-roofed houses the stair climbs along the left wall from the back toward the front.
         float stairLen = 14 * 0.28f;
         float stairX = -W / 2 + WallThickness + 0.55f;
         float stairZ0 = -D / 2 + WallThickness + 0.8f;
@@ -123,7 +123,11 @@ public static class BuildingGenerator
             }
             Wall(w, Side.Front, W, D, y0, StoreyHeight, frontOpen);
             Wall(w, Side.Back, W, D, y0, StoreyHeight, backOpen);
-            Wall(w, Side.Left, W, D, y0, StoreyHeight, new List<Opening> { new(D * 0.22f, WindowWidth, WindowSill, WindowHead) });
+            // A pitched-roof house has no stair (its loft is the roof space), so its hall opens on every side; a
+            // flat-roofed house keeps the left wall for the stair to its roof.
+            Wall(w, Side.Left, W, D, y0, StoreyHeight, f == 0 && !flatRoof
+                ? new List<Opening> { new(0f, DoorWidth, 0, DoorHeight) }
+                : new List<Opening> { new(D * 0.22f, WindowWidth, WindowSill, WindowHead) });
             Wall(w, Side.Right, W, D, y0, StoreyHeight, f == 0
                 ? new List<Opening> { new(0f, DoorWidth, 0, DoorHeight) }
                 : new List<Opening> { new(-D * 0.2f, WindowWidth, WindowSill, WindowHead), new(D * 0.25f, WindowWidth, WindowSill, WindowHead) });
@@ -132,10 +136,15 @@ public static class BuildingGenerator
             float slabY = y0 + StoreyHeight;
             // Each flight sits beside the one below it, so the landing of one leads round the rail to the next.
             float flightX = stairX + f * 1.25f;
-            if (!last || flatRoof)
+            if (flatRoof)
+            {
                 FloorWithWell(w, W, D, slabY, flightX, stairZ0, stairLen, last ? w.RoofColor * 0.8f : Planks);
-            if (!last || flatRoof)
                 Stair(w, flightX, stairZ0, y0, stairLen);
+            }
+            else if (!last)
+            {
+                w.Solid(new Vector3(0, slabY - 0.1f, 0), new Vector3(W - 2 * WallThickness, 0.2f, D - 2 * WallThickness), Planks);
+            }
         }
         // Simple level: the shell as one box and the roof.
         w.Simple.Color = w.Wall;

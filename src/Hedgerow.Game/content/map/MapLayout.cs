@@ -7,9 +7,9 @@ namespace Hedgerow.Game.Content.Map;
 
 public enum BuildingKind
 {
-    /// <summary>Two-storey village house with a pitched roof.</summary>
+    /// <summary>Village house with a pitched roof over an open hall: a way out on every side.</summary>
     House,
-    /// <summary>Two-storey house with a flat, walled roof reached by an outside stair.</summary>
+    /// <summary>Two-storey house with a flat, walled roof reached by a stair inside.</summary>
     FlatRoof,
     /// <summary>Big open barn with wide doors on both gables.</summary>
     Barn,
