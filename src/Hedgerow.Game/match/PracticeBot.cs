@@ -14,7 +14,7 @@ namespace Hedgerow.Game.Match;
 /// A target for scripted sessions and quick trials on the host: with the preference "PracticeBot" set to a
 /// distance in metres, every deployment of the host's own soldier puts one enemy bot on the ground that far straight
 /// ahead, facing the soldier, so a person (or a script) finds an enemy under the crosshair without searching the
-/// map. The bot holds its ground standing (it turns and fights back, but does not walk off or drop prone), counts
+/// map; the previous one leaves if it is still standing. The bot holds its ground standing (it turns and fights back, but does not walk off or drop prone), counts
 /// toward the teams and is replaced by nothing once killed. Off (the default) this does nothing.
 /// </summary>
 public sealed class PracticeBot : Component
@@ -36,6 +36,7 @@ public sealed class PracticeBot : Component
     private float _distance;
     private bool _wasDeployed;
     private int _lastBotHealth;
+    private int _killsAtPlacing;
 
     /// <summary>The bot placed at the last deployment, if any.</summary>
     public NpcControl? lastBot;
@@ -54,10 +55,13 @@ public sealed class PracticeBot : Component
         if (_distance <= 0f) return;
         PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
         bool deployed = soldier.IsAlive() && soldier.ready && soldier.health > 0;
+        if (!deployed && _wasDeployed && soldier.IsAlive() && soldier.health <= 0)
+            App.Log.Info($"[PracticeBot] {soldier._playerID} was killed");
         if (deployed && !_wasDeployed)
         {
             lastBot = PlaceAhead(soldier!);
             _lastBotHealth = lastBot?.health ?? 0;
+            _killsAtPlacing = soldier!.killCount;
         }
         _wasDeployed = deployed;
         ReportBot();
@@ -71,13 +75,19 @@ public sealed class PracticeBot : Component
         lastBot.crouch = NpcRules.Standing;
     }
 
-    /// <summary>The log says when the bot is hit and when it falls, so a scripted session can check its shots landed.</summary>
+    /// <summary>The log says when the bot is hit and when it falls, and by whom, so a scripted session can check its shots landed.</summary>
     private void ReportBot()
     {
         if (!lastBot.IsAlive() || lastBot.health == _lastBotHealth) return;
         int health = lastBot.health;
-        if (health < _lastBotHealth)
-            App.Log.Info(health > 0 ? $"[PracticeBot] {lastBot.BotId} hit, health {health}" : $"[PracticeBot] {lastBot.BotId} killed");
+        if (health > 0 && health < _lastBotHealth) App.Log.Info($"[PracticeBot] {lastBot.BotId} hit, health {health}");
+        else if (health <= 0)
+        {
+            PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
+            // The soldier's kill count grows on the same frame as the bot's health falls (one damage call does both).
+            bool ours = soldier.IsAlive() && soldier.killCount > _killsAtPlacing;
+            App.Log.Info($"[PracticeBot] {lastBot.BotId} killed by {(ours ? soldier!._playerID : "another")}");
+        }
         _lastBotHealth = health;
         if (health <= 0) lastBot = null;
     }
@@ -126,6 +136,8 @@ public sealed class PracticeBot : Component
         var server = NetworkSystem.Peek(App)?.Server;
         Template? template = NpcManager.FindBotTemplate(NetworkManager.Of(App));
         if (server == null || template == null || !TeamNames.IsPlaying(soldier.team)) return null;
+        // One at a time: the last one, if it outlived the soldier, leaves before the next arrives.
+        if (lastBot.IsAlive()) server.Destroy(lastBot.Transform.Root.GameObject);
 
         Vector3 spot = LevelSpotAhead(soldier.Transform, _distance);
         Vector3 back = soldier.Transform.Position - spot;

@@ -93,6 +93,26 @@ public sealed class MatchHudAssemblyTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_waiting_overview_shows_every_start_point_and_flag_so_the_respawn_marker_is_in_sight()
+    {
+        GameManager gm = Host.Controller!;
+        PlayerControl soldier = Host.LocalSoldier!;
+        _peers.StepUntil(() => soldier.choosenSpawnPos != Vector3.Zero, 600, "a suggested respawn point");
+        _peers.Step(60);
+        var points = StartPosition.All(Host.App).Select(s => s.Transform.Position).Concat(gm.flags.Select(f => f.Position)).ToList();
+        Assert.NotEmpty(points);
+        foreach (Vector3 point in points)
+        {
+            Vector3 screen = gm.WorldToScreenPoint(point);
+            Assert.True(screen.X is > 20f and < 1260f && screen.Y is > 20f and < 700f, $"{point} shows at {screen}");
+        }
+        Vector2 marker = gm.spawnPointIndicator!.AnchoredPosition;
+        Vector3 chosen = gm.WorldToScreenPoint(soldier.choosenSpawnPos);
+        Assert.True(Vector2.Distance(marker, new Vector2(chosen.X, chosen.Y)) < 2f, $"the marker at {marker}, its point at {chosen}");
+        Assert.True(gm.spawnPointIndicatorCanvas!.Alpha > 0.8f);
+    }
+
     private void Press(KeyCode key)
     {
         Host.Input.SetKey(key, true);
