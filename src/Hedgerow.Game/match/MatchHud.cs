@@ -80,6 +80,7 @@ public static class MatchHud
 
         ScoreUI banner = BuildBanner(t, gm);
         BuildKillFeed(t, out Transform feedParent);
+        keys.feedGroup = feedParent.Parent!.GameObject.AddComponent<CanvasGroup>();
         BuildChat(t, keys, movable);
         BuildVotePanel(t, gm);
         // The keys fade it out while the scoreboard is open over that corner.

@@ -33,7 +33,6 @@ public sealed class PracticeBot : Component
     /// <summary>How far from the wanted distance the ground is searched for a spot level with the soldier's feet.</summary>
     private const float SearchSpread = 0.5f;
 
-    private float _distance;
     private bool _wasDeployed;
     private int _lastBotHealth;
     private int _killsAtPlacing;
@@ -41,30 +40,31 @@ public sealed class PracticeBot : Component
     /// <summary>The bot placed at the last deployment, if any.</summary>
     public NpcControl? lastBot;
 
-    protected override void Start()
-    {
-        if (NetworkSystem.Peek(App)?.ServerActive != true || !App.Preferences.HasKey(PreferenceKey)) return;
-        // "--set PracticeBot=20" stores a whole number, a settings file may hold a decimal.
-        float wanted = App.Preferences.TryGet(PreferenceKey, out var value) && value.Kind == PreferenceKind.Int ? value.Int
-            : App.Preferences.GetFloat(PreferenceKey);
-        if (float.IsFinite(wanted) && wanted > 0f) _distance = Math.Clamp(wanted, MinDistance, MaxDistance);
-    }
-
     protected override void Update()
     {
-        if (_distance <= 0f) return;
+        if (NetworkSystem.Peek(App)?.ServerActive != true) return;
         PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
         bool deployed = soldier.IsAlive() && soldier.ready && soldier.health > 0;
         if (!deployed && _wasDeployed && soldier.IsAlive() && soldier.health <= 0)
             App.Log.Info($"[PracticeBot] {soldier._playerID} was killed");
-        if (deployed && !_wasDeployed)
+        // Read at each deployment, so the setting may change during a match.
+        if (deployed && !_wasDeployed && WantedDistance() is { } distance)
         {
-            lastBot = PlaceAhead(soldier!);
+            lastBot = PlaceAhead(soldier!, distance);
             _lastBotHealth = lastBot?.health ?? 0;
             _killsAtPlacing = soldier!.killCount;
         }
         _wasDeployed = deployed;
         ReportBot();
+    }
+
+    /// <summary>The stored distance within its bounds, or none when the setting is absent, zero or not a number.</summary>
+    private float? WantedDistance()
+    {
+        if (!App.Preferences.TryGet(PreferenceKey, out var value)) return null;
+        // "--set PracticeBot=20" stores a whole number, a settings file may hold a decimal.
+        float wanted = value.Kind == PreferenceKind.Int ? value.Int : value.Kind == PreferenceKind.Float ? value.Float : 0f;
+        return float.IsFinite(wanted) && wanted > 0f ? Math.Clamp(wanted, MinDistance, MaxDistance) : null;
     }
 
     /// <summary>After the bot's own thinking of the frame: it keeps to its spot and stands.</summary>
@@ -131,7 +131,7 @@ public sealed class PracticeBot : Component
         return best;
     }
 
-    private NpcControl? PlaceAhead(PlayerControl soldier)
+    private NpcControl? PlaceAhead(PlayerControl soldier, float distance)
     {
         var server = NetworkSystem.Peek(App)?.Server;
         Template? template = NpcManager.FindBotTemplate(NetworkManager.Of(App));
@@ -139,7 +139,7 @@ public sealed class PracticeBot : Component
         // One at a time: the last one, if it outlived the soldier, leaves before the next arrives.
         if (lastBot.IsAlive()) server.Destroy(lastBot.Transform.Root.GameObject);
 
-        Vector3 spot = LevelSpotAhead(soldier.Transform, _distance);
+        Vector3 spot = LevelSpotAhead(soldier.Transform, distance);
         Vector3 back = soldier.Transform.Position - spot;
         float yaw = MathF.Atan2(back.X, back.Z) * Mathf.Rad2Deg;
 
@@ -151,7 +151,7 @@ public sealed class PracticeBot : Component
             App.Destroy(go);
             return null;
         }
-        App.Log.Info($"[GameManager] practice bot placed {_distance:0} m ahead of {soldier._playerID}");
+        App.Log.Info($"[GameManager] practice bot placed {distance:0} m ahead of {soldier._playerID}");
         return bot;
     }
 }

@@ -109,13 +109,19 @@ public class ScreensTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void Touch_controls_show_only_when_touch_is_in_use(bool mobile, bool shown)
+    [InlineData(false, null, false)]
+    [InlineData(true, null, true)]
+    [InlineData(false, "true", true)]   // the setting asks for them before any touch
+    [InlineData(false, "false", false)]
+    public void Touch_controls_show_only_when_touch_is_in_use(bool mobile, string? setting, bool shown)
     {
-        using var match = HudMatch.Start(0);
-        match.Host.App.Environment.IsMobile = mobile;
+        using var match = HudMatch.Start(0, (_, prefs) =>
+        {
+            if (setting != null) prefs.SetString(HudKeys.TouchControlsKey, setting);
+        });
+        if (mobile) match.Host.App.Environment.IsMobile = true;
         match.Step(2);
+        Assert.Equal(shown, match.Host.App.Environment.IsMobile);
         GameManager gm = GameManager.Of(match.Host.App)!;
         Transform joystick = gm.allHUDButtons.Single(t => t.GameObject.Name == Hedgerow.Game.Frontend.HudControlNames.Joystick);
         Assert.Equal(shown, joystick.GameObject.ActiveSelf);
