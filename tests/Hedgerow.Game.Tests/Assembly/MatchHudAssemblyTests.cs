@@ -113,6 +113,48 @@ public sealed class MatchHudAssemblyTests : IDisposable
         Assert.True(gm.spawnPointIndicatorCanvas!.Alpha > 0.8f);
     }
 
+    [Fact]
+    public void A_kill_line_shows_on_top_with_its_icons_for_5_s_and_steps_aside_while_the_scoreboard_is_open()
+    {
+        GameManager gm = Host.Controller!;
+        var library = GameLibrary.InstanceOf(Host.App)!;
+        Transform lines = KillFeed.Of(Host.App)!.killFeedParent!;
+        gm.CreateFeed("Ann", "BOT", 1, "your team", false);
+        gm.CreateFeed("<b>Bob</b>", "Ann", 69, "their team", true);
+        _peers.Step();
+        Assert.Equal(2, lines.ChildCount);
+        KillFeedObject top = lines.GetChild(0).GameObject.GetComponent<KillFeedObject>()!;
+        Assert.Equal("<b>Bob</b>", top._murderer!.Content);
+        Assert.False(top._murderer.SupportRichText);
+        Assert.Equal(KillFeed.Enemy, top._murderer.Color);
+        Assert.Equal(KillFeed.Friend, top._target!.Color);
+        Assert.Same(library.explosionVector, top._gunImg!.Texture);
+        Assert.True(top._headshot!.GameObject.ActiveSelf);
+        KillFeedObject second = lines.GetChild(1).GameObject.GetComponent<KillFeedObject>()!;
+        Assert.Same(library.weaponVector[1], second._gunImg!.Texture);
+        Assert.False(second._headshot!.GameObject.ActiveSelf);
+
+        var feed = lines.Parent!.GameObject.GetComponent<CanvasGroup>()!;
+        Assert.Equal(1f, feed.Alpha);
+        Press(KeyCode.P);
+        Assert.Equal(0f, feed.Alpha);
+        Press(KeyCode.P);
+        Assert.Equal(1f, feed.Alpha);
+
+        _peers.Step(5 * 60);
+        Assert.Equal(0, lines.ChildCount);
+    }
+
+    [Fact]
+    public void A_minimap_marker_held_at_the_edge_stays_whole_inside_the_frame()
+    {
+        var frame = Host.App.Find(HudControlNames.Minimap)!.GetComponent<RectTransform>()!;
+        var map = frame.GameObject.GetComponent<Minimap>()!;
+        float scale = map.rectMap!.Transform.LocalScale.X;
+        float edge = MinimapRules.EdgeRadius * scale;
+        Assert.InRange(edge, frame.SizeDelta.X * 0.5f - 12f, frame.SizeDelta.X * 0.5f - 4f);
+    }
+
     private void Press(KeyCode key)
     {
         Host.Input.SetKey(key, true);
