@@ -21,7 +21,7 @@ public static class WorldDecor
     /// spacing (the scatter then fills the ground between vertices) and the tuft is rescaled to stand
     /// <paramref name="tuftHeight"/> tall before its random stretch, with its height turned onto the copies' forward axis.
     /// </summary>
-    public static DrawMeshInstanced InstallGroundCover(GameObject source, Mesh tuft, Material material, float tuftHeight = 0.3f)
+    public static DrawMeshInstanced InstallGroundCover(GameObject source, Mesh tuft, Material material, float tuftHeight = 0.35f)
     {
         var filter = source.GetComponent<MeshFilter>();
         float objectSize = filter?.Mesh is { } m ? MathF.Max(0.1f, VertexSpacing(m) * 0.5f) : 1f;
