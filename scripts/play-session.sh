@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
 # A person's session with the built game, played through the X keyboard and mouse under a virtual screen:
-# host a match with bots, deploy (Enter), walk (W A S D), fall to the practice bot that stands ahead of the deployed
-# soldier (the death camera), deploy again, shoot the new one, open the scoreboard ("P"), then quit. Fails when a step
-# did not happen or the game's log has errors; exits 0 when all went well.
+# host a match with bots, deploy (Enter), walk (W A S D), shoot the practice bot that stands ahead of the deployed
+# soldier, open the scoreboard ("P"), then hold fire until the next bot wins (the death camera) and deploy again.
+# Fails when a step did not happen or the game's log has errors; exits 0 when all went well.
 #
 #   scripts/play-session.sh [--shots DIR] [--conquest] [--keep DIR]
 #
@@ -108,44 +108,47 @@ shot 2-deployed
 hold w 0.8; hold a 0.5; hold s 0.8; hold d 0.5
 say "moved"
 
-# Standing still, the bot ahead gets the first kill: the death camera looks at it from behind the fallen soldier.
-if await '\[PracticeBot\] .* was killed' 60; then
-  say "killed by the bot"
-  sleep 1.5
-  shot 3-death-camera
-  # The death wait, then deploy again: a new bot stands ahead.
-  sleep 8
-  if ! deploy; then fail "the soldier did not deploy again"; exit 1; fi
-  say "deployed again"
-  sleep 1
-else
-  say "the bot did not win within a minute; shooting it now"
-fi
-
-# A click in the view takes the mouse for looking (and fires). Fire until the bot is down (a bolt rifle: about a shot a
-# second), nudging the aim down a touch whenever three shots in a row missed.
+# A click in the view takes the mouse for looking (and fires); the aim goes a touch below the eyes, to the chest.
+# Then fire until our shot brings a practice bot down (a bolt rifle: about a shot a second). Should a team mate
+# take one first, another stands ahead 3 s later.
 xdotool mousemove 640 360
-for i in $(seq 1 15); do
-  grep -q '\[PracticeBot\] .* killed by' "$log" && break
+click
+sleep 0.3
+xdotool mousemove_relative -- 0 3
+for i in $(seq 1 24); do
+  grep -q '\[PracticeBot\] .* killed by Tester' "$log" && break
   hits=$(count '\[PracticeBot\] .* hit')
   click
   sleep 1.2
+  # Three misses in a row: lower the aim a little more.
   if ((i % 3 == 0)) && (($(count '\[PracticeBot\] .* hit') == hits)); then xdotool mousemove_relative -- 0 2; fi
 done
-if ! await '\[PracticeBot\] .* killed by' 3; then
-  if grep -q '\[PracticeBot\] .* hit' "$log"; then fail "hit the bot but did not bring it down"; else fail "never hit the bot"; fi
-elif grep -q '\[PracticeBot\] .* killed by Tester' "$log"; then say "shot the bot: $(grep -m1 'killed by Tester' "$log")"
-else fail "another soldier or bot took the kill"; fi
+if await '\[PracticeBot\] .* killed by Tester' 3; then
+  say "shot the bot: $(grep -m1 'killed by Tester' "$log" | cut -d' ' -f3-)"
+elif grep -q '\[PracticeBot\] .* hit' "$log"; then fail "hit the bot but never brought one down"
+else fail "never hit the bot"; fi
 sleep 0.3
-shot 4-kill-feed
+shot 3-kill-feed
 
 # The scoreboard: "P" opens it, "P" again closes it.
 xdotool key p
 sleep 1.5
-shot 5-scoreboard
+shot 4-scoreboard
 xdotool key p
 sleep 1
 say "opened and closed the scoreboard"
+
+# Holding fire, the next bot ahead gets its kill: the death camera looks at it from behind the fallen soldier.
+# Then the death wait, and Enter deploys once more.
+if await '\[PracticeBot\] .* was killed' 60; then
+  say "killed by the bot"
+  sleep 1.5
+  shot 5-death-camera
+  sleep 8
+  if deploy; then say "deployed again"; else fail "the soldier did not deploy again"; fi
+else
+  say "the bot did not win within a minute (no death camera this time)"
+fi
 
 kill "$game_pid" 2>/dev/null; wait "$game_pid" 2>/dev/null; game_pid=""
 

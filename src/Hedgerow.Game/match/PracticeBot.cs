@@ -14,8 +14,9 @@ namespace Hedgerow.Game.Match;
 /// A target for scripted sessions and quick trials on the host: with the preference "PracticeBot" set to a
 /// distance in metres, every deployment of the host's own soldier puts one enemy bot on the ground that far straight
 /// ahead, facing the soldier, so a person (or a script) finds an enemy under the crosshair without searching the
-/// map; the previous one leaves if it is still standing. The bot holds its ground standing (it turns and fights back, but does not walk off or drop prone), counts
-/// toward the teams and is replaced by nothing once killed. Off (the default) this does nothing.
+/// map; the previous one leaves if it is still standing. Once it falls, another takes its place ahead of the soldier
+/// a few seconds later, for as long as the soldier stays deployed. The bot holds its ground standing (it turns and
+/// fights back, but does not walk off or drop prone) and counts toward the teams. Off (the default) this does nothing.
 /// </summary>
 public sealed class PracticeBot : Component
 {
@@ -33,7 +34,11 @@ public sealed class PracticeBot : Component
     /// <summary>How far from the wanted distance the ground is searched for a spot level with the soldier's feet.</summary>
     private const float SearchSpread = 0.5f;
 
+    /// <summary>Seconds of game time between a practice bot's fall and the next one's arrival.</summary>
+    public const float ReplaceSeconds = 3f;
+
     private bool _wasDeployed;
+    private float _replaceIn = -1f;
     private int _lastBotHealth;
     private int _killsAtPlacing;
 
@@ -47,9 +52,16 @@ public sealed class PracticeBot : Component
         bool deployed = soldier.IsAlive() && soldier.ready && soldier.health > 0;
         if (!deployed && _wasDeployed && soldier.IsAlive() && soldier.health <= 0)
             App.Log.Info($"[PracticeBot] {soldier._playerID} was killed");
-        // Read at each deployment, so the setting may change during a match.
-        if (deployed && !_wasDeployed && WantedDistance() is { } distance)
+        bool replace = false;
+        if (_replaceIn >= 0f)
         {
+            _replaceIn -= Time.DeltaTime;
+            replace = _replaceIn < 0f;
+        }
+        // Read at each placing, so the setting may change during a match.
+        if (deployed && (!_wasDeployed || replace) && WantedDistance() is { } distance)
+        {
+            _replaceIn = -1f;
             lastBot = PlaceAhead(soldier!, distance);
             _lastBotHealth = lastBot?.health ?? 0;
             _killsAtPlacing = soldier!.killCount;
@@ -89,7 +101,9 @@ public sealed class PracticeBot : Component
             App.Log.Info($"[PracticeBot] {lastBot.BotId} killed by {(ours ? soldier!._playerID : "another")}");
         }
         _lastBotHealth = health;
-        if (health <= 0) lastBot = null;
+        if (health > 0) return;
+        lastBot = null;
+        _replaceIn = ReplaceSeconds;
     }
 
     /// <summary>The spot <paramref name="distance"/> ahead of a soldier on the ground plane, whatever way its body tilts.</summary>

@@ -59,7 +59,7 @@ public sealed class PracticeBotTests : IDisposable
     }
 
     [Fact]
-    public void The_log_tells_a_hit_and_who_brought_the_bot_down()
+    public void The_log_tells_a_hit_and_who_brought_the_bot_down_and_another_comes_3_s_later()
     {
         Host.App.Preferences.SetInt(PracticeBot.PreferenceKey, 15);
         _peers.Deploy(Host);
@@ -72,6 +72,11 @@ public sealed class PracticeBotTests : IDisposable
         soldier.CmdTakeNPCDmg(90, (int)bot.NetId, 1, false);
         _peers.Step(2);
         Assert.Single(Said($"[PracticeBot] {bot.BotId} killed by {soldier._playerID}"));
+        _peers.Step((int)(PracticeBot.ReplaceSeconds * 60) - 10);
+        Assert.Single(Said("practice bot placed"));
+        _peers.Step(20);
+        Assert.Equal(2, Said("practice bot placed").Count);
+        Assert.Contains(Bots, b => b.health == 100 && !ReferenceEquals(b, bot));
         Assert.Empty(Host.Errors);
     }
 
