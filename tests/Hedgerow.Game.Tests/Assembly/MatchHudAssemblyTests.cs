@@ -146,6 +146,21 @@ public sealed class MatchHudAssemblyTests : IDisposable
     }
 
     [Fact]
+    public void The_score_feed_drawn_over_the_hud_steps_aside_while_the_scoreboard_is_open()
+    {
+        _peers.Deploy(Host);
+        GameManager gm = Host.Controller!;
+        gm.AddScoreFeedHistory("BOT", ScoreEvents.KillId, ScoreEvents.KillBotPoints);
+        _peers.Step(20);
+        CanvasGroup feed = gm.scoreFeed!;
+        Assert.True(feed.Alpha > 0.5f);
+        Press(KeyCode.P);
+        Assert.Equal(0f, feed.Alpha);
+        Press(KeyCode.P);
+        Assert.True(feed.Alpha > 0.5f);
+    }
+
+    [Fact]
     public void A_minimap_marker_held_at_the_edge_stays_whole_inside_the_frame()
     {
         var frame = Host.App.Find(HudControlNames.Minimap)!.GetComponent<RectTransform>()!;
