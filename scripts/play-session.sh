@@ -1,7 +1,8 @@
 #!/usr/bin/env bash
 # A person's session with the built game, played through the X keyboard and mouse under a virtual screen:
 # host a match with bots, deploy (Enter), walk (W A S D), shoot the practice bot that stands ahead of the deployed
-# soldier, open the scoreboard ("P"), then hold fire until the next bot wins (the death camera) and deploy again.
+# soldier, open the scoreboard ("P"), send a chat line (Enter), then hold fire until the next bot wins (the death
+# camera) and deploy again.
 # Fails when a step did not happen or the game's log has errors; exits 0 when all went well.
 #
 #   scripts/play-session.sh [--shots DIR] [--conquest] [--keep DIR]
@@ -137,6 +138,17 @@ shot 4-scoreboard
 xdotool key p
 sleep 1
 say "opened and closed the scoreboard"
+
+# Chat: Enter focuses the field once deployed; the line goes to everybody as typed, tags and all.
+xdotool key Return
+sleep 0.5
+xdotool type --delay 60 'gg <b>all</b>'
+sleep 0.3
+shot 4b-chat-typing
+xdotool key Return
+sleep 1
+shot 4c-chat-line
+say "sent a chat line"
 
 # Holding fire, the next bot ahead gets its kill: the death camera looks at it from behind the fallen soldier.
 # Then the death wait, and Enter deploys once more.

@@ -23,7 +23,8 @@ public sealed class HudKeys : Component
     /// <summary>The chat field's fade.</summary>
     public CanvasGroup? chatGroup;
 
-    public const float IdleChatAlpha = 0.3f;
+    /// <summary>The chat field while nobody types: out of sight and out of the pointer's way (the chat button and Enter bring it).</summary>
+    public const float IdleChatAlpha = 0f;
 
     /// <summary>
     /// The preference that asks for the touch controls on a screen that has not been touched yet ("true"): a
@@ -66,11 +67,12 @@ public sealed class HudKeys : Component
         PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
         bool chatWasFocused = _chatFocused;
         _chatFocused = chatInput.IsAlive() && chatInput.IsFocused;
-        // The field stays faint over the view until the player types into it.
+        // The field stays out of the view (over the deploy screen's markers, too) until the player types into it.
         if (chatGroup.IsAlive())
         {
             float chatAlpha = _chatFocused ? 1f : IdleChatAlpha;
             if (chatGroup.Alpha != chatAlpha) chatGroup.Alpha = chatAlpha;
+            if (chatGroup.BlocksRaycasts != _chatFocused) chatGroup.BlocksRaycasts = _chatFocused;
         }
         if (ChatKeyDown(input) && !chatWasFocused && soldier.IsAlive() && soldier.ready) FocusChat();
 

@@ -256,6 +256,7 @@ public static class MatchHud
         keys.chatInput = chat;
         keys.chatGroup = chat.GameObject.AddComponent<CanvasGroup>();
         keys.chatGroup.Alpha = HudKeys.IdleChatAlpha;
+        keys.chatGroup.BlocksRaycasts = false;
         HudControlPlace place = HudControlPlaces.Of(HudControlNames.Chat);
         Button open = UiFactory.CreateButton(HudControlNames.Chat, t, place.Anchor, place.Position, place.Size, "CHAT", Panel, 15f);
         open.OnClick.AddListener(keys.FocusChat);

@@ -74,9 +74,11 @@ public sealed class MatchHudAssemblyTests : IDisposable
         _peers.Step(10);
         var field = chat.GameObject.GetComponent<CanvasGroup>()!;
         Assert.Equal(HudKeys.IdleChatAlpha, field.Alpha);
+        Assert.False(field.BlocksRaycasts); // an unseen field catches no click meant for the view
         Press(KeyCode.Return);
         Assert.True(chat.IsFocused);
         Assert.Equal(1f, field.Alpha);
+        Assert.True(field.BlocksRaycasts);
     }
 
     [Fact]
