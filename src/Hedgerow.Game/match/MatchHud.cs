@@ -113,6 +113,9 @@ public static class MatchHud
     {
         HudControlPlace stickPlace = HudControlPlaces.Of(HudControlNames.Joystick);
         VirtualJoystick stick = UiFactory.CreateJoystick(HudControlNames.Joystick, hud, stickPlace.Anchor, stickPlace.Position, stickPlace.Size.X);
+        // Round, as a thumb expects: a ringed pad and a round knob.
+        if (stick.GameObject.GetComponent<Image>() is { } pad) pad.Sprite = HudPictures.DotSprite;
+        if (stick.Handle?.GameObject.GetComponent<Image>() is { } knob) knob.Sprite = HudPictures.DotSprite;
         touch.Add(stick.GameObject);
         movable.Add(stick.Transform);
 
@@ -123,6 +126,14 @@ public static class MatchHud
                 control.Caption);
             var image = button.GameObject.GetComponent<Image>()!;
             image.Color = control.Name == HudControlNames.Shoot ? FireButton : TouchButton;
+            // Square buttons are round; the wide ones stay bars. Captions fit on one line.
+            if (place.Size.X == place.Size.Y) image.Sprite = HudPictures.DotSprite;
+            if (button.GameObject.GetComponentInChildren<Text>() is { } caption)
+            {
+                caption.FontSize = CaptionSize(control.Caption, place.Size);
+                caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+                caption.Bold = true;
+            }
             if (control.Name is HudControlNames.Shoot or HudControlNames.Grenade)
             {
                 // The soldier reads these as buttons: the fire button's fill is its cool-down, the grenade's interactable its one throw.
@@ -168,6 +179,13 @@ public static class MatchHud
         indicator.RectTransform.Pivot = new Vector2(0.5f, -9f);
         indicator.RaycastTarget = false;
     }
+
+    /// <summary>A caption's type size: a third of the button's height, smaller when the word would not fit across it.</summary>
+    public static float CaptionSize(string caption, Vector2 buttonSize) =>
+        MathF.Min(buttonSize.Y * 0.3f, buttonSize.X * 0.8f / (CaptionCharWidth * Math.Max(1, caption.Length)));
+
+    /// <summary>A capital's width as a share of the type size, a little over the widest of the bold face.</summary>
+    private const float CaptionCharWidth = 0.68f;
 
     private static ScoreUI BuildBanner(Transform t, GameManager gm)
     {
