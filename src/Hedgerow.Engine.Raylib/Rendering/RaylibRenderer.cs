@@ -372,7 +372,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_instanceBuffer.Length < d.Count) _instanceBuffer = new Matrix4x4[Math.Max(d.Count, _instanceBuffer.Length * 2)];
         var src = _list.InstanceMatrices.Slice(d.First, d.Count);
         for (int i = 0; i < src.Length; i++) _instanceBuffer[i] = GlSpace.ToRaylib(GlSpace.Model(src[i]));
-        bool twoSided = colorPass && d.Material.DoubleSided;
+        // Both passes: a single-faced blade or card must shadow the ground whichever way it faces the sun.
+        bool twoSided = d.Material.DoubleSided;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* m = _instanceBuffer) RL.Raylib.DrawMeshInstanced(gpu, p.Material, m, d.Count);
         ReleaseInstanceSlots(gpu.VaoId);

@@ -34,7 +34,11 @@ public sealed record MapAssets(
     Mesh FlagCloth,
     Mesh GroundCoverSource,
     Mesh GrassTuft,
-    MinimapPicture Minimap);
+    Later<MinimapPicture> MinimapLater)
+{
+    /// <summary>The top-down picture for the match's minimap; painted in the background, as only the match shows it.</summary>
+    public MinimapPicture Minimap => MinimapLater.Value;
+}
 
 /// <summary>Every texture that is not a weapon icon.</summary>
 public sealed record TextureAssets(
@@ -72,7 +76,11 @@ public sealed record SoundAssets(
     AudioClip EarRing,
     IReadOnlyDictionary<string, AudioClip> Ambient,
     AudioClip MusicBackground,
-    AudioClip MusicBattle);
+    Later<AudioClip> MusicBattleLater)
+{
+    /// <summary>The match's battle loop; synthesized in the background, as the menu plays only the background music.</summary>
+    public AudioClip MusicBattle => MusicBattleLater.Value;
+}
 
 /// <summary>Small meshes used by effects and projectiles.</summary>
 public sealed record EffectMeshes(Mesh StickGrenade, Mesh EggGrenade, Mesh Tracer, Mesh MuzzleFlash, Mesh Debris, Mesh Billboard);
@@ -104,8 +112,18 @@ public sealed class GameContent
     public EffectMeshes Effects { get; private set; } = null!;
     public TankMeshes Tank { get; private set; } = null!;
 
-    /// <summary>Builds everything for a seed without caching (the benchmark measures this).</summary>
+    /// <summary>
+    /// Builds everything for a seed without caching (the benchmark measures this). What only a match needs (the
+    /// minimap picture, the battle music) is still being made in the background when this returns.
+    /// </summary>
     public static GameContent Build(int seed) => Build(seed, null);
+
+    /// <summary>Waits for the pieces still being made in the background.</summary>
+    public void WaitForBackground()
+    {
+        Map.MinimapLater.Wait();
+        Sounds.MusicBattleLater.Wait();
+    }
 
     /// <summary>Builds everything, reporting how long each part took on its own thread to <paramref name="partTime"/> (name, milliseconds).</summary>
     public static GameContent Build(int seed, Action<string, double>? partTime)
@@ -167,13 +185,12 @@ public sealed class GameContent
         var shape = new TerrainShape(seed);
         var layout = Timed("map layout", () => new MapLayout(shape, seed + 1), partTime);
         var chunks = new TerrainChunk[TerrainMeshes.Columns * TerrainMeshes.Rows];
-        MinimapPicture minimap = null!;
+        var minimap = new Later<MinimapPicture>(() => Timed("minimap (background)", () => MinimapRenderer.Render(shape, layout), partTime));
         Mesh groundCover = null!;
-        // The minimap and the ground-cover source read only the landform and the layout: build them beside the meshes.
+        // The ground-cover source reads only the landform and the layout: build it beside the meshes.
         Parallel.Invoke(
             () => Timed("terrain chunks", () => Parallel.For(0, chunks.Length,
                 i => chunks[i] = TerrainMeshes.BuildChunk(shape, i % TerrainMeshes.Columns, i / TerrainMeshes.Columns)), partTime),
-            () => minimap = Timed("minimap", () => MinimapRenderer.Render(shape, layout), partTime),
             () => groundCover = Timed("ground cover source", () => GroundCoverGenerator.Source(shape, layout), partTime));
         var buildings = new BuildingModel[layout.Buildings.Count];
         Timed("buildings", () => Parallel.For(0, buildings.Length, i => buildings[i] = BuildingGenerator.Build(layout.Buildings[i])), partTime);
@@ -199,6 +216,7 @@ public sealed class GameContent
     private static SoundAssets BuildSounds(int seed, Action<string, double>? partTime)
     {
         int s = seed * 1000;
+        var battle = new Later<AudioClip>(() => Timed("battle music (background)", () => MusicRecipes.Battle(s + 101), partTime));
         var jobs = new List<Func<object>>
         {
             () => Enumerable.Range(0, 3).Select(i => SoundRecipes.DeathScream(i, s + 10 + i)).ToArray(),
@@ -211,13 +229,13 @@ public sealed class GameContent
             () => Enumerable.Range(0, 3).Select(i => SoundRecipes.Explosion(i, s + 80 + i)).ToArray(),
             () => new[] { "River", "Birds", "Wind", "Village" }.ToDictionary(k => k, k => MusicRecipes.Ambient(k, s + 90 + k.Length)),
             () => Timed("background music", () => MusicRecipes.Background(s + 100), partTime),
-            () => Timed("battle music", () => MusicRecipes.Battle(s + 101), partTime),
         };
         var results = new object[jobs.Count];
         Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
         return new SoundAssets(
             (AudioClip[])results[0], (AudioClip[])results[1], (AudioClip[])results[2], (AudioClip[])results[3], (AudioClip[])results[4],
             (AudioClip[])results[5], (AudioClip[])results[6], SoundRecipes.HitMarker(), SoundRecipes.HitMarkerHeadshot(),
-            (AudioClip[])results[7], SoundRecipes.EarRing(), (Dictionary<string, AudioClip>)results[8], (AudioClip)results[9], (AudioClip)results[10]);
+            (AudioClip[])results[7], SoundRecipes.EarRing(), (Dictionary<string, AudioClip>)results[8], (AudioClip)results[9],
+            battle);
     }
 }

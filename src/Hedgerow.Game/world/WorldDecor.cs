@@ -217,6 +217,16 @@ public static class WorldDecor
         return effect;
     }
 
+    /// <summary>The brightness and contrast pass on a camera, set from the player's stored settings.</summary>
+    public static BrightnessEffect InstallBrightnessFromSettings(Camera camera)
+    {
+        var effect = InstallBrightness(camera);
+        var settings = camera.GameObject.GetComponent<BrightnessFromSettings>() ?? camera.GameObject.AddComponent<BrightnessFromSettings>();
+        settings.effect = effect;
+        settings.Apply();
+        return effect;
+    }
+
     /// <summary>A depth texture for a camera while the switch is on.</summary>
     public static SetDepthTextureMode InstallDepthTexture(Camera camera, DepthTextureMode mode = DepthTextureMode.Depth)
     {

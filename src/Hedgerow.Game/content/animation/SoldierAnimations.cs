@@ -365,6 +365,25 @@ public static class SoldierAnimations
         return tree;
     }
 
+    /// <summary>
+    /// The menu avatar's animator: standing at ease with the rifle held across the chest in the hands' running
+    /// grip, which is the pose the menu puts every prop in (its run position), breathing gently.
+    /// </summary>
+    public static AnimatorController ShowcaseController()
+    {
+        var c = new AnimatorController("SoldierShowcase");
+        var layer = c.BaseLayer;
+        layer.DefaultState = layer.AddState("AtEase", Clip("AtEase", 4f, true, 8, (t, k) =>
+        {
+            Legs(k, 0f, 0f, Vector2.UnitY, 4f);
+            k.Pos(SoldierSkeleton.Hips, HipsRest);
+            k.Rot(SoldierSkeleton.Spine, 1.5f * MathF.Sin(t * MathF.Tau), 0, 0);
+            k.Rot(SoldierSkeleton.Head, -4f, -8f, 0);
+            ArmsHolding(k, RunGrip, RunForeEnd);
+        }));
+        return c;
+    }
+
     /// <summary>A death state: the clip as made (played while "Mirror" is set) and its mirror image (while it is clear).</summary>
     private static BlendTree MirrorPair(string name, Func<bool, AnimationClip> build)
     {

@@ -72,7 +72,7 @@ public static class Dsp
         int idx = 0;
         for (int i = 0; i < n && s0 + i < buf.Length; i++)
         {
-            int next = (idx + 1) % period;
+            int next = idx + 1 == period ? 0 : idx + 1;
             float v = line[idx];
             line[idx] = damping * 0.5f * (line[idx] + line[next]);
             idx = next;
@@ -167,7 +167,7 @@ public static class Dsp
                 float d = line[idx];
                 lp = d * 0.7f + lp * 0.3f;
                 line[idx] = buf[i] + lp * feedback;
-                idx = (idx + 1) % line.Length;
+                if (++idx == line.Length) idx = 0;
                 outp[i] += d * 0.25f;
             }
         }
@@ -181,7 +181,7 @@ public static class Dsp
                 float x = outp[i];
                 line[idx] = x + d * 0.5f;
                 outp[i] = d - x * 0.5f;
-                idx = (idx + 1) % line.Length;
+                if (++idx == line.Length) idx = 0;
             }
         }
         for (int i = 0; i < buf.Length; i++) buf[i] = buf[i] * (1 - wet * 0.5f) + outp[i] * wet;

@@ -186,8 +186,15 @@ public static class MusicRecipes
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddWrapped(float[] dst, float[] src, float at, float gain)
     {
-        int s0 = (int)(at * MusicRate);
-        for (int i = 0; i < src.Length; i++) dst[(s0 + i) % dst.Length] += src[i] * gain;
+        int n = dst.Length;
+        int at0 = (int)(at * MusicRate) % n;
+        if (at0 < 0) at0 += n;
+        // Walk the loop with a wrapping index rather than a division per sample.
+        for (int i = 0, j = at0; i < src.Length; i++)
+        {
+            dst[j] += src[i] * gain;
+            if (++j == n) j = 0;
+        }
     }
 
     /// <summary>Reverb over two passes of the loop, keeping the second, so the tail of the end rings into the start.</summary>
