@@ -92,6 +92,20 @@ public static class HudPictures
             return Soft((halfWidth - MathF.Abs(u - 0.5f)) * 32f);
         });
 
+    /// <summary>
+    /// A stretch of a ring seen from its centre <paramref name="radius"/> below the picture's bottom edge: the hit
+    /// direction, which turns about that centre. Its ends fade, so it reads as a glow toward the shooter.
+    /// </summary>
+    public static Texture2D Arc(int width, int height, float radius) =>
+        Shape("HitArc", width, height, (u, v) =>
+        {
+            float x = (u - 0.5f) * width, y = radius + (1f - v) * height;
+            float r = MathF.Sqrt(x * x + y * y);
+            float band = MathF.Min(Soft(r - radius - 1f), Soft(radius + height - 1f - r));
+            float ends = 1f - MathF.Pow(MathF.Abs(u - 0.5f) * 2f, 3f);
+            return band * ends;
+        });
+
     /// <summary>A chevron pointing up: the player on the minimap, facing the top of the picture.</summary>
     public static Texture2D ArrowUp() =>
         Shape("ArrowUp", 32, 32, (u, v) =>

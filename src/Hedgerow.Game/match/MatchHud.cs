@@ -175,8 +175,10 @@ public static class MatchHud
         hit.Texture = HudPictures.HitMarker();
         hit.Color = new Color(1f, 0f, 0f, 0f);
         hit.RaycastTarget = false;
-        Image indicator = UiFactory.CreateImage(HudElementNames.HitIndicator, hud, Centre, Vector2.Zero, new Vector2(70, 12), new Color(1f, 0f, 0f, 0f));
-        indicator.RectTransform.Pivot = new Vector2(0.5f, -9f);
+        Image indicator = UiFactory.CreateImage(HudElementNames.HitIndicator, hud, Centre, Vector2.Zero, new Vector2(90, 14), new Color(1f, 0f, 0f, 0f));
+        // It turns about the screen's centre, 110 units under its bottom edge, along the ring its picture is cut from.
+        indicator.RectTransform.Pivot = new Vector2(0.5f, -110f / 14f);
+        indicator.Sprite = new Sprite(HudPictures.Arc(90, 14, 110f));
         indicator.RaycastTarget = false;
     }
 
