@@ -195,8 +195,9 @@ public sealed class SoakServer : IDisposable
         long t = _frames + 37L * client.App.Name[^1];
         if (_clientsShoot && t % 15 == 0)
         {
-            var enemy = global::Hedgerow.Game.Networking.PlayersManager.For(client.App).Values
-                .FirstOrDefault(p => p.IsAlive() && p != soldier && p.ready && !p.dead && p.health > 0 && p.team != soldier.team && p.team != TeamNames.Lobby);
+            // The target as its own player sees it: deployed, alive, on the other side.
+            var enemy = _clients.Select(c => c.LocalSoldier)
+                .FirstOrDefault(e => e != null && e.ready && !e.dead && e.health > 0 && e.team != soldier.team && e.team != TeamNames.Lobby);
             if (enemy != null) soldier.CmdTakeDmg(HitDamage, (int)enemy.NetId, RifleId, false);
         }
         client.Input.SetVirtualAxis(PlayerControl.VerticalAxis, 1f);

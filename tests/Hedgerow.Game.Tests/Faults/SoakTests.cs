@@ -19,8 +19,8 @@ public class SoakTests(ITestOutputHelper output)
         bool full = LongTests.Enabled;
         int matches = full ? 10 : 2;
         using var soak = full
-            ? new SoakServer(ClientCount, BotCount, timeScale: 20f, timeLimitMinutes: 1)
-            : new SoakServer(ClientCount, BotCount, timeScale: 20f, timeLimitMinutes: 1, maxScore: 3, clientsShoot: true);
+            ? new SoakServer(ClientCount, BotCount, timeScale: 4f, timeLimitMinutes: 1)
+            : new SoakServer(ClientCount, BotCount, timeScale: 4f, timeLimitMinutes: 1, maxScore: 3, clientsShoot: true);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         // A match is at most a minute of play, 6 s of result and the scene changes: give each three times that.
         bool done = soak.PlayMatches(matches, matches * 3 * 70 * 60);
