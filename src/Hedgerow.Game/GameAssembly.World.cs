@@ -15,13 +15,17 @@ public static partial class GameAssembly
         WorldDecor.InstallAmbientSounds(rig.Ambient);
         WorldDecor.InstallMusic(app, [rig.MusicBackground], [rig.MusicBattle], rig.Templates.Mixer.FindGroup("Music"));
         if (app.Environment.IsHeadless) return;
+        WorldDecor.InstallBrightnessFromSettings(rig.SceneCamera);
+        WorldDecor.InstallDepthTexture(rig.SceneCamera);
         WorldDecor.InstallGroundCover(rig.GroundCoverSource, rig.GrassMesh, rig.GrassMaterial);
+        WorldDecor.InstallGrassPanel(app, rig.GrassMaterial);
         WorldDecor.InstallClouds(app, MapCentre(rig));
     }
 
     private static void WireMenuWorld(MenuSceneRig rig)
     {
         if (rig.App.Environment.IsHeadless) return;
+        WorldDecor.InstallBrightnessFromSettings(rig.Camera);
         WorldDecor.InstallClouds(rig.App, rig.Avatar.Transform.Position with { Y = 0f });
     }
 

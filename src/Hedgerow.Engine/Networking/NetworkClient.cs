@@ -31,20 +31,19 @@ public sealed class NetworkClient : INetEventListener
     private readonly List<PendingCall> _pending = new();
     private readonly List<PendingCall> _due = new();
     private readonly NetworkWriter _writer = new(128);
-    private NetManager? _net;
+    private readonly TransportPump _pump;
     private NetPeer? _peer;
     private NetworkServer? _localServer;
     private uint _highestSpawned;
     private bool _connectNotified;
     private bool _awaitingScene;
-    private bool _polling;
-    private bool _stopAfterPoll;
     private readonly HashSet<short> _addPlayerRequested = new();
 
     internal NetworkClient(NetworkSystem system, IClientCallbacks callbacks)
     {
         _system = system;
         _callbacks = callbacks;
+        _pump = new TransportPump { Closed = () => _peer = null };
     }
 
     private Application App => _system.App;
@@ -59,8 +58,8 @@ public sealed class NetworkClient : INetEventListener
 
     public bool IsConnected => Connection is { IsConnected: true };
 
-    public long BytesSent => _net?.Statistics.BytesSent ?? 0;
-    public long BytesReceived => _net?.Statistics.BytesReceived ?? 0;
+    public long BytesSent => _pump.Net?.Statistics.BytesSent ?? 0;
+    public long BytesReceived => _pump.Net?.Statistics.BytesReceived ?? 0;
 
     /// <summary>Command messages sent to the server (none on the host, whose commands run at once).</summary>
     public long CommandsSent { get; private set; }
@@ -77,39 +76,30 @@ public sealed class NetworkClient : INetEventListener
 
     internal bool Connect(string address, int port)
     {
-        _net = new NetManager(this, new Crc32cLayer())
-        {
-            ChannelsCount = NetworkChannels.Count,
-            DisconnectTimeout = Settings.DisconnectTimeoutMs,
-            AutoRecycle = false,
-            EnableStatistics = true,
-            UnconnectedMessagesEnabled = false,
-        };
+        var net = _pump.Open(this, Settings);
         try
         {
-            if (!_net.StartInManualMode(0))
+            if (!net.StartInManualMode(0))
             {
                 _system.Error("Cannot open a UDP socket for the client.");
-                _net = null;
+                _pump.Abandon();
                 return false;
             }
-            _peer = _net.Connect(address, port, Settings.ConnectionKey);
+            _peer = net.Connect(address, port, Settings.ConnectionKey);
         }
         catch (Exception e) when (e is SocketException or ArgumentException or FormatException)
         {
             _system.Error($"Cannot connect to {address}:{port}: {e.Message}");
-            _net?.Stop();
-            _net = null;
+            _pump.Abandon();
             return false;
         }
         if (_peer == null)
         {
             _system.Error($"Cannot connect to {address}:{port}.");
-            _net.Stop();
-            _net = null;
+            _pump.Abandon();
             return false;
         }
-        Connection = new NetworkConnection(0, address, _peer, (_, _) => _net?.DisconnectPeer(_peer)) { IsConnected = false };
+        Connection = new NetworkConnection(0, address, _peer, (_, _) => _pump.Net?.DisconnectPeer(_peer)) { IsConnected = false };
         Active = true;
         return true;
     }
@@ -125,11 +115,9 @@ public sealed class NetworkClient : INetEventListener
 
     internal void Stop()
     {
-        if (!Active && _net == null) return;
+        if (!Active && _pump.Net == null) return;
         Active = false;
-        // Inside the transport's event loop the socket is closed once the loop returns.
-        if (_polling) _stopAfterPoll = true;
-        else CloseTransport();
+        _pump.Close();
         if (Connection != null)
         {
             Connection.IsReady = false;
@@ -164,41 +152,10 @@ public sealed class NetworkClient : INetEventListener
 
     internal void Poll()
     {
-        if (_net != null)
-        {
-            _polling = true;
-            try { _net.PollEvents(); }
-            finally { _polling = false; }
-        }
-        if (_stopAfterPoll)
-        {
-            _stopAfterPoll = false;
-            CloseTransport();
-            return;
-        }
-        ExpirePending();
+        if (_pump.Poll()) ExpirePending();
     }
 
-    private void CloseTransport()
-    {
-        _net?.Stop(sendDisconnectMessages: true);
-        _net = null;
-        _peer = null;
-    }
-
-    internal void Flush(float elapsedMs)
-    {
-        if (_net == null) return;
-        // Time-outs are found here, and their notifications may stop networking from inside the transport.
-        _polling = true;
-        try { _net.ManualUpdate(elapsedMs); }
-        finally { _polling = false; }
-        if (_stopAfterPoll)
-        {
-            _stopAfterPoll = false;
-            CloseTransport();
-        }
-    }
+    internal void Flush(float elapsedMs) => _pump.Flush(elapsedMs);
 
     // ---- requests to the server ----
 

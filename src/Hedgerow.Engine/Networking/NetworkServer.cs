@@ -20,12 +20,10 @@ public sealed class NetworkServer : INetEventListener
     private readonly List<NetworkConnection> _connections = new();
     private readonly List<NetworkIdentity> _ordered = new();
     private readonly NetworkWriter _writer = new(256);
-    private NetManager? _net;
+    private readonly TransportPump _pump = new();
     private uint _nextNetId = 1;
     private int _nextConnectionId = 1;
     private int _maxConnections;
-    private bool _polling;
-    private bool _stopAfterPoll;
 
     internal NetworkServer(NetworkSystem system, IServerCallbacks callbacks)
     {
@@ -39,7 +37,7 @@ public sealed class NetworkServer : INetEventListener
     public bool Active { get; private set; }
 
     /// <summary>The UDP port in use (the one picked by the system when 0 was asked for).</summary>
-    public int Port => _net?.LocalPort ?? 0;
+    public int Port => _pump.Net?.LocalPort ?? 0;
 
     /// <summary>The scene every client is told to load.</summary>
     public string NetworkSceneName { get; private set; } = "";
@@ -50,9 +48,9 @@ public sealed class NetworkServer : INetEventListener
     /// <summary>Every connection: the local one first when hosting, then the remote ones in joining order.</summary>
     public IReadOnlyList<NetworkConnection> Connections => _connections;
 
-    public long BytesSent => _net?.Statistics.BytesSent ?? 0;
-    public long BytesReceived => _net?.Statistics.BytesReceived ?? 0;
-    public long PacketsSent => _net?.Statistics.PacketsSent ?? 0;
+    public long BytesSent => _pump.Net?.Statistics.BytesSent ?? 0;
+    public long BytesReceived => _pump.Net?.Statistics.BytesReceived ?? 0;
+    public long PacketsSent => _pump.Net?.Statistics.PacketsSent ?? 0;
 
     /// <summary>Messages sent to remote connections (each message counted once per connection).</summary>
     public long MessagesSent { get; private set; }
@@ -63,17 +61,9 @@ public sealed class NetworkServer : INetEventListener
     {
         _maxConnections = Math.Max(0, maxConnections);
         NetworkSceneName = sceneName ?? "";
-        _net = new NetManager(this, new Crc32cLayer())
-        {
-            ChannelsCount = NetworkChannels.Count,
-            DisconnectTimeout = Settings.DisconnectTimeoutMs,
-            AutoRecycle = false,
-            EnableStatistics = true,
-            UnconnectedMessagesEnabled = false,
-            PacketPoolSize = 4096,
-        };
+        var net = _pump.Open(this, Settings, packetPoolSize: 4096);
         bool started;
-        try { started = _net.StartInManualMode(port); }
+        try { started = net.StartInManualMode(port); }
         catch (SocketException e)
         {
             _system.Error($"Cannot listen on port {port}: {e.Message}");
@@ -81,7 +71,7 @@ public sealed class NetworkServer : INetEventListener
         }
         if (!started)
         {
-            _net = null;
+            _pump.Abandon();
             return false;
         }
         Active = true;
@@ -100,9 +90,7 @@ public sealed class NetworkServer : INetEventListener
     internal void Stop()
     {
         Active = false;
-        // Inside the transport's event loop the socket is closed once the loop returns.
-        if (_polling) _stopAfterPoll = true;
-        else CloseTransport();
+        _pump.Close();
         foreach (var conn in _connections)
         {
             conn.IsConnected = false;
@@ -126,38 +114,9 @@ public sealed class NetworkServer : INetEventListener
         if (_system.Server == this) _system.Server = null;
     }
 
-    internal void Poll()
-    {
-        if (_net == null) return;
-        _polling = true;
-        try { _net.PollEvents(); }
-        finally { _polling = false; }
-        if (_stopAfterPoll)
-        {
-            _stopAfterPoll = false;
-            CloseTransport();
-        }
-    }
+    internal void Poll() => _pump.Poll();
 
-    private void CloseTransport()
-    {
-        _net?.Stop(sendDisconnectMessages: true);
-        _net = null;
-    }
-
-    internal void Flush(float elapsedMs)
-    {
-        if (_net == null) return;
-        // Time-outs are found here, and their notifications may stop networking from inside the transport.
-        _polling = true;
-        try { _net.ManualUpdate(elapsedMs); }
-        finally { _polling = false; }
-        if (_stopAfterPoll)
-        {
-            _stopAfterPoll = false;
-            CloseTransport();
-        }
-    }
+    internal void Flush(float elapsedMs) => _pump.Flush(elapsedMs);
 
     // ---- scenes ----
 
@@ -415,7 +374,12 @@ public sealed class NetworkServer : INetEventListener
         }
         if (identity.ConnectionToClient != conn)
         {
-            _system.Warning($"{info.Name} on {identity.GameObject.Name} refused: {conn} does not own it.");
+            // A peer left with a stale object (or a hostile one) may keep trying: say so once per connection.
+            if (!conn.OwnershipRefusalLogged)
+            {
+                conn.OwnershipRefusalLogged = true;
+                _system.Warning($"{info.Name} on {identity.GameObject.Name} refused: {conn} does not own it (further refusals from it are not logged).");
+            }
             return;
         }
         var target = identity.FindBehaviour(info.ComponentType);
@@ -459,7 +423,7 @@ public sealed class NetworkServer : INetEventListener
     {
         if (conn.Peer == null || !conn.IsConnected) return;
         conn.IsConnected = false;
-        var net = _net;
+        var net = _pump.Net;
         if (reason == NetworkError.Ok) net?.DisconnectPeer(conn.Peer);
         else net?.DisconnectPeer(conn.Peer, [(byte)reason]);
         Closed(conn, reason);

@@ -48,12 +48,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
     }
 
     /// <summary>The world of an application, created and added to its systems on first use.</summary>
-    public static PhysicsWorld For(Application app) => app.Services.GetOrCreate(() =>
+    public static PhysicsWorld For(Application app)
     {
-        var w = new PhysicsWorld(app);
+        // Looked up at every collider's enabling: no closure per call.
+        var w = app.Services.Get<PhysicsWorld>();
+        if (w != null) return w;
+        w = new PhysicsWorld(app);
+        app.Services.Set(w);
         app.AddSystem(w);
         return w;
-    });
+    }
 
     /// <summary>After the components' fixed updates, before anything that runs late in the step.</summary>
     public int Order => 0;
@@ -116,18 +120,47 @@ public sealed partial class PhysicsWorld : IEngineSystem
         CollectContacts();
         DispatchContacts();
         long t3 = Stopwatch.GetTimestamp();
+        var stages = _world.DebugTimings;
+        var pairs = _world.DynamicTree.HashSetInfo;
         Timings = new StepTimings(bytes, filedByMoves + _world.DynamicTree.UpdatedProxyCount,
             Stopwatch.GetElapsedTime(start, t0).TotalMilliseconds,
             Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds,
             Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds,
-            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds);
+            Stopwatch.GetElapsedTime(t2, t3).TotalMilliseconds)
+        {
+            NarrowPhaseMs = stages[(int)World.Timings.NarrowPhase],
+            SolveMs = stages[(int)World.Timings.Solve],
+            BroadPhaseMs = stages[(int)World.Timings.BroadPhase],
+            PotentialPairs = pairs.Count,
+            PairSlots = pairs.TotalSize,
+            Contacts = _world.RawData.ActiveContacts.Length,
+        };
     }
 
     /// <summary>
     /// Where the last step's time went: body preparation (wheels, steps), the solver, projectiles and write-back,
     /// contacts; what the library allocated inside its own step; how many shapes were filed again in the broadphase.
     /// </summary>
-    public readonly record struct StepTimings(long LibraryAllocatedBytes, int ShapesFiledAgain, double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs);
+    public readonly record struct StepTimings(long LibraryAllocatedBytes, int ShapesFiledAgain, double PrepareMs, double SolverMs, double ProjectilesMs, double ContactsMs)
+    {
+        /// <summary>Inside the library's step: the exact tests of the broadphase's pairs.</summary>
+        public double NarrowPhaseMs { get; init; }
+
+        /// <summary>Inside the library's step: the contact solver and integration.</summary>
+        public double SolveMs { get; init; }
+
+        /// <summary>Inside the library's step: refreshing moved shapes' boxes and pairs in the tree.</summary>
+        public double BroadPhaseMs { get; init; }
+
+        /// <summary>Pairs of shapes whose boxes overlap, each given an exact test every step.</summary>
+        public int PotentialPairs { get; init; }
+
+        /// <summary>Slots of the pair set, all of which the exact-test pass walks.</summary>
+        public int PairSlots { get; init; }
+
+        /// <summary>Contact manifolds the solver works on.</summary>
+        public int Contacts { get; init; }
+    }
 
     public StepTimings Timings { get; private set; }
 
@@ -238,8 +271,19 @@ public sealed partial class PhysicsWorld : IEngineSystem
         foreach (var c in _scratchColliders)
         {
             c.World = null;
-            if (!c.IsDestroyed && !c.GameObject.IsDestroyPending && c.IsActiveAndEnabled) AddCollider(c);
+            if (!c.IsDestroyed && !c.GameObject.IsDestroyPending && c.IsActiveAndEnabled && StaysActive(c.GameObject)) AddCollider(c);
         }
+    }
+
+    /// <summary>
+    /// False for an object being switched off with (or under) the body: its colliders are disabled right after, so
+    /// making them a static body first would only build one to tear it down.
+    /// </summary>
+    private static bool StaysActive(GameObject go)
+    {
+        for (Transform? t = go.Transform; t != null; t = t.Parent)
+            if (!t.GameObject.ActiveSelf) return false;
+        return true;
     }
 
     private static Rigidbody? FindRigidbody(Transform from)

@@ -5,6 +5,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Combat;
 using Hedgerow.Game.Networking;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Bots;
 
@@ -50,6 +51,7 @@ public sealed partial class NpcControl
         foreach (var soldier in PlayersManager.For(App).Values)
         {
             if (!soldier.IsAlive() || soldier.team == team || soldier.health <= 0) continue;
+            if (PlayerControl.IsParkedAt(soldier.Transform.Position)) continue;
             Consider(soldier.Transform);
         }
         return best;
@@ -136,8 +138,37 @@ public sealed partial class NpcControl
         if (targetToMove != Vector3.Zero)
         {
             float gravity = Physics.Gravity.Y;
-            myRigid!.Velocity = new Vector3(targetToMove.X, myRigid.Velocity.Y + gravity * dt, targetToMove.Z);
+            float vertical = myRigid!.Velocity.Y + gravity * dt;
+            myRigid.Velocity = new Vector3(targetToMove.X, StepUp(vertical, dt), targetToMove.Z);
         }
+    }
+
+    /// <summary>What a step-up probe may stand on: the world, not soldiers, bots or bullets.</summary>
+    private static readonly int StepMask = ~((1 << Layers.Player) | (1 << Layers.RemotePlayer) | (1 << Layers.NPC) | (1 << Layers.Bullet));
+
+    private float _bodyRadius = -1f;
+
+    /// <summary>
+    /// A bot held up by a kerb or a doorstep lifts its feet over it, as a soldier does: when it makes less than half
+    /// the speed it wants and a ledge no higher than <see cref="NpcRules.MaxStepUp"/> stands just ahead with room
+    /// above it, it rises toward the top of the ledge while its wish carries it on. Anything higher is a wall.
+    /// </summary>
+    private float StepUp(float vertical, float dt)
+    {
+        Vector3 wish = targetToMove.WithY(0f);
+        float wanted = wish.Length();
+        if (wanted < 0.5f || myRigidVel.WithY(0f).Length() >= 0.5f * wanted) return vertical;
+        if (_bodyRadius < 0f) _bodyRadius = GameObject.GetComponent<CapsuleCollider>()?.Radius ?? 0.35f;
+        Vector3 feet = Transform.Position;
+        Vector3 ahead = wish / wanted;
+        float reach = _bodyRadius + 0.25f;
+        // Something at the ankles, nothing at the chest...
+        if (!Physics.Raycast(feet + new Vector3(0f, 0.05f, 0f), ahead, reach, StepMask)) return vertical;
+        if (Physics.Raycast(feet + new Vector3(0f, NpcRules.StepHeadroom, 0f), ahead, reach, StepMask)) return vertical;
+        // ...and a top to stand on within reach of a stride.
+        Vector3 above = feet + ahead * reach + new Vector3(0f, NpcRules.MaxStepUp + 0.05f, 0f);
+        if (!Physics.Raycast(above, -Vector3.UnitY, out RaycastHit top, NpcRules.MaxStepUp + 0.05f, StepMask)) return vertical;
+        return NpcRules.StepUpSpeed(vertical, top.Point.Y - feet.Y, dt);
     }
 
     private void TurnTowardVelocity(float share)

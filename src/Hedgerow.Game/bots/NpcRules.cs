@@ -166,6 +166,30 @@ public static class NpcRules
         return Mathf.MoveTowards(stuckTimer, 0f, dt);
     }
 
+    /// <summary>
+    /// The highest ledge a bot steps up on: a kerb, a doorstep, a building's plinth. A knee-high crate or a wall
+    /// is not climbed; the stall watch walks the bot round it.
+    /// </summary>
+    public const float MaxStepUp = 0.4f;
+
+    /// <summary>Height above the feet that must be clear ahead for a step up: a bot does not climb into a wall.</summary>
+    public const float StepHeadroom = 1.2f;
+
+    /// <summary>Fastest a bot rises when it steps up.</summary>
+    public const float MaxStepUpSpeed = 2.5f;
+
+    /// <summary>
+    /// The vertical speed of a bot stepping up on a ledge <paramref name="rise"/> above its feet: enough to reach the
+    /// top within the step, at most <see cref="MaxStepUpSpeed"/>, never slower than it already rises. A ledge of a
+    /// couple of centimetres or less is left to the body's own contact, and one above <see cref="MaxStepUp"/> to the
+    /// stall watch.
+    /// </summary>
+    public static float StepUpSpeed(float vertical, float rise, float dt)
+    {
+        if (rise <= 0.02f || rise > MaxStepUp || dt <= 0f) return vertical;
+        return MathF.Max(vertical, MathF.Min(rise / dt, MaxStepUpSpeed));
+    }
+
     /// <summary>Whether a bot has left the world (|y| beyond 500).</summary>
     public static bool HasFallenOut(float y) => MathF.Abs(y) > WorldHeightLimit;
 

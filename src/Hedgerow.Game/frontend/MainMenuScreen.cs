@@ -190,6 +190,8 @@ public static class MainMenuScreen
         menu.errorReason.SupportRichText = false;
         menu.errorButton = MenuStyle.Button("Dismiss", card.Transform, new Vector2(1, 0), new Vector2(-24 - 80, 34), new Vector2(160, 40), "OK",
             () => { }, MenuStyle.PrimaryButton);
+        // Enter or Space dismisses the panel without reaching for the mouse.
+        dim.GameObject.AddComponent<SelectOnEnable>().Target = menu.errorButton;
         menu.errorPanel = dim.GameObject;
         dim.GameObject.SetActive(false);
     }

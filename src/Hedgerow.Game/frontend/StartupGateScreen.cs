@@ -13,7 +13,7 @@ namespace Hedgerow.Game.Frontend;
 /// </summary>
 public static class StartupGateScreen
 {
-    public const string MenuSceneName = "Menu", MatchSceneName = "Match";
+    public const string MenuSceneName = Hedgerow.Game.Content.Scenes.GameScenes.Menu, MatchSceneName = Hedgerow.Game.Content.Scenes.GameScenes.Match;
 
     public static BeforeMenu Build(Application app)
     {

@@ -26,6 +26,12 @@ public sealed partial class PlayerControl
     /// <summary>Where a soldier waiting to deploy is held, out of everyone's way.</summary>
     public static readonly Vector3 ParkedPosition = new(0f, 999f, 0f);
 
+    /// <summary>
+    /// Whether a copy stands where soldiers wait to deploy. The dedicated server's own soldier waits there for the
+    /// whole match, and every waiting soldier's copies are moved there, so nothing should aim at or chase it.
+    /// </summary>
+    public static bool IsParkedAt(Vector3 position) => position.Y >= ParkedPosition.Y - 1f;
+
     public const float WorldCeiling = 1000f;
     public const float WorldFloor = -1.5f;
 

@@ -43,7 +43,7 @@ public sealed class DrawMeshInstanced : Component
     // Looked up once: the lookup builds a closure each time, which a per-frame path cannot afford.
     private InstancedDraws? _draws;
 
-    /// <summary>Rays land on the static world: the ground and what stands on it, never soldiers, bots, bullets or water.</summary>
+    /// <summary>Rays meet the static world: the ground and what stands on it, never soldiers, bots, bullets or water.</summary>
     internal static readonly int GroundMask = (1 << Layers.Default) | (1 << Layers.Terrain);
 
     public IReadOnlyList<GroundCoverScatter.Vertex> geometryVertices => _scatter.Vertices;
@@ -64,7 +64,9 @@ public sealed class DrawMeshInstanced : Component
             int amount = stored.Kind == Engine.Preferences.PreferenceKind.Float ? (int)stored.Float : stored.Int;
             (objectNumber, geometryRayIteration) = GroundCoverScatter.DensityFor(amount);
         }
-        Invoke(nameof(FindLocalPlayer), 1f);
+        // Looked for a second after creation, and every second after that until found: a client whose soldier
+        // registers later than that would otherwise keep its cover round this object for the whole match.
+        InvokeRepeating(nameof(FindLocalPlayer), 1f, 1f);
         Scatter();
     }
 
@@ -88,9 +90,13 @@ public sealed class DrawMeshInstanced : Component
             new GameRandom(GroundCoverScatter.ScatterSeed), ProbeGround);
     }
 
+    /// <summary>
+    /// A ray that first meets a crate, a sandbag or a wall has not found the ground: it counts as a miss, so no
+    /// tuft sits on top of a prop or grows up through it.
+    /// </summary>
     private static bool ProbeGround(Vector3 origin, float maxDistance, out Vector3 point, out Vector3 normal)
     {
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, maxDistance, GroundMask))
+        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, maxDistance, GroundMask) && hit.Collider?.GameObject.Layer == Layers.Terrain)
         {
             point = hit.Point;
             normal = hit.Normal;
@@ -100,7 +106,11 @@ public sealed class DrawMeshInstanced : Component
         return false;
     }
 
-    private void FindLocalPlayer() => _localPlayer = DynamicSound.LocalSoldier(PlayersManager.For(App));
+    private void FindLocalPlayer()
+    {
+        _localPlayer = DynamicSound.LocalSoldier(PlayersManager.For(App));
+        if (_localPlayer != null) CancelInvoke(nameof(FindLocalPlayer));
+    }
 
     protected override void Update()
     {

@@ -21,7 +21,7 @@ public static class WorldDecor
     /// spacing (the scatter then fills the ground between vertices) and the tuft is rescaled to stand
     /// <paramref name="tuftHeight"/> tall before its random stretch, with its height turned onto the copies' forward axis.
     /// </summary>
-    public static DrawMeshInstanced InstallGroundCover(GameObject source, Mesh tuft, Material material, float tuftHeight = 0.3f)
+    public static DrawMeshInstanced InstallGroundCover(GameObject source, Mesh tuft, Material material, float tuftHeight = 0.35f)
     {
         var filter = source.GetComponent<MeshFilter>();
         float objectSize = filter?.Mesh is { } m ? MathF.Max(0.1f, VertexSpacing(m) * 0.5f) : 1f;
@@ -214,6 +214,16 @@ public static class WorldDecor
         var effect = camera.GameObject.GetComponent<BrightnessEffect>() ?? camera.GameObject.AddComponent<BrightnessEffect>();
         effect.SetBrightness(brightness);
         effect.SetContrast(contrast);
+        return effect;
+    }
+
+    /// <summary>The brightness and contrast pass on a camera, set from the player's stored settings.</summary>
+    public static BrightnessEffect InstallBrightnessFromSettings(Camera camera)
+    {
+        var effect = InstallBrightness(camera);
+        var settings = camera.GameObject.GetComponent<BrightnessFromSettings>() ?? camera.GameObject.AddComponent<BrightnessFromSettings>();
+        settings.effect = effect;
+        settings.Apply();
         return effect;
     }
 

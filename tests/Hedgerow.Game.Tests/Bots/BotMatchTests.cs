@@ -12,7 +12,7 @@ public class BotMatchTests(ITestOutputHelper output)
     {
         // The small arena: our generated map is a kilometre across and takes minutes of play to cross; the bots-32
         // benchmark plays there and prints the same figures.
-        using var match = HeadlessBotMatch.Start(type, maxNpc: 32, timeLimitMinutes: 3, maxScore: 30, ourMap: false);
+        using var match = HeadlessBotMatch.Start(type, maxNpc: 32, timeLimitMinutes: 3, maxScore: 30, ground: BotGround.Arena);
         var clock = System.Diagnostics.Stopwatch.StartNew();
         bool ended = match.PlayToTheEnd(maxSeconds: 200f);
         output.WriteLine($"{type}: {match.Summary()}; wall {clock.Elapsed.TotalSeconds:0.0} s");

@@ -10,14 +10,25 @@ using Hedgerow.Game.Networking;
 
 namespace Hedgerow.Game.Tests.Bots;
 
+/// <summary>Where a match of bots is played.</summary>
+public enum BotGround
+{
+    /// <summary>A small walled field with test bots and bullets that strike at once.</summary>
+    Arena,
+    /// <summary>Our generated map with test bots and bullets that strike at once.</summary>
+    OurMap,
+    /// <summary>The assembled game, as a dedicated server runs it: our map, the real bot template, catalogue, bullets and grenades.</summary>
+    Game,
+}
+
 /// <summary>
-/// A host with no soldier of its own on our map, filled with bots by the bot manager and run by the real match
-/// controller; it records what a match of bots looks like: kills per side, flag captures and the longest time any
-/// living bot stayed within 2 units of one spot.
+/// A host with no soldier of its own, filled with bots by the bot manager and run by the real match controller;
+/// it records what a match of bots looks like: kills per side, flag captures and the longest time any living bot
+/// stayed within 2 units of one spot.
 /// </summary>
 public sealed class HeadlessBotMatch : IDisposable
 {
-    public const string Scene = "Match";
+    public const string Scene = Hedgerow.Game.Content.Scenes.GameScenes.Match;
 
     private readonly Dictionary<string, (string Team, int Kills)> _killsSeen = new();
     private readonly Dictionary<string, (Vector3 Anchor, float Since)> _stillSince = new();
@@ -31,15 +42,28 @@ public sealed class HeadlessBotMatch : IDisposable
     public string LongestStuckBot { get; private set; } = "";
     public int BotsSpawned => _killsSeen.Count;
 
+    /// <summary>Stays longer than this within 2 units of one spot are listed in <see cref="Stalls"/>.</summary>
+    public float StuckReportSeconds = 15f;
+    public List<(string Id, string Team, Vector3 At, float Seconds)> Stalls { get; } = new();
+    public Action<NpcControl>? StallStarted;
+
     public int Kills(string team) => _killsSeen.Values.Where(k => k.Team == team).Sum(k => k.Kills);
 
-    private HeadlessBotMatch(GameManager.MatchType type, int maxNpc, int timeLimitMinutes, int maxScore, int seed, bool ourMap)
+    private HeadlessBotMatch(GameManager.MatchType type, int maxNpc, int timeLimitMinutes, int maxScore, int seed, BotGround ground)
     {
         App = new Application(new ApplicationOptions { Name = "bot host", Seed = seed });
         App.Preferences.SetInt(NpcRules.MaxNpcKey, maxNpc);
         App.Preferences.SetInt(PreferenceKeys.TimeLimit, timeLimitMinutes);
         App.Preferences.SetInt(PreferenceKeys.MaxScore, maxScore);
         App.Preferences.SetInt(PreferenceKeys.MatchType, type == GameManager.MatchType.conquest ? 1 : 0);
+        if (ground == BotGround.Game)
+        {
+            GameAssembly.Install(App);
+            Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
+            Manager.NetworkPort = 0;
+            Manager.AutoCreatePlayer = false;
+            return;
+        }
         var hooks = new ContentHooks
         {
             Bot = NpcTemplate.Attach,
@@ -53,7 +77,7 @@ public sealed class HeadlessBotMatch : IDisposable
                 AddMatch(app, type, rig.Flags);
             },
         };
-        if (ourMap)
+        if (ground == BotGround.OurMap)
         {
             var content = GameContent.Get();
             App.Scenes.AddToBuild(new SceneDefinition(Scene, a => Hedgerow.Game.Content.Scenes.MatchScene.Build(a, content, hooks)));
@@ -124,11 +148,11 @@ public sealed class HeadlessBotMatch : IDisposable
         return flags;
     }
 
-    /// <summary>Hosts a match of bots; on our generated map, or on the small arena when <paramref name="ourMap"/> is false.</summary>
+    /// <summary>Hosts a match of bots on the given ground.</summary>
     public static HeadlessBotMatch Start(GameManager.MatchType type, int maxNpc = 32, int timeLimitMinutes = 3, int maxScore = 30,
-        int seed = 1, bool ourMap = true)
+        int seed = 1, BotGround ground = BotGround.OurMap)
     {
-        var match = new HeadlessBotMatch(type, maxNpc, timeLimitMinutes, maxScore, seed, ourMap);
+        var match = new HeadlessBotMatch(type, maxNpc, timeLimitMinutes, maxScore, seed, ground);
         if (!match.Manager.StartHost()) throw new InvalidOperationException("the host did not start");
         for (int i = 0; i < 600 && GameManager.Of(match.App) == null; i++) match.App.Step(1f / 60f);
         return match;
@@ -151,9 +175,12 @@ public sealed class HeadlessBotMatch : IDisposable
             var at = bot.Transform.Position;
             if (!_stillSince.TryGetValue(id, out var still) || Vector3.Distance(still.Anchor, at) > 2f)
             {
+                if (still.Since > 0f && now - still.Since > StuckReportSeconds) Stalls.Add((id, bot.team, still.Anchor, now - still.Since));
                 _stillSince[id] = (at, now);
                 continue;
             }
+            if (now - still.Since > StuckReportSeconds && now - still.Since - frameTime * App.Time.TimeScale <= StuckReportSeconds)
+                StallStarted?.Invoke(bot);
             float stuck = now - still.Since;
             if (stuck > LongestStuck)
             {

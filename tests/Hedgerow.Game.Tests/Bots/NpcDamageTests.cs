@@ -150,6 +150,23 @@ public class NpcDamageTests
     }
 
     [Fact]
+    public void A_soldier_waiting_to_deploy_in_the_sky_is_nobodys_target_until_it_stands_on_the_map()
+    {
+        using var match = NpcManagerTests.StartArena(clients: 0, maxNpc: 0);
+        var bot = SpawnEverywhere(match, (TeamNames.Blue, new Vector3(0, 0, 0)))[0].Host;
+        var soldier = match.Host.LocalSoldier!;
+        SetTeamEverywhere(match, soldier, TeamNames.Red);
+
+        using (match.Host.App.Enter())
+        {
+            soldier.Transform.Position = PlayerControl.ParkedPosition;
+            Assert.Null(bot.GetClosestEnemy());
+            soldier.Transform.Position = new Vector3(0f, 0f, 40f);
+            Assert.Same(soldier.Transform, bot.GetClosestEnemy());
+        }
+    }
+
+    [Fact]
     public void A_bot_whose_enemy_is_behind_a_wall_resets_its_wait_but_does_not_fire()
     {
         GameObject? wall = null;

@@ -13,7 +13,7 @@ public class MapPassageTests
     private static MapAssets Map => Content.Map;
 
     [Fact]
-    public void Hedges_walls_and_fences_run_at_most_eight_metres_with_gaps_a_soldier_walks_through()
+    public void Hedges_walls_and_fences_run_in_short_stretches_with_gaps_a_soldier_walks_through()
     {
         foreach (var (kind, lines) in new[] { ("hedge", Map.Layout.Hedges), ("wall", Map.Layout.StoneWalls), ("fence", Map.Layout.Fences) })
         {

@@ -70,8 +70,10 @@ public class TerrainAndLayoutTests
         var blue = Map.Layout.Spawns.Where(s => s.Team == "Blue").ToList();
         Assert.Equal(Map.Layout.Spawns.Count, red.Count + blue.Count);
         Assert.True(red.Count >= 6 && red.Count == blue.Count);
-        Assert.All(red, s => Assert.True(s.Position.Z < -450f));
-        Assert.All(blue, s => Assert.True(s.Position.Z > 750f));
+        // Each side behind every flag, and close enough to the other that a match comes to blows within a minute or two.
+        Assert.All(red, s => Assert.True(s.Position.Z < Map.Layout.Flags.Min(f => f.Position.Z) - 150f, $"Red start {s.Position}"));
+        Assert.All(blue, s => Assert.True(s.Position.Z > Map.Layout.Flags.Max(f => f.Position.Z) + 150f, $"Blue start {s.Position}"));
+        Assert.InRange(blue.Average(s => s.Position.Z) - red.Average(s => s.Position.Z), 600f, 900f);
         Assert.All(Map.Layout.Spawns, s => Assert.True(TerrainShape.InCombatArea(s.Position.X, s.Position.Z)));
         // Standing on the ground, at least 8 m apart within a team so deployments do not block each other.
         foreach (var group in new[] { red, blue })

@@ -21,7 +21,8 @@ public static class BuildingGenerator
 {
     public const float StoreyHeight = 3f;
     public const float WallThickness = 0.3f;
-    public const float DoorWidth = 2.4f, DoorHeight = 2.4f;
+    /// <summary>Doorways are wide enough for two abreast, so a soldier or a bot a little off the middle still goes through.</summary>
+    public const float DoorWidth = 3f, DoorHeight = 2.4f;
     public const float WindowWidth = 1.2f, WindowSill = 0.95f, WindowHead = 2.15f;
     private const float Plinth = 0.25f;
 
@@ -96,13 +97,15 @@ public static class BuildingGenerator
             var backOpen = new List<Opening>();
             if (f == 0)
             {
+                // Front and back doors face each other across a clear hall: whoever comes in one way walks out the
+                // other, and a bot that wanders in is not boxed in by the stair or a corner.
                 frontOpen.Add(new Opening(W * 0.12f, DoorWidth, 0, DoorHeight));
-                backOpen.Add(new Opening(-W * 0.18f + 0.6f, DoorWidth, 0, DoorHeight));
+                backOpen.Add(new Opening(W * 0.12f, DoorWidth, 0, DoorHeight));
             }
             else frontOpen.Add(new Opening(W * 0.12f, WindowWidth, WindowSill, WindowHead));
             frontOpen.Add(new Opening(-W * 0.3f, WindowWidth, WindowSill, WindowHead));
             if (W > 9.5f) frontOpen.Add(new Opening(W * 0.36f, WindowWidth, WindowSill, WindowHead));
-            backOpen.Add(new Opening(W * 0.28f, WindowWidth, WindowSill, WindowHead));
+            backOpen.Add(new Opening(-W * 0.28f, WindowWidth, WindowSill, WindowHead));
             Wall(w, Side.Front, W, D, y0, StoreyHeight, frontOpen);
             Wall(w, Side.Back, W, D, y0, StoreyHeight, backOpen);
             Wall(w, Side.Left, W, D, y0, StoreyHeight, new List<Opening> { new(D * 0.22f, WindowWidth, WindowSill, WindowHead) });
@@ -182,9 +185,10 @@ public static class BuildingGenerator
         Wall(w, Side.Back, W, D, Plinth, H, new List<Opening>());
         var tall = new List<Opening>();
         for (int i = -1; i <= 1; i++) tall.Add(new Opening(i * D * 0.28f, 1.1f, 2.4f, 5.2f));
-        tall.Add(new Opening(D * 0.42f, DoorWidth, 0, DoorHeight));
+        // A side door in each long wall near the front: the nave is never a pocket with one way out.
+        tall.Add(new Opening(D * 0.4f, DoorWidth, 0, DoorHeight));
         Wall(w, Side.Left, W, D, Plinth, H, tall);
-        Wall(w, Side.Right, W, D, Plinth, H, tall.Take(3).ToList());
+        Wall(w, Side.Right, W, D, Plinth, H, tall);
         // Pews as low cover in the nave.
         for (int i = 0; i < 5; i++)
         {

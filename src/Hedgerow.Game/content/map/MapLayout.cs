@@ -69,9 +69,10 @@ public sealed class MapLayout
 
     /// <summary>
     /// Longest stretch of hedge, wall or fence without a gap, and the narrowest gap. Bots that stall against one
-    /// wander off sideways for a few seconds; runs this short put a gap within that walk.
+    /// wander off for a few seconds; runs this short, with gaps about as wide, put a gap within that walk and leave
+    /// a bot heading back toward its enemy an even chance of finding the gap rather than the next run.
     /// </summary>
-    public const float MaxRun = 8f, MinGap = 3.5f;
+    public const float MaxRun = 6f, MinGap = 5f;
     public List<PropSpot> Cover { get; } = new();
     public List<TreeSpot> Trees { get; } = new();
     public List<AmbientSpot> Ambient { get; } = new();
@@ -96,13 +97,18 @@ public sealed class MapLayout
         Flags.Add(new FlagPoint("E", Ground(e.X, e.Y)));
     }
 
+    /// <summary>Where Red's start line runs across the map; Blue's is its mirror image north of the river.</summary>
+    public const float StartLineZ = -230f;
+
     private void PlaceSpawns()
     {
-        // Red starts at the south end, Blue at the north end; both face the centre.
+        // Red starts on the south side, Blue on the north; both face the centre. The start lines stand a walk of a
+        // minute or so short of the farm flags, so a match comes to blows soon after it begins rather than after
+        // minutes of crossing empty fields; the ground behind them is left for the hills.
         for (int i = 0; i < 8; i++)
         {
             float x = -105f + i * 30f;
-            float z = -560f + (i % 2) * 12f;
+            float z = StartLineZ + (i % 2) * 12f;
             var red = Ground(x + TerrainShape.RoadX(z) * 0.5f, z);
             Spawns.Add(new SpawnSpot("Red", red, 0f));
             var blue = TerrainShape.Mirror(red);
@@ -260,7 +266,7 @@ public sealed class MapLayout
     }
 
     /// <summary>Run lengths and the gaps after them, repeated along a line so the breaks do not fall into a visible rhythm.</summary>
-    private static readonly float[] RunLengths = { 7.5f, 6f, 8f, 5.5f }, GapLengths = { MinGap, 4.5f, 4f };
+    private static readonly float[] RunLengths = { 5.5f, 4.5f, 6f, 5f }, GapLengths = { MinGap, 6f, 5.5f };
 
     /// <summary>
     /// Cuts a line into runs of at most <see cref="MaxRun"/> with gaps between them, walking along it by distance;

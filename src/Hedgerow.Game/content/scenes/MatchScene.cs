@@ -205,7 +205,7 @@ public static class MatchScene
         templates.Fill(lib);
 
         var rig = new MatchSceneRig(app, templates, lib, cam, sun, flags.ToArray(), red.Transform, blue.Transform, vehicle, ear, ambient.ToArray(),
-            content.Sounds.MusicBackground, content.Sounds.MusicBattle, coverGo, map.GrassTuft, mats.Foliage, map.Minimap);
+            content.Sounds.MusicBackground, content.Sounds.MusicBattle, coverGo, map.GrassTuft, GroundCoverGenerator.TuftMaterial(), map.Minimap);
         hooks.MatchScene?.Invoke(rig);
         return rig;
     }

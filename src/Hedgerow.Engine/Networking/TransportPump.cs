@@ -1,0 +1,83 @@
+using LiteNetLib;
+using LiteNetLib.Layers;
+
+namespace Hedgerow.Engine.Networking;
+
+/// <summary>
+/// One side's UDP socket as the frame drives it: events polled at the start of the frame, resends and time-outs at
+/// its end. A notification handled inside either loop may stop networking; closing the socket there would pull it
+/// from under the loop, so the close waits until the loop has returned.
+/// </summary>
+internal sealed class TransportPump
+{
+    private bool _insideLoop;
+    private bool _closeWhenOut;
+
+    /// <summary>The open socket, or null when this side has none.</summary>
+    public NetManager? Net { get; private set; }
+
+    /// <summary>Runs after the socket has been closed.</summary>
+    public Action? Closed { get; init; }
+
+    /// <summary>Makes (but does not start) a socket with the stack's channels, time-out and statistics.</summary>
+    public NetManager Open(INetEventListener listener, NetworkSettings settings, int packetPoolSize = 0)
+    {
+        var net = new NetManager(listener, new Crc32cLayer())
+        {
+            ChannelsCount = NetworkChannels.Count,
+            DisconnectTimeout = settings.DisconnectTimeoutMs,
+            AutoRecycle = false,
+            EnableStatistics = true,
+            UnconnectedMessagesEnabled = false,
+        };
+        if (packetPoolSize > 0) net.PacketPoolSize = packetPoolSize;
+        Net = net;
+        return net;
+    }
+
+    /// <summary>Forgets a socket that never started (it has nothing to send a goodbye on).</summary>
+    public void Abandon()
+    {
+        Net?.Stop();
+        Net = null;
+    }
+
+    /// <summary>Handles what has arrived. Returns false when the socket was closed by a notification.</summary>
+    public bool Poll() => Run(update: false, 0f);
+
+    /// <summary>Sends what is due and finds time-outs. Returns false when the socket was closed by a notification.</summary>
+    public bool Flush(float elapsedMs) => Run(update: true, elapsedMs);
+
+    /// <summary>Closes the socket with goodbyes now, or as soon as the loop running now returns.</summary>
+    public void Close()
+    {
+        if (_insideLoop) _closeWhenOut = true;
+        else CloseNow();
+    }
+
+    private bool Run(bool update, float elapsedMs)
+    {
+        var net = Net;
+        if (net != null)
+        {
+            _insideLoop = true;
+            try
+            {
+                if (update) net.ManualUpdate(elapsedMs);
+                else net.PollEvents();
+            }
+            finally { _insideLoop = false; }
+        }
+        if (!_closeWhenOut) return true;
+        _closeWhenOut = false;
+        CloseNow();
+        return false;
+    }
+
+    private void CloseNow()
+    {
+        Net?.Stop(sendDisconnectMessages: true);
+        Net = null;
+        Closed?.Invoke();
+    }
+}
