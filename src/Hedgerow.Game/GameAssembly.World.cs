@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Game.Content.Scenes;
+using Hedgerow.Game.Content.Templates;
 using Hedgerow.Game.World;
 
 namespace Hedgerow.Game;
@@ -21,6 +22,10 @@ public static partial class GameAssembly
         WorldDecor.InstallGrassPanel(app, rig.GrassMaterial);
         WorldDecor.InstallClouds(app, MapCentre(rig));
     }
+
+    /// <summary>Grenades clink each time they land, from the source the template put on them.</summary>
+    private static void WireGrenadeWorld(GrenadeRig rig) =>
+        WorldDecor.InstallImpactSound(rig.Root, rig.BounceClips, playOnce: false).source = rig.BounceSource;
 
     private static void WireMenuWorld(MenuSceneRig rig)
     {
