@@ -18,7 +18,8 @@ public static partial class GameAssembly
         if (app.Environment.IsHeadless) return;
         WorldDecor.InstallBrightnessFromSettings(rig.SceneCamera);
         WorldDecor.InstallDepthTexture(rig.SceneCamera);
-        WorldDecor.InstallGroundCover(rig.GroundCoverSource, rig.GrassMesh, rig.GrassMaterial);
+        var cover = WorldDecor.InstallGroundCover(rig.GroundCoverSource, rig.GrassMesh, rig.GrassMaterial);
+        WorldDecor.InstallGrassTuning(cover, rig.GrassMesh, rig.GrassMaterial);
         WorldDecor.InstallGrassPanel(app, rig.GrassMaterial);
         WorldDecor.InstallClouds(app, MapCentre(rig));
     }

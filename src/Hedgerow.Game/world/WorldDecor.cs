@@ -241,13 +241,32 @@ public static class WorldDecor
         return sw;
     }
 
-    /// <summary>The grass tuning panel, hidden until a developer enables it.</summary>
+    /// <summary>
+    /// Joins the grass material's tuning values to the ground cover, starting them where the cover already is: blades
+    /// of one segment, drawn out to the edge of the near list.
+    /// </summary>
+    public static GrassTuningFollower InstallGrassTuning(DrawMeshInstanced cover, Mesh tuft, Material material, float tuftHeight = 0.35f)
+    {
+        if (!material.TryGetFloat(GrassShaderMatControl.TessellationProperty, out _))
+            material.SetFloat(GrassShaderMatControl.TessellationProperty, TuftTessellation.MinSteps);
+        if (!material.TryGetFloat(GrassShaderMatControl.RenderDistanceProperty, out _))
+            material.SetFloat(GrassShaderMatControl.RenderDistanceProperty, GroundCoverScatter.NearRadiusFactor * cover.positionChunkthreshold);
+        var follower = cover.GameObject.AddComponent<GrassTuningFollower>();
+        follower.cover = cover;
+        follower.mat = material;
+        follower.tuft = tuft;
+        follower.standingHeight = tuftHeight / cover.objectSize;
+        return follower;
+    }
+
+    /// <summary>The grass tuning panel, hidden until F8 opens it.</summary>
     public static GrassShaderMatControl InstallGrassPanel(Application app, Material grass)
     {
         var go = app.CreateObject("GrassTuning");
         var panel = go.AddComponent<GrassShaderMatControl>();
         panel.mat = grass;
         panel.Enabled = false;
+        go.AddComponent<GrassPanelKey>().panel = panel;
         return panel;
     }
 
