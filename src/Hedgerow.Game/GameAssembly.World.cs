@@ -31,6 +31,7 @@ public static partial class GameAssembly
     private static void WireMenuWorld(MenuSceneRig rig)
     {
         if (rig.App.Environment.IsHeadless) return;
+        WorldDecor.InstallMenuShowcase(rig.Avatar, rig.Camera.Transform, rig.Birds.Flock, rig.Birds.Root);
         WorldDecor.InstallBrightnessFromSettings(rig.Camera);
         WorldDecor.InstallClouds(rig.App, rig.Avatar.Transform.Position with { Y = 0f });
     }
