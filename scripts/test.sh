@@ -27,7 +27,9 @@ run() { dotnet test Hedgerow.slnx -c Release --nologo "$@"; }
 if [[ -z "${DISPLAY:-}" ]] && command -v Xvfb >/dev/null; then
   # A private virtual screen for the tests that open a window.
   for n in $(seq 200 260); do [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] || break; done
-  Xvfb ":$n" -screen 0 1280x720x24 -nolisten tcp >/dev/null 2>&1 &
+  # -noreset: by default the server resets when its last client leaves, and refuses whoever connects meanwhile,
+  # which is exactly when a test opens the next window.
+  Xvfb ":$n" -screen 0 1280x720x24 -noreset -nolisten tcp >/dev/null 2>&1 &
   xvfb=$!
   trap 'kill $xvfb 2>/dev/null || true' EXIT
   sleep 1

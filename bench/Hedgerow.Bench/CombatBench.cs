@@ -6,6 +6,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Combat;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
@@ -16,8 +17,9 @@ namespace Hedgerow.Bench;
 /// 32 soldiers shooting in one scene on a host: its own soldier fires its first-person weapon through the whole
 /// cycle (ray, spread, recoil, kick, layered sound, shot text sent), the 31 others replay their shots on props as
 /// every peer does for other soldiers. Bullets fly as swept projectiles into a wall and into each other's bodies,
-/// with the near-miss, impact and ricochet rules running against the host's soldier. The scene holds nothing but
-/// combat, so the frame time is the subsystem's.
+/// with the near-miss, impact and ricochet rules running against the host's soldier: impact marks from the
+/// catalogue, noises, and a spent case thrown out of the host's own weapon at each of its shots. The scene holds
+/// nothing but combat, so the frame time is the subsystem's.
 /// </summary>
 public sealed class CombatBench : IBenchmark
 {
@@ -49,6 +51,14 @@ public sealed class CombatBench : IBenchmark
         if (local == null) throw new InvalidOperationException("the host's soldier was not created");
 
         var bullet = BulletTemplate();
+        using (app.Enter())
+        {
+            var library = app.CreateObject("GameLibrary").AddComponent<GameLibrary>();
+            library.bulletImpact_Default = Impact("BulletImpact_Default");
+            library.bulletImpact_Blood = Impact("BulletImpact_Blood");
+            library.bulletRicochet = [Click()];
+            library.bulletImpactDirt = [Click()];
+        }
         var shooters = new List<(PlayerControl Soldier, Weapon Weapon)>();
         using (app.Enter())
         {
@@ -64,7 +74,7 @@ public sealed class CombatBench : IBenchmark
             }
         }
 
-        long shots = 0;
+        long ownShots = 0, replayShots = 0, ownBytes = 0, replayBytes = 0;
         var random = new GameRandom(11);
         void Frame(int f)
         {
@@ -76,38 +86,49 @@ public sealed class CombatBench : IBenchmark
                     if (i == 0)
                     {
                         int before = weapon.ammo;
+                        long at = GC.GetAllocatedBytesForCurrentThread();
                         weapon.WeaponShoot();
-                        if (weapon.ammo < before) shots++;
+                        ownBytes += GC.GetAllocatedBytesForCurrentThread() - at;
+                        if (weapon.ammo < before) ownShots++;
                         if (weapon.ammo == 0) weapon.RefillWeapon();
                         continue;
                     }
                     // Replays arrive at each soldier's fire rate, as relayed shot texts would.
                     if ((f + i) % (60 / FireRate) != 0) continue;
                     var d = soldier.playerCam!.Forward + new Vector3(random.Range(-0.02f, 0.02f), random.Range(-0.02f, 0.02f), 0f);
+                    long from = GC.GetAllocatedBytesForCurrentThread();
                     weapon.FireBullet(d);
-                    shots++;
+                    replayBytes += GC.GetAllocatedBytesForCurrentThread() - from;
+                    replayShots++;
                 }
             }
             app.Step(1 / 60f);
         }
 
-        for (int f = 0; f < 240; f++) Frame(f);
+        // Long enough for everything a shot leaves behind (marks live 5 s, cases up to 8 s) to be reused.
+        const int warmUp = 540;
+        for (int f = 0; f < warmUp; f++) Frame(f);
         GC.Collect();
         GC.WaitForPendingFinalizers();
 
-        long shotsBefore = shots;
+        ownShots = replayShots = ownBytes = replayBytes = 0;
         long allocBefore = GC.GetAllocatedBytesForCurrentThread();
         var sw = Stopwatch.StartNew();
-        for (int f = 240; f < 240 + frames; f++) Frame(f);
+        for (int f = warmUp; f < warmUp + frames; f++) Frame(f);
         sw.Stop();
         long allocated = GC.GetAllocatedBytesForCurrentThread() - allocBefore;
-        long fired = shots - shotsBefore;
+        long fired = ownShots + replayShots;
 
         double ms = sw.Elapsed.TotalMilliseconds / frames;
         yield return new BenchResult("frame: 32 soldiers shooting (cpu)", ms, "ms", "part of 4 ms", ms < 2.0);
         yield return new BenchResult("shots per second of game time", fired / (frames / 60.0), "shots/s");
-        yield return new BenchResult("allocated per shot", (double)allocated / Math.Max(1, fired), "B/shot");
-        yield return new BenchResult("bullets in flight (end)", PhysicsWorld.For(app).ProjectileCount, "bullets");
+        yield return new BenchResult("allocated per shot (everything, frames included)", (double)allocated / Math.Max(1, fired), "B/shot");
+        // The host's own trigger pulls: aim ray, spread, recoil, kick, the case thrown out, the shot text sent.
+        yield return new BenchResult("  of which in an own trigger pull", (double)ownBytes / Math.Max(1, ownShots), "B/shot");
+        yield return new BenchResult("  of which in a replayed shot", (double)replayBytes / Math.Max(1, replayShots), "B/shot");
+        yield return new BenchResult("bullets in flight (end)", app.FindObjectsOfType<Bullet>().Count, "bullets");
+        using (app.Enter())
+            yield return new BenchResult("bullets parked for reuse (end)", CombatPool.For(app).ParkedCount(bullet), "bullets");
         manager.StopHost();
     }
 
@@ -141,6 +162,10 @@ public sealed class CombatBench : IBenchmark
         w.weaponSoundSub = w.weaponSoundClose = w.weaponSoundTail = w.weaponSoundDistant = Click();
         if (firstPerson)
         {
+            var port = app.CreateObject("ShellPort", go.Transform);
+            port.Transform.LocalPosition = new Vector3(0.05f, 0.05f, 0.1f);
+            w.shellPos = port.Transform;
+            w.bulletShell = ShellTemplate();
             var anim = go.AddComponent<Animator>();
             var c = new AnimatorController("Brisket");
             c.BaseLayer.AddState("Brisket_Idle", new AnimationClip("Brisket_Idle", 1f, true));
@@ -157,6 +182,26 @@ public sealed class CombatBench : IBenchmark
     }
 
     private static AudioClip? _click;
+
+    /// <summary>An impact mark as the catalogue has it: a short burst of particles.</summary>
+    private static Template Impact(string name) => new(name, go =>
+    {
+        var p = go.AddComponent<ParticleSystem>();
+        p.Looping = false;
+        p.Duration = 0.1f;
+        p.RateOverTime = 0;
+        p.Bursts = [new ParticleBurst(0, 10)];
+        p.StartLifetime = new MinMax(0.4f, 0.9f);
+        p.MaxParticles = 10;
+    });
+
+    /// <summary>A spent case: a small tumbling body.</summary>
+    private static Template ShellTemplate() => new("Shell", go =>
+    {
+        go.Layer = Layers.IgnoreRaycast;
+        go.AddComponent<Rigidbody>().Mass = 0.02f;
+        go.AddComponent<BoxCollider>().Size = new Vector3(0.01f, 0.01f, 0.03f);
+    });
 
     private static AudioClip Click() => _click ??= new AudioClip("click", new float[2205], 1, 44100);
 

@@ -23,6 +23,7 @@ public static partial class GameAssembly
         var gm = MatchSceneSetup.Install(rig, withScreens: screens);
         if (screens) MatchHud.Build(app, gm, rig.Minimap.Texture, rig.Minimap.WorldMin, rig.Minimap.WorldMax);
         WireBots(rig, gm);
+        app.CreateObject(nameof(PracticeBot)).AddComponent<PracticeBot>();
         WireWorld(rig);
     }
 

@@ -26,6 +26,7 @@ public static partial class GameAssembly
 
         FillSoldierFields(soldier, rig);
         FillLabel(soldier, rig);
+        if (rig.FirstPersonCamera != null && !root.App.Environment.IsHeadless) World.WorldDecor.InstallBrightnessFromSettings(rig.FirstPersonCamera);
     }
 
     /// <summary>The soldier's template fields: body, animators, sounds, detail levels, helmets, hands and cameras.</summary>

@@ -26,6 +26,7 @@ public static class CommandLine
           --directory URL        the server directory to register with and list from
                                  (default http://127.0.0.1:8642/)
           --host                 host a match with bots on this machine (port 7777), skipping the menu
+          --port PORT            with --host: host on this port instead of 7777
           --join ADDRESS:PORT    join the match at ADDRESS:PORT (IPv6 as [ADDRESS]:PORT), skipping the menu
           --name NAME            play under this name (stored as the user name; separators,
                                  angle brackets and control characters are removed)
@@ -105,6 +106,17 @@ public static class CommandLine
                 case "--host":
                     o = o with { Host = true };
                     break;
+                case "--port":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int port) || port is < 1 or > 65535)
+                    {
+                        error = $"--port needs a port from 1 to 65535, got '{v}'";
+                        return null;
+                    }
+                    o = o with { Port = port };
+                    break;
+                }
                 case "--join":
                 {
                     var v = Value();
@@ -128,6 +140,7 @@ public static class CommandLine
         }
         if (o.Server && o.ScreenshotPath != null) { error = "--screenshot needs a window; the dedicated server has none"; return null; }
         if (o.Host && o.Join != null) { error = "--host and --join exclude each other: host a match or join one"; return null; }
+        if (o.Port != null && !o.Host) { error = "--port goes with --host (--join takes ADDRESS:PORT)"; return null; }
         if (o.Server && (o.Host || o.Join != null)) { error = "--host and --join are for the game with a window; the dedicated server always hosts"; return null; }
         return o with { Settings = settings };
     }

@@ -27,7 +27,7 @@ public static class DesktopGame
         {
             Title = "Hedgerow",
             ScreenshotOnExit = options.ScreenshotPath,
-        }, layers, [new QuitTimer(app, options.QuitAfterSeconds)]);
+        }, layers, [new QuitTimer(app, options.QuitAfterSeconds), new MenuReadyReport(app)]);
         window.DisposeWithWindow(renderer);
         window.DisposeWithWindow(ui);
         window.Open();

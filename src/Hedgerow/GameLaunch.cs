@@ -12,9 +12,9 @@ public static class GameLaunch
         if (QuickMatchOf(options) is { } quick) app.Services.Set(quick);
     }
 
-    /// <summary>"--host" hosts on the default port; "--join" connects to the given address.</summary>
+    /// <summary>"--host" hosts on the default port or the one "--port" gives; "--join" connects to the given address.</summary>
     public static GameAssembly.QuickMatch? QuickMatchOf(LaunchOptions options) =>
-        options.Host ? GameAssembly.QuickMatch.Host(GameAssembly.QuickMatch.DefaultPort)
+        options.Host ? GameAssembly.QuickMatch.Host(options.Port ?? GameAssembly.QuickMatch.DefaultPort)
         : options.Join is { } join ? GameAssembly.QuickMatch.Join(join.Address, join.Port)
         : null;
 }

@@ -15,6 +15,9 @@ public sealed record LaunchOptions
     /// <summary>Host a match with bots on this machine, skipping the menu.</summary>
     public bool Host { get; init; }
 
+    /// <summary>The port to host on, instead of the default one.</summary>
+    public int? Port { get; init; }
+
     /// <summary>Join the match at this address, skipping the menu.</summary>
     public JoinAddress? Join { get; init; }
 

@@ -372,11 +372,30 @@ public sealed unsafe class RaylibRenderer : IDisposable
         if (_instanceBuffer.Length < d.Count) _instanceBuffer = new Matrix4x4[Math.Max(d.Count, _instanceBuffer.Length * 2)];
         var src = _list.InstanceMatrices.Slice(d.First, d.Count);
         for (int i = 0; i < src.Length; i++) _instanceBuffer[i] = GlSpace.ToRaylib(GlSpace.Model(src[i]));
-        bool twoSided = colorPass && d.Material.DoubleSided;
+        // Both passes: a single-faced blade or card must shadow the ground whichever way it faces the sun.
+        bool twoSided = d.Material.DoubleSided;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
         fixed (Matrix4x4* m = _instanceBuffer) RL.Raylib.DrawMeshInstanced(gpu, p.Material, m, d.Count);
+        ReleaseInstanceSlots(gpu.VaoId);
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
         _stats.DrawCalls++;
+    }
+
+    /// <summary>
+    /// Hands the mesh's vertex array back as a plain draw expects it. Raylib leaves the matrix slots enabled with a
+    /// per-copy step and bound to the copies' buffer, which it frees right after the draw; the next pass over this
+    /// mesh would otherwise read a freed buffer, or step an attribute once per copy instead of once per vertex.
+    /// </summary>
+    private static void ReleaseInstanceSlots(uint vao)
+    {
+        if (!RL.Rlgl.EnableVertexArray(vao)) return;
+        for (uint i = 0; i < 4; i++)
+        {
+            uint slot = (uint)ShaderSources.InstanceTransformLocation + i;
+            RL.Rlgl.DisableVertexAttribute(slot);
+            RL.Rlgl.SetVertexAttributeDivisor(slot, 0);
+        }
+        RL.Rlgl.DisableVertexArray();
     }
 
     /// <summary>The renderer's palette in GL space and raylib layout, converted once per palette change.</summary>

@@ -8,19 +8,28 @@ internal static class ShaderSources
     /// <summary>Texture unit the shadow map stays bound to for the whole world pass.</summary>
     public const int ShadowMapSlot = 10;
 
+    /// <summary>
+    /// First of the four attribute slots that carry each copy's matrix in every instanced program. Raylib leaves
+    /// the slots enabled, with a per-copy step, in the mesh's vertex array after an instanced draw; if the depth and
+    /// colour programs put the matrix in different slots, the colour pass reads the depth pass's leftovers in place
+    /// of its vertex colours and normals. One fixed slot, above raylib's own (0 to 8), keeps every pass on the same
+    /// four.
+    /// </summary>
+    public const int InstanceTransformLocation = 12;
+
     public static string Header(bool instanced, bool skinned) =>
         "#version 330\n" +
         (instanced ? "#define INSTANCED\n" : "") +
         (skinned ? "#define SKINNED\n#define MAX_BONES " + MaxBones + "\n" : "");
 
     // Shared by the colour and the depth pass: skinning, instancing and the world position.
-    private const string VertexCommon = @"
+    private static readonly string VertexCommon = @"
 in vec3 vertexPosition;
 in vec2 vertexTexCoord;
 in vec3 vertexNormal;
 in vec4 vertexColor;
 #ifdef INSTANCED
-in mat4 instanceTransform;
+layout(location = " + InstanceTransformLocation + @") in mat4 instanceTransform;
 #endif
 #ifdef SKINNED
 in vec4 vertexBoneIds;
@@ -55,7 +64,7 @@ void skinAndPlace(out vec4 worldPos, out vec3 worldNormal)
 }
 ";
 
-    public const string LitVertexBody = VertexCommon + @"
+    public static readonly string LitVertexBody = VertexCommon + @"
 uniform vec4 uvTransform;
 uniform mat4 lightViewProjection;
 out vec3 fragPosition;
@@ -143,7 +152,7 @@ void main()
 }
 ";
 
-    public const string DepthVertexBody = VertexCommon + @"
+    public static readonly string DepthVertexBody = VertexCommon + @"
 void main()
 {
     vec4 worldPos;

@@ -14,8 +14,9 @@ internal sealed unsafe class WorldProgram : IDisposable
     public WorldProgram(string vertex, string fragment, bool instanced)
     {
         Shader = RL.Raylib.LoadShaderFromMemory(vertex, fragment);
-        if (instanced)
-            Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        // Raylib sends the copies' matrices to the attribute slot it keeps as the model matrix's location.
+        if (instanced) Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] = RL.Raylib.GetShaderLocationAttrib(Shader, "instanceTransform");
+        InstanceSlotsAgree = !instanced || Shader.Locs[(int)RL.ShaderLocationIndex.MatrixModel] == ShaderSources.InstanceTransformLocation;
         Emission = Loc("emission");
         Lighting = Loc("lighting");
         ReceiveShadows = Loc("receiveShadows");
@@ -38,7 +39,10 @@ internal sealed unsafe class WorldProgram : IDisposable
         Set(ReceiveShadows, 1f);
     }
 
-    public bool IsValid => Shader.Id != 0 && Shader.Id != RL.Rlgl.GetShaderIdDefault();
+    /// <summary>False for an instanced program whose matrix did not land in the shared slot (it would corrupt the other passes).</summary>
+    public readonly bool InstanceSlotsAgree;
+
+    public bool IsValid => Shader.Id != 0 && Shader.Id != RL.Rlgl.GetShaderIdDefault() && InstanceSlotsAgree;
 
     private int Loc(string name) => RL.Raylib.GetShaderLocation(Shader, name);
 

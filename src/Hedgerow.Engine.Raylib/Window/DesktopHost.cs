@@ -45,6 +45,8 @@ public sealed class DesktopHost : IDisposable
     /// <summary>Saves the next frame as a PNG at a path (folders are created).</summary>
     public void RequestScreenshot(string path) => _screenshotRequest = path;
 
+    private const int OpenAttempts = 3;
+
     /// <summary>Opens the window and joins the systems to the application. Called by <see cref="Run"/> if needed.</summary>
     public void Open()
     {
@@ -55,8 +57,16 @@ public sealed class DesktopHost : IDisposable
         if (_options.Resizable) flags |= RL.ConfigFlags.ResizableWindow;
         if (_options.VSync) flags |= RL.ConfigFlags.VSyncHint;
         RL.Raylib.SetConfigFlags(flags);
-        RL.Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
-        if (!RL.Raylib.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+        // Right after another window of this process has closed, the X server may still be tearing down its GL
+        // context and refuse the next one; a short wait lets it finish.
+        for (int attempt = 0; ; attempt++)
+        {
+            RL.Raylib.InitWindow(Math.Max(64, _options.Width), Math.Max(64, _options.Height), _options.Title);
+            if (RL.Raylib.IsWindowReady()) break;
+            if (attempt == OpenAttempts - 1) throw new InvalidOperationException("The window could not be opened (is there a display?).");
+            RL.Raylib.CloseWindow();
+            Thread.Sleep(200);
+        }
         // Escape belongs to the game (it releases the mouse), not to raylib's close shortcut.
         RL.Raylib.SetExitKey(RL.KeyboardKey.Null);
         _open = true;

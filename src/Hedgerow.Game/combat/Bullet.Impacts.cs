@@ -24,6 +24,9 @@ public sealed partial class Bullet
     private const string ReactionState = "Reaction";
     private const int ReactionLayer = 4;
 
+    // The noise object: a positional source that each noise sets up in full.
+    private static readonly Template NoiseTemplate = new(NoiseObjectName, go => go.AddComponent<AudioSource>().PlayOnAwake = false);
+
     protected override void OnCollisionEnter(Collision collision)
     {
         if (_spent) return;
@@ -85,8 +88,8 @@ public sealed partial class Bullet
             var template = effect == ImpactEffect.Blood ? library?.bulletImpact_Blood : library?.bulletImpact_Default;
             if (template != null)
             {
-                var fx = Instantiate(template, point + BulletRules.EffectLift * normal, Rotations.LookRotation(normal));
-                Destroy(fx, BulletRules.EffectLifetime);
+                var fx = CombatPool.For(App).Take(template, point + BulletRules.EffectLift * normal, Rotations.LookRotation(normal));
+                CombatPool.Release(fx, BulletRules.EffectLifetime);
             }
         }
 
@@ -128,23 +131,17 @@ public sealed partial class Bullet
     /// <summary>A short positional noise at the bullet, heard through the catalogue mixer's explosives group.</summary>
     public void CreateBulletNoise(BulletNoise noiseType, PlayerControl? localPlayer)
     {
-        var go = App.CreateObject(NoiseObjectName);
-        go.Transform.Position = Transform.Position;
-        Destroy(go, BulletRules.NoiseLifetime);
-        var source = go.AddComponent<AudioSource>();
-        source.PlayOnAwake = false;
+        var go = CombatPool.For(App).Take(NoiseTemplate, Transform.Position, Quaternion.Identity);
+        CombatPool.Release(go, BulletRules.NoiseLifetime);
+        var source = go.GetComponent<AudioSource>()!;
         source.SpatialBlend = 1f;
         source.MinDistance = 1f;
         source.MaxDistance = 50f;
         source.RolloffMode = AudioRolloffMode.Linear;
         source.Volume = 0.5f;
         var library = GameLibrary.Instance;
-        var mixer = library?.mixer;
-        if (mixer != null)
-        {
-            var groups = mixer.FindMatchingGroups(ExplosivesGroup);
-            if (groups.Length > 0) source.OutputAudioMixerGroup = groups[0];
-        }
+        source.OutputAudioMixerGroup = FirstGroupMatching(library?.mixer, ExplosivesGroup);
+        source.Clip = null;
         var random = App.Random;
         float timeScale = App.Time.TimeScale;
         source.Pitch = random.Range(0.95f, 1.05f) * timeScale;
@@ -160,6 +157,15 @@ public sealed partial class Bullet
             }
         }
         source.Play();
+    }
+
+    private static AudioMixerGroup? FirstGroupMatching(AudioMixer? mixer, string subPath)
+    {
+        if (mixer == null) return null;
+        var groups = mixer.Groups;
+        for (int i = 0; i < groups.Count; i++)
+            if (groups[i].Path.Contains(subPath, StringComparison.Ordinal)) return groups[i];
+        return null;
     }
 
     private static AudioClip? Pick(GameRandom random, AudioClip[]? clips) =>

@@ -14,7 +14,7 @@ namespace Hedgerow.Game.Combat;
 /// <see cref="IBulletBotHits"/>). Everywhere else a bullet makes sound and marks, and only near this peer's soldier.
 /// Impacts and noises are in Bullet.Impacts.cs.
 /// </summary>
-public sealed partial class Bullet : Component
+public sealed partial class Bullet : Component, IPooledInPlace
 {
     /// <summary>Base damage; a soldier's weapon sets its own, a bot's bullet keeps the template's.</summary>
     public int damage = 10;
@@ -39,6 +39,17 @@ public sealed partial class Bullet : Component
 
     // Set once the bullet is gone for good, so a second contact in the same step changes nothing.
     private bool _spent;
+    // The flight has been set up, by the firing weapon at once or else by Start.
+    private bool _begun;
+
+    // What the template gave, put back when a pooled bullet flies again.
+    private int _templateDamage;
+    private float _templateRange;
+    private int _templateWeaponId;
+    private float _templateRadius;
+    private CollisionDetectionMode _templateDetection;
+    private bool _templateKinematic;
+    private string _templateName = "";
 
     protected override void Awake()
     {
@@ -46,14 +57,75 @@ public sealed partial class Bullet : Component
         bulletCollider ??= GetComponentInChildren<CapsuleCollider>();
         // Small and fast: flown by the sweep, which never tunnels, rather than by the solver.
         if (bulletRigid != null) bulletRigid.IsProjectile = true;
+        _templateDamage = damage;
+        _templateRange = range;
+        _templateWeaponId = weaponID;
+        _templateRadius = bulletCollider?.Radius ?? 0f;
+        _templateDetection = bulletRigid?.CollisionDetectionMode ?? CollisionDetectionMode.Discrete;
+        _templateKinematic = bulletRigid?.IsKinematic ?? false;
+        _templateName = GameObject.Name;
+    }
+
+    /// <summary>
+    /// Parked: a still body that touches nothing, no tracer, no updates, and a name that claims no shooter. Switching
+    /// the object off would rebuild its physics at every shot.
+    /// </summary>
+    void IPooledInPlace.ParkInPlace()
+    {
+        Enabled = false;
+        GameObject.Name = _templateName;
+        bulletGraphic?.SetActive(false);
+        if (bulletRigid != null)
+        {
+            bulletRigid.Velocity = Vector3.Zero;
+            bulletRigid.AngularVelocity = Vector3.Zero;
+            bulletRigid.IsKinematic = true;
+        }
+    }
+
+    /// <summary>A parked bullet comes back as the template made it.</summary>
+    void IPooledReuse.Reuse()
+    {
+        damage = _templateDamage;
+        range = _templateRange;
+        weaponID = _templateWeaponId;
+        _theLocalPlayer = null;
+        _myPlayer = null;
+        ricochet = false;
+        timer = 0f;
+        _spent = false;
+        _begun = false;
+        if (bulletCollider != null) bulletCollider.Radius = _templateRadius;
+        if (bulletRigid != null)
+        {
+            bulletRigid.CollisionDetectionMode = _templateDetection;
+            bulletRigid.IsKinematic = _templateKinematic;
+        }
+        Enabled = true;
     }
 
     protected override void Start()
     {
+        if (!_begun) Begin();
+    }
+
+    /// <summary>
+    /// Sets the flight up from what the firer gave it (name, damage, range, this peer's soldier). A weapon calls it
+    /// right after filling those in; a bullet nobody began begins at its first Start.
+    /// </summary>
+    public void Begin() => Begin(null);
+
+    /// <summary>
+    /// As <see cref="Begin()"/>, for a firer that knows the shooter's object name (the bullet's name without
+    /// "Bullet:"), which spares cutting it out of the name at every shot.
+    /// </summary>
+    public void Begin(string? shooterName)
+    {
+        _begun = true;
         _initedPos = Transform.Position;
         bulletGraphic?.SetActive(true);
         string name = GameObject.Name;
-        if (BulletRules.IsSoldiers(name)) _myPlayer = PlayersManager.GetPlayer(App, BulletRules.ShooterName(name));
+        if (BulletRules.IsSoldiers(name)) _myPlayer = PlayersManager.GetPlayer(App, shooterName ?? BulletRules.ShooterName(name));
         if (_theLocalPlayer != null) CheckCollisionPercision(DistanceToLocalSoldier());
         if (IsOwnShot && bulletCollider != null) bulletCollider.Radius = BulletRules.ShooterRadius;
     }
@@ -63,6 +135,8 @@ public sealed partial class Bullet : Component
 
     protected override void Update()
     {
+        // A reused bullet has had its Start; one that no firer began begins here, before its first frame of flight.
+        if (!_begun) Begin();
         float dt = App.Time.DeltaTime;
         var body = bulletRigid;
         if (body != null)
@@ -107,6 +181,6 @@ public sealed partial class Bullet : Component
     {
         if (_spent) return;
         if (delay <= 0f) _spent = true;
-        Destroy(GameObject, delay);
+        CombatPool.Release(GameObject, delay);
     }
 }

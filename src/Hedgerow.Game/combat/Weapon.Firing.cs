@@ -36,7 +36,7 @@ public sealed partial class Weapon
                 return;
         }
         fireCoolDown = WeaponRules.CoolDown(fireRate);
-        if (shellCase != null && ammo == 1) StartCoroutine(DropShell(shellCase, LastRoundClipDelay));
+        if (shellCase != null && ammo == 1) DropShell(shellCase, LastRoundClipDelay);
         ammo--;
         Shoot();
         doneBoltAction = false;
@@ -54,7 +54,7 @@ public sealed partial class Weapon
     private void StartBoltCycle()
     {
         StartCoroutine(InvokeBoltAction());
-        StartCoroutine(DropShell(bulletShell, bulletShellDelay));
+        DropShell(bulletShell, bulletShellDelay);
     }
 
     /// <summary>The holder is pulling the weapon out, carrying it at a run, or between two of its states.</summary>
@@ -128,7 +128,12 @@ public sealed partial class Weapon
         }
         if (owner.gunSoundTail != null) owner.gunSoundTail.MaxDistance = WeaponRules.TailMaxDistance(range);
 
-        if (GameObject.ActiveInHierarchy) StartCoroutine(GunSoundOrder());
+        // The own shot plays its layers in sequence; another soldier's is only its echo, at once.
+        if (GameObject.ActiveInHierarchy)
+        {
+            if (owner.IsLocalPlayer) StartGunSoundLayers(owner);
+            else GunTailSound();
+        }
         else
         {
             // A hidden prop: only the echo, as late as the sound takes to arrive.
@@ -141,7 +146,7 @@ public sealed partial class Weapon
     private void CreateBullet(PlayerControl owner, Vector3 origin, Vector3 direction)
     {
         var rotation = direction.LengthSquared() > 1e-12f ? Rotations.LookRotation(direction) : owner.Transform.Rotation;
-        var go = Instantiate(bullet!, origin, rotation);
+        var go = CombatPool.For(App).Take(bullet!, origin, rotation);
         string shooter = owner.GameObject.Name;
         if (!ReferenceEquals(shooter, _bulletNameOf))
         {
@@ -156,6 +161,7 @@ public sealed partial class Weapon
             b.range = range;
             b.weaponID = id;
             b._theLocalPlayer = LocalSoldier();
+            b.Begin(shooter);
         }
         var body = b?.bulletRigid ?? go.GetComponent<Rigidbody>();
         body?.AddForce(direction * bulletSpeed, ForceMode.Impulse);
@@ -178,7 +184,7 @@ public sealed partial class Weapon
             else if (!boltAction) _anim.Play(States.Empty, 0, 0f);
         }
         owner.camShake = WeaponRules.CamShake(forces);
-        if (!boltAction) StartCoroutine(DropShell(bulletShell, 0f));
+        if (!boltAction) DropShell(bulletShell, 0f);
         owner.weaponKick = WeaponRules.Kick(forces, App.Random.Range(0, 3));
     }
 }

@@ -12,13 +12,9 @@ public sealed partial class Weapon
 {
     private const float LastRoundClipDelay = 0.1f;
     private const float BoltDelay = 0.2f;
-    private const float SubToCloseDelay = 0.02f;
-    private const float CloseToTailDelay = 0.1f;
 
     // Fixed waits are shared; nothing ever changes them.
     private static readonly WaitForSeconds WaitBolt = new(BoltDelay);
-    private static readonly WaitForSeconds WaitSubToClose = new(SubToCloseDelay);
-    private static readonly WaitForSeconds WaitCloseToTail = new(CloseToTailDelay);
     private static readonly WaitForSeconds WaitLastRoundClip = new(LastRoundClipDelay);
     private WaitForSeconds? _waitShellDelay;
 
@@ -28,7 +24,7 @@ public sealed partial class Weapon
         if (boltAction && !doneBoltAction)
         {
             // An open bolt is worked first, completely.
-            StartCoroutine(DropShell(bulletShell, bulletShellDelay));
+            DropShell(bulletShell, bulletShellDelay);
             yield return StartCoroutine(InvokeBoltAction());
             isReloading = true;
         }
@@ -68,15 +64,28 @@ public sealed partial class Weapon
     }
 
     /// <summary>Throws a spent case or a clip out of the ejection port after <paramref name="delay"/> seconds.</summary>
-    private IEnumerator DropShell(Template? shell, float delay)
+    private void DropShell(Template? shell, float delay)
     {
-        if (shell == null || shellPos == null) yield break;
+        if (shell == null || shellPos == null) return;
+        // Thrown out at once it needs no sequence (every shot of a self-loading weapon).
+        if (delay <= 0f && GameObject.ActiveInHierarchy) EjectShell(shell);
+        else StartCoroutine(DropShellLater(shell, delay));
+    }
+
+    private IEnumerator DropShellLater(Template shell, float delay)
+    {
         if (delay > 0f) yield return DelayWait(delay);
+        EjectShell(shell);
+    }
+
+    private void EjectShell(Template shell)
+    {
+        if (shellPos == null) return;
         var random = App.Random;
-        var go = Instantiate(shell, shellPos.Position, Rotations.LookRotation(Transform.Forward));
-        Destroy(go, random.Range(4, 8));
+        var go = CombatPool.For(App).Take(shell, shellPos.Position, Rotations.LookRotation(Transform.Forward));
+        CombatPool.Release(go, random.Range(4, 8));
         var body = go.GetComponent<Rigidbody>();
-        if (body == null) yield break;
+        if (body == null) return;
         body.Velocity = Transform.TransformDirection(WeaponRules.ShellVelocity(random.Range(-2, 2), random.Range(-1, 2), random.Range(-1, 1)));
         var spin = new Vector3(random.Range(-1, 1), random.Range(-1, 1), random.Range(-1, 1)) * random.Range(5000, 10000);
         body.AddRelativeTorque(spin, ForceMode.Impulse);
@@ -87,34 +96,6 @@ public sealed partial class Weapon
         if (delay == LastRoundClipDelay) return WaitLastRoundClip;
         if (_waitShellDelay == null || _waitShellDelay.Seconds != delay) _waitShellDelay = new WaitForSeconds(delay);
         return _waitShellDelay;
-    }
-
-    /// <summary>The shot in layers: the shooter's low thump, then the near crack, then the echo.</summary>
-    private IEnumerator GunSoundOrder()
-    {
-        var owner = _player;
-        if (owner == null) yield break;
-        float pitch = App.Random.Range(1f, 1.2f);
-        if (owner.IsLocalPlayer)
-        {
-            var sub = owner.gunSoundSub;
-            if (sub != null)
-            {
-                sub.Clip = weaponSoundSub;
-                sub.Pitch = pitch;
-                sub.PlayOneShot(weaponSoundSub, sub.Volume);
-            }
-            yield return WaitSubToClose;
-            var close = owner.gunSoundClose;
-            if (close != null)
-            {
-                close.Clip = weaponSoundClose;
-                close.Pitch = pitch;
-                close.PlayOneShot(weaponSoundClose, close.Volume + 0.5f);
-            }
-            yield return WaitCloseToTail;
-        }
-        GunTailSound();
     }
 
     /// <summary>The echo: the near layer for someone else's shot close by, the distant clip from far away.</summary>

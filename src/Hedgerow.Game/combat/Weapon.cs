@@ -92,10 +92,12 @@ public sealed partial class Weapon : Component
         // moved nothing; a bolt cut short stays open for the next pull.
         isReloading = false;
         StopAllCoroutines();
+        _layerCount = 0;
     }
 
     protected override void Update()
     {
+        if (_layerCount > 0) PlayDueGunSoundLayers();
         var owner = _player;
         if (owner == null || _anim == null) return;
         float dt = App.Time.DeltaTime;

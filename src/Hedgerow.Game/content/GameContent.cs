@@ -34,7 +34,11 @@ public sealed record MapAssets(
     Mesh FlagCloth,
     Mesh GroundCoverSource,
     Mesh GrassTuft,
-    MinimapPicture Minimap);
+    Later<MinimapPicture> MinimapLater)
+{
+    /// <summary>The top-down picture for the match's minimap; painted in the background, as only the match shows it.</summary>
+    public MinimapPicture Minimap => MinimapLater.Value;
+}
 
 /// <summary>Every texture that is not a weapon icon.</summary>
 public sealed record TextureAssets(
@@ -72,7 +76,13 @@ public sealed record SoundAssets(
     AudioClip EarRing,
     IReadOnlyDictionary<string, AudioClip> Ambient,
     AudioClip MusicBackground,
-    AudioClip MusicBattle);
+    Later<AudioClip> MusicBattleLater,
+    AudioClip[] GrenadeBounceEgg,
+    AudioClip[] GrenadeBounceStick)
+{
+    /// <summary>The match's battle loop; synthesized in the background, as the menu plays only the background music.</summary>
+    public AudioClip MusicBattle => MusicBattleLater.Value;
+}
 
 /// <summary>Small meshes used by effects and projectiles.</summary>
 public sealed record EffectMeshes(Mesh StickGrenade, Mesh EggGrenade, Mesh Tracer, Mesh MuzzleFlash, Mesh Debris, Mesh Billboard);
@@ -104,30 +114,62 @@ public sealed class GameContent
     public EffectMeshes Effects { get; private set; } = null!;
     public TankMeshes Tank { get; private set; } = null!;
 
-    /// <summary>Builds everything for a seed without caching (the benchmark measures this).</summary>
-    public static GameContent Build(int seed)
+    /// <summary>
+    /// Builds everything for a seed without caching (the benchmark measures this). What only a match needs (the
+    /// minimap picture, the battle music) is still being made in the background when this returns.
+    /// </summary>
+    public static GameContent Build(int seed) => Build(seed, null);
+
+    /// <summary>Waits for the pieces still being made in the background.</summary>
+    public void WaitForBackground()
+    {
+        Map.MinimapLater.Wait();
+        Sounds.MusicBattleLater.Wait();
+    }
+
+    /// <summary>Builds everything, reporting how long each part took on its own thread to <paramref name="partTime"/> (name, milliseconds).</summary>
+    public static GameContent Build(int seed, Action<string, double>? partTime)
     {
         var c = new GameContent(seed);
         var stats = WeaponTable.LoadEmbedded();
         var weapons = new WeaponAssets[stats.Count];
-        var jobs = new List<Action>
+        var jobs = new List<(string Name, Action Build)>
         {
-            () => c.Map = BuildMap(seed),
-            () => c.Soldier = SoldierBodyGenerator.Build(),
-            () => c.Textures = BuildTextures(seed),
-            () => c.Sounds = BuildSounds(seed),
-            () => c.Effects = new EffectMeshes(GrenadeGenerator.StickGrenade(), GrenadeGenerator.EggGrenade(), GrenadeGenerator.Tracer(),
-                GrenadeGenerator.MuzzleFlash(), GrenadeGenerator.Debris(), GrenadeGenerator.Billboard()),
-            () => c.Tank = TankGenerator.Build(),
+            ("map", () => c.Map = BuildMap(seed, partTime)),
+            ("soldier", () => c.Soldier = SoldierBodyGenerator.Build()),
+            ("textures", () => c.Textures = BuildTextures(seed)),
+            ("sounds", () => c.Sounds = BuildSounds(seed, partTime)),
+            ("effect meshes", () => c.Effects = new EffectMeshes(GrenadeGenerator.StickGrenade(), GrenadeGenerator.EggGrenade(), GrenadeGenerator.Tracer(),
+                GrenadeGenerator.MuzzleFlash(), GrenadeGenerator.Debris(), GrenadeGenerator.Billboard())),
+            ("tank", () => c.Tank = TankGenerator.Build()),
         };
         for (int i = 0; i < stats.Count; i++)
         {
             int id = i;
-            jobs.Add(() => weapons[id] = BuildWeapon(stats[id], seed));
+            jobs.Add(("weapon " + stats[id].Model, () => weapons[id] = BuildWeapon(stats[id], seed)));
         }
-        Parallel.Invoke(jobs.ToArray());
+        Parallel.Invoke(jobs.Select(j => (Action)(() => Timed(j.Name, j.Build, partTime))).ToArray());
         c.Weapons = weapons;
         return c;
+    }
+
+    private static void Timed(string name, Action build, Action<string, double>? partTime)
+    {
+        if (partTime == null)
+        {
+            build();
+            return;
+        }
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        build();
+        partTime(name, System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds);
+    }
+
+    private static T Timed<T>(string name, Func<T> build, Action<string, double>? partTime)
+    {
+        T result = default!;
+        Timed(name, () => { result = build(); }, partTime);
+        return result;
     }
 
     private static WeaponAssets BuildWeapon(WeaponStats s, int seed)
@@ -140,24 +182,29 @@ public sealed class GameContent
         return new WeaponAssets(s, model, icon, sounds);
     }
 
-    private static MapAssets BuildMap(int seed)
+    private static MapAssets BuildMap(int seed, Action<string, double>? partTime)
     {
         var shape = new TerrainShape(seed);
-        var layout = new MapLayout(shape, seed + 1);
+        var layout = Timed("map layout", () => new MapLayout(shape, seed + 1), partTime);
         var chunks = new TerrainChunk[TerrainMeshes.Columns * TerrainMeshes.Rows];
-        Parallel.For(0, chunks.Length, i => chunks[i] = TerrainMeshes.BuildChunk(shape, i % TerrainMeshes.Columns, i / TerrainMeshes.Columns));
+        var minimap = new Later<MinimapPicture>(() => Timed("minimap (background)", () => MinimapRenderer.Render(shape, layout), partTime));
+        Mesh groundCover = null!;
+        // The ground-cover source reads only the landform and the layout: build it beside the meshes.
+        Parallel.Invoke(
+            () => Timed("terrain chunks", () => Parallel.For(0, chunks.Length,
+                i => chunks[i] = TerrainMeshes.BuildChunk(shape, i % TerrainMeshes.Columns, i / TerrainMeshes.Columns)), partTime),
+            () => groundCover = Timed("ground cover source", () => GroundCoverGenerator.Source(shape, layout), partTime));
         var buildings = new BuildingModel[layout.Buildings.Count];
-        Parallel.For(0, buildings.Length, i => buildings[i] = BuildingGenerator.Build(layout.Buildings[i]));
+        Timed("buildings", () => Parallel.For(0, buildings.Length, i => buildings[i] = BuildingGenerator.Build(layout.Buildings[i])), partTime);
         var trees = Enumerable.Range(0, 3).Select(v => PropGenerator.Tree(v, seed * 17 + v)).ToArray();
-        var hedges = layout.Hedges.Select((h, i) => PropGenerator.Hedge(h, seed * 19 + i)).ToArray();
+        var hedges = Timed("hedges, fences, walls", () => layout.Hedges.Select((h, i) => PropGenerator.Hedge(h, seed * 19 + i)).ToArray(), partTime);
         var fences = layout.Fences.Select(PropGenerator.Fence).ToArray();
         var walls = layout.StoneWalls.Select((w, i) => PropGenerator.StoneWall(w, seed * 23 + i)).ToArray();
         var cover = new[] { "Sandbags", "Crates", "Logs", "Rocks", "Cart" }.ToDictionary(k => k, k => PropGenerator.Cover(k, seed * 29 + k.Length));
         var bridge = PropGenerator.Bridge(shape, out _, out _);
         var (pole, cloth) = PropGenerator.Flag();
-        var minimap = MinimapRenderer.Render(shape, layout);
         return new MapAssets(shape, layout, chunks, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
-            PropGenerator.Water(), pole, cloth, GroundCoverGenerator.Source(shape, layout), GroundCoverGenerator.Tuft(), minimap);
+            PropGenerator.Water(), pole, cloth, groundCover, GroundCoverGenerator.Tuft(), minimap);
     }
 
     private static TextureAssets BuildTextures(int seed) => new(
@@ -168,9 +215,10 @@ public sealed class GameContent
         TextureGenerator.Crosshairs(), TextureGenerator.Sights(), TextureGenerator.Optics(), TextureGenerator.Magnification(),
         TextureGenerator.ExplosionIcon(), TextureGenerator.GrenadeMarkers(), TextureGenerator.ScopeReticle());
 
-    private static SoundAssets BuildSounds(int seed)
+    private static SoundAssets BuildSounds(int seed, Action<string, double>? partTime)
     {
         int s = seed * 1000;
+        var battle = new Later<AudioClip>(() => Timed("battle music (background)", () => MusicRecipes.Battle(s + 101), partTime));
         var jobs = new List<Func<object>>
         {
             () => Enumerable.Range(0, 3).Select(i => SoundRecipes.DeathScream(i, s + 10 + i)).ToArray(),
@@ -182,14 +230,16 @@ public sealed class GameContent
             () => Enumerable.Range(0, 3).Select(i => SoundRecipes.ImpactDirt(i, s + 70 + i)).ToArray(),
             () => Enumerable.Range(0, 3).Select(i => SoundRecipes.Explosion(i, s + 80 + i)).ToArray(),
             () => new[] { "River", "Birds", "Wind", "Village" }.ToDictionary(k => k, k => MusicRecipes.Ambient(k, s + 90 + k.Length)),
-            () => MusicRecipes.Background(s + 100),
-            () => MusicRecipes.Battle(s + 101),
+            () => Timed("background music", () => MusicRecipes.Background(s + 100), partTime),
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.GrenadeBounce(i, false, s + 110 + i)).ToArray(),
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.GrenadeBounce(i, true, s + 120 + i)).ToArray(),
         };
         var results = new object[jobs.Count];
         Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
         return new SoundAssets(
             (AudioClip[])results[0], (AudioClip[])results[1], (AudioClip[])results[2], (AudioClip[])results[3], (AudioClip[])results[4],
             (AudioClip[])results[5], (AudioClip[])results[6], SoundRecipes.HitMarker(), SoundRecipes.HitMarkerHeadshot(),
-            (AudioClip[])results[7], SoundRecipes.EarRing(), (Dictionary<string, AudioClip>)results[8], (AudioClip)results[9], (AudioClip)results[10]);
+            (AudioClip[])results[7], SoundRecipes.EarRing(), (Dictionary<string, AudioClip>)results[8], (AudioClip)results[9],
+            battle, (AudioClip[])results[10], (AudioClip[])results[11]);
     }
 }

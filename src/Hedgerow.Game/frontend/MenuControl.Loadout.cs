@@ -47,6 +47,9 @@ public sealed partial class MenuControl
         if (store.HasKey(PreferenceKeys.SidearmWeapon)) sidearmWeapon = store.GetInt(PreferenceKeys.SidearmWeapon);
         ShowIcon(loadOutImage.ElementAtOrDefault(0), lib.IconOf(primaryWeapon));
         ShowIcon(loadOutImage.ElementAtOrDefault(1), lib.IconOf(sidearmWeapon));
+        // The optics and magnification picks show the catalogue's own pictures; an empty picture draws as a blank tile.
+        if (lib.Optics.Count > 0) ShowIcon(modifyImage.ElementAtOrDefault(0), lib.Optics[0]);
+        ShowIcon(modifyImage.ElementAtOrDefault(1), lib.Magnification);
 
         foreach (var weapon in lib.Weapons)
         {

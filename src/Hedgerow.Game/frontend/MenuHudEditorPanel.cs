@@ -51,7 +51,8 @@ public static class MenuHudEditorPanel
         }
         menu.allButtons = buttons;
 
-        var bar = MenuStyle.Frame("Toolbar", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -50), new Vector2(760, 76));
+        // Below the score banner's row, where no control sits by default, so the toolbar hides none of them.
+        var bar = MenuStyle.Frame("Toolbar", panel.Transform, new Vector2(0.5f, 1), new Vector2(0, -170), new Vector2(760, 76));
         MenuStyle.Label("Hint", bar.Transform, "Drag the controls. They stay on screen.", new Vector2(0, 0.5f), new Vector2(150, 0),
             new Vector2(270, 40), MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
         MenuStyle.Button("Save", bar.Transform, new Vector2(0, 0.5f), new Vector2(350, 0), new Vector2(100, 40), "Save", menu.CustomHUDSave,

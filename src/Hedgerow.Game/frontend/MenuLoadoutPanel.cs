@@ -43,14 +43,16 @@ public static class MenuLoadoutPanel
         menu.loadOutList[0] = List(t, "RifleList", "Rifles");
         menu.loadOutList[1] = List(t, "SidearmList", "Sidearms");
 
-        var modify = UiFactory.CreateRect("Modify", t, new Vector2(0.5f, 1f), new Vector2(0, -360), new Vector2(size.X - 48, 170));
+        // Below the modify button, clear of the sidearm slot above it and the back button below.
+        var modify = UiFactory.CreateRect("Modify", t, new Vector2(0.5f, 1f), new Vector2(0, -407), new Vector2(size.X - 48, 170));
         modify.GameObject.SetActive(false);
         menu.modifyLoadout = MenuStyle.Button("ModifyLoadout", t, new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(size.X - 48, 40),
             "Modify rifle ▾", () => modify.GameObject.SetActive(!modify.GameObject.ActiveSelf));
         float w = size.X - 48;
-        menu.modifyImage[2] = Pick(modify.Transform, new Vector2(-w / 3, -4), "Sight", () => menu.SelectModify(2), out _);
-        menu.modifyImage[1] = Pick(modify.Transform, new Vector2(0, -4), "", () => menu.SelectModify(1), out _);
-        Pick(modify.Transform, new Vector2(w / 3, -4), "Optics", () => menu.SelectModify(0), out _);
+        // Each pick hangs from the area's top edge: its centre sits half its height below it.
+        menu.modifyImage[2] = Pick(modify.Transform, new Vector2(-w / 3, -79), "Sight", () => menu.SelectModify(2), out _);
+        menu.modifyImage[1] = Pick(modify.Transform, new Vector2(0, -79), "", () => menu.SelectModify(1), out _);
+        menu.modifyImage[0] = Pick(modify.Transform, new Vector2(w / 3, -79), "Optics", () => menu.SelectModify(0), out _);
         menu.modifyList[0] = List(t, "OpticsList", "Optics");
         menu.modifyList[1] = List(t, "MagnificationList", "Magnification");
         menu.modifyList[2] = List(t, "SightList", "Sights");

@@ -8,7 +8,9 @@ public static class PreferenceKeys
     public const string AcceptTerms = "AcceptTerms";
     public const string ADSSensitivity = "ADSSensitivity";
     public const string AutoSprint = "AutoSprint";
+    public const string Brightness = "Brightness";
     public const string Character = "Character";
+    public const string Contrast = "Contrast";
     public const string Crosshair = "Crosshair";
     public const string CustomHUDData = "CustomHUDData";
     public const string DeviceResH = "DeviceResH";
@@ -46,7 +48,9 @@ public static class PreferenceKeys
         [AcceptTerms] = PreferenceKind.Text,
         [ADSSensitivity] = PreferenceKind.Float,
         [AutoSprint] = PreferenceKind.Text,
+        [Brightness] = PreferenceKind.Float,
         [Character] = PreferenceKind.Int,
+        [Contrast] = PreferenceKind.Float,
         [Crosshair] = PreferenceKind.Text,
         [CustomHUDData] = PreferenceKind.Text,
         [DeviceResH] = PreferenceKind.Int,

@@ -13,7 +13,7 @@ namespace Hedgerow.Game.Frontend;
 /// </summary>
 public static class StartupGateScreen
 {
-    public const string MenuSceneName = "Menu", MatchSceneName = "Match";
+    public const string MenuSceneName = Hedgerow.Game.Content.Scenes.GameScenes.Menu, MatchSceneName = Hedgerow.Game.Content.Scenes.GameScenes.Match;
 
     public static BeforeMenu Build(Application app)
     {
@@ -21,6 +21,7 @@ public static class StartupGateScreen
         UiFactory.CreateEventSystem(app);
         var canvas = MenuStyle.Canvas(app, "GateCanvas");
         var root = canvas.Transform;
+        FocusFrame.Attach(root);
         var gateGo = app.CreateObject("BeforeMenu");
         var gate = gateGo.AddComponent<BeforeMenu>();
         gateGo.AddComponent<AdInitializer>();

@@ -21,6 +21,7 @@ public sealed class BrightnessEffect : ImageEffect
     {
         _material.SetFloat(BrightnessProperty, _Brightness);
         _material.SetFloat(ContrastProperty, _Contrast);
-        return _material;
+        // At 1 and 1 the pass would copy the picture unchanged: a full-screen pass a software renderer feels.
+        return _Brightness == 1f && _Contrast == 1f ? null : _material;
     }
 }

@@ -32,6 +32,9 @@ public sealed class DrawMeshInstanced : Component
     public int positionChunkthreshold = 30;
     /// <summary>Movement that rebuilds the drawn set.</summary>
     public int positionthreshold = 5;
+    /// <summary>Copies further than this from the view are not drawn (the tuning panel's render distance).</summary>
+    public float renderDistance = float.PositiveInfinity;
+    private bool _drawnSetStale;
     public PlayerControl? _localPlayer;
     public Vector3 _viewPosition;
     private Vector3 _lastPosition;
@@ -43,7 +46,7 @@ public sealed class DrawMeshInstanced : Component
     // Looked up once: the lookup builds a closure each time, which a per-frame path cannot afford.
     private InstancedDraws? _draws;
 
-    /// <summary>Rays land on the static world: the ground and what stands on it, never soldiers, bots, bullets or water.</summary>
+    /// <summary>Rays meet the static world: the ground and what stands on it, never soldiers, bots, bullets or water.</summary>
     internal static readonly int GroundMask = (1 << Layers.Default) | (1 << Layers.Terrain);
 
     public IReadOnlyList<GroundCoverScatter.Vertex> geometryVertices => _scatter.Vertices;
@@ -64,7 +67,9 @@ public sealed class DrawMeshInstanced : Component
             int amount = stored.Kind == Engine.Preferences.PreferenceKind.Float ? (int)stored.Float : stored.Int;
             (objectNumber, geometryRayIteration) = GroundCoverScatter.DensityFor(amount);
         }
-        Invoke(nameof(FindLocalPlayer), 1f);
+        // Looked for a second after creation, and every second after that until found: a client whose soldier
+        // registers later than that would otherwise keep its cover round this object for the whole match.
+        InvokeRepeating(nameof(FindLocalPlayer), 1f, 1f);
         Scatter();
     }
 
@@ -88,9 +93,13 @@ public sealed class DrawMeshInstanced : Component
             new GameRandom(GroundCoverScatter.ScatterSeed), ProbeGround);
     }
 
+    /// <summary>
+    /// A ray that first meets a crate, a sandbag or a wall has not found the ground: it counts as a miss, so no
+    /// tuft sits on top of a prop or grows up through it.
+    /// </summary>
     private static bool ProbeGround(Vector3 origin, float maxDistance, out Vector3 point, out Vector3 normal)
     {
-        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, maxDistance, GroundMask))
+        if (Physics.Raycast(origin, -Vector3.UnitY, out var hit, maxDistance, GroundMask) && hit.Collider?.GameObject.Layer == Layers.Terrain)
         {
             point = hit.Point;
             normal = hit.Normal;
@@ -100,7 +109,11 @@ public sealed class DrawMeshInstanced : Component
         return false;
     }
 
-    private void FindLocalPlayer() => _localPlayer = DynamicSound.LocalSoldier(PlayersManager.For(App));
+    private void FindLocalPlayer()
+    {
+        _localPlayer = DynamicSound.LocalSoldier(PlayersManager.For(App));
+        if (_localPlayer != null) CancelInvoke(nameof(FindLocalPlayer));
+    }
 
     protected override void Update()
     {
@@ -120,15 +133,19 @@ public sealed class DrawMeshInstanced : Component
             NearListRebuilds++;
         }
         float near = positionthreshold;
-        if (Vector3.DistanceSquared(_viewPosition, _lastPosition) > near * near)
+        if (_drawnSetStale || Vector3.DistanceSquared(_viewPosition, _lastPosition) > near * near)
         {
+            _drawnSetStale = false;
             _lastPosition = _viewPosition;
-            _scatter.RebuildDrawnSet(_viewPosition, objectNumber, objectSize);
+            _scatter.RebuildDrawnSet(_viewPosition, objectNumber, objectSize, renderDistance);
             DrawnSetRebuilds++;
         }
         if (objectMesh != null && objectMat != null)
             (_draws ??= RenderWorld.Of(App).Instanced).DrawMeshInstanced(objectMesh, objectMat, _scatter.Matrices);
     }
+
+    /// <summary>Rebuilds the drawn set on the next frame even if the view has not moved (a setting changed).</summary>
+    public void RefreshDrawnSet() => _drawnSetStale = true;
 
     /// <summary>A little ahead of the camera the local player sees through; without a local player, this object itself.</summary>
     private Vector3 ViewPosition()

@@ -18,6 +18,23 @@ public sealed class WindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>The same, for a table of cases.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) Skip = "needs a display (run under Xvfb)";
+    }
+}
+
+/// <summary>Raylib has one window per process: tests that open one take turns.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class WindowCollection
+{
+    public const string Name = "window";
+}
+
+[Collection(WindowCollection.Name)]
 public class WindowRenderingTests
 {
     /// <summary>

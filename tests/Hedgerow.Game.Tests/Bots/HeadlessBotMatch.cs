@@ -28,7 +28,7 @@ public enum BotGround
 /// </summary>
 public sealed class HeadlessBotMatch : IDisposable
 {
-    public const string Scene = "Match";
+    public const string Scene = Hedgerow.Game.Content.Scenes.GameScenes.Match;
 
     private readonly Dictionary<string, (string Team, int Kills)> _killsSeen = new();
     private readonly Dictionary<string, (Vector3 Anchor, float Since)> _stillSince = new();

@@ -21,10 +21,18 @@ public sealed class ContentWindowFactAttribute : FactAttribute
     }
 }
 
+/// <summary>Raylib has one window per process: the tests that open one take turns.</summary>
+[CollectionDefinition(Collection, DisableParallelization = true)]
+public sealed class WindowTests
+{
+    public const string Collection = "window";
+}
+
 /// <summary>
 /// Close-up pictures of the soldier and the bot in both team colours, each holding a rifle in the hold pose the
 /// presentation code sets. The picture is kept where HEDGEROW_PICTURES names a folder, for looking at.
 /// </summary>
+[Collection(WindowTests.Collection)]
 public class SoldierPictureTests
 {
     private static readonly GameContent Content = GameContent.Get();

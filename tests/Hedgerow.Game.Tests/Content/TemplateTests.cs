@@ -202,3 +202,135 @@ public class TemplateTests
         Assert.Same(rig.SceneCamera, rig.Library.sceneCamera);
     }
 }
+
+public class DistanceProxyTests
+{
+    private static readonly GameContent Content = GameContent.Get();
+
+    /// <summary>World-space extent of a mesh drawn by a transform.</summary>
+    private static (Vector3 Min, Vector3 Max) Extent(Mesh mesh, Transform t)
+    {
+        var m = t.LocalToWorldMatrix;
+        var min = new Vector3(float.MaxValue);
+        var max = new Vector3(float.MinValue);
+        foreach (var v in mesh.Vertices)
+        {
+            var w = Vector3.Transform(v, m);
+            min = Vector3.Min(min, w);
+            max = Vector3.Max(max, w);
+        }
+        return (min, max);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Each_distance_proxy_stands_on_the_feet_as_tall_and_as_narrow_as_a_soldier(int level)
+    {
+        using var app = new Application(new ApplicationOptions { Name = "proxy" });
+        var t = GameTemplates.For(app, Content);
+        SoldierRig? rig = null;
+        app.Instantiate(new Template("Body", root => rig = SoldierTemplates.BuildBot(root, Content, t.Mixer)), Vector3.Zero, Quaternion.Identity);
+        var lod = rig!.Lods[level].Transform;
+        // The stance pose the presentation code gives a standing figure.
+        var (position, euler, scale) = Hedgerow.Game.Bots.NpcRules.ProxyPose(0);
+        lod.LocalPosition = position;
+        lod.LocalEulerAngles = euler;
+        lod.LocalScale = scale;
+        var mesh = lod.GetComponentInChildren<MeshFilter>(true)!.Mesh!;
+        var (min, max) = Extent(mesh, lod.GetComponentInChildren<MeshFilter>(true)!.Transform);
+        Assert.InRange(min.Y, -0.02f, 0.05f);
+        Assert.InRange(max.Y, 1.65f, 1.9f);
+        // Shoulder-wide, not a post: a soldier is about half a metre across and a third of a metre deep.
+        Assert.InRange(max.X - min.X, 0.4f, 0.7f);
+        Assert.InRange(max.Z - min.Z, 0.15f, 0.35f);
+    }
+}
+
+public class NamedAnimatorStateTests
+{
+    private static readonly GameContent Content = GameContent.Get();
+
+    /// <summary>
+    /// The state names the soldier, bot, weapon and bullet code plays, read from their constants, so a state renamed
+    /// on either side shows up here rather than as a silent no-op in a match.
+    /// </summary>
+    public static TheoryData<string, string> StatesNamedByCode()
+    {
+        var data = new TheoryData<string, string>();
+        var assembly = typeof(GameLibrary).Assembly;
+        string[] areas = { "Hedgerow.Game.Player", "Hedgerow.Game.Bots", "Hedgerow.Game.Combat" };
+        foreach (var type in assembly.GetTypes().Where(t => areas.Contains(t.Namespace)))
+            foreach (var f in type.GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static))
+                if (f.IsLiteral && f.FieldType == typeof(string) && f.Name.EndsWith("State", StringComparison.Ordinal))
+                    data.Add(type.Name + "." + f.Name, (string)f.GetRawConstantValue()!);
+        return data;
+    }
+
+    [Fact]
+    public void The_code_names_the_states_it_plays_in_constants()
+    {
+        // Guards the theory below against finding nothing (a namespace renamed, the constants moved).
+        var names = StatesNamedByCode().Select(row => (string)row[1]).ToHashSet();
+        foreach (var s in new[] { "Falling", "Death_Back", "Reaction", "Throw", "Pistol_Kick", "WeaponPullout", "Idle" })
+            Assert.Contains(s, names);
+    }
+
+    [Theory]
+    [MemberData(nameof(StatesNamedByCode))]
+    public void Every_state_the_code_plays_exists_on_an_animator_the_content_builds(string constant, string state)
+    {
+        var controllers = new List<AnimatorController>
+        {
+            SoldierAnimations.BodyController(),
+            FirstPersonAnimations.Holder(),
+            FirstPersonAnimations.Camera(Content.Weapons.Select(w => w.Model)),
+        };
+        controllers.AddRange(Content.Weapons.Select(w => FirstPersonAnimations.Weapon(w.Model)));
+        Assert.True(controllers.Any(c => c.Layers.Any(l => l.FindState(state) != null)), $"{constant} plays \"{state}\", which no animator has");
+    }
+}
+
+public class GameCatalogueTests
+{
+    /// <summary>The catalogue as the game fills it (the game's own hooks add the weapon components).</summary>
+    [Fact]
+    public void Every_weapon_id_is_its_index_in_the_three_arrays_and_the_icon_is_named_after_the_model()
+    {
+        using var app = new Application(new ApplicationOptions { Name = "catalogue" });
+        var lib = app.CreateObject("GameLibrary").AddComponent<GameLibrary>();
+        GameAssembly.TemplatesOf(app).Fill(lib);
+        Assert.Equal(lib.weapons.Length, lib.weaponsProp.Length);
+        Assert.Equal(lib.weapons.Length, lib.weaponVector.Length);
+        Assert.InRange(lib.weapons.Length, 6, GameLibrary.ExplosionWeaponId);
+        var models = new HashSet<string>();
+        for (int i = 0; i < lib.weapons.Length; i++)
+        {
+            var fp = app.Instantiate(lib.weapons[i]).GetComponent<Weapon>()!;
+            var prop = app.Instantiate(lib.weaponsProp[i]).GetComponent<Weapon>()!;
+            Assert.Equal(i, fp.id);
+            Assert.Equal(i, prop.id);
+            Assert.Equal(fp.model, prop.model);
+            Assert.Equal(fp.model, lib.weaponVector[i].Name);
+            Assert.True(models.Add(fp.model), $"two weapons share the model name {fp.model}: their stored records would collide");
+        }
+        var sideArms = Enumerable.Range(0, lib.weapons.Length).Count(i => app.Instantiate(lib.weapons[i]).GetComponent<Weapon>()!.weaponClass == WeaponClass.sideArm);
+        Assert.True(sideArms >= 2, "at least two sidearms");
+        Assert.True(lib.weapons.Length - sideArms >= 4, "at least four rifles");
+    }
+
+    [Fact]
+    public void The_match_scene_groups_its_start_points_by_team_at_opposite_ends_inside_the_ground()
+    {
+        using var app = new Application(new ApplicationOptions { Name = "starts" });
+        var rig = MatchScene.Build(app, GameContent.Get(), new ContentHooks());
+        var red = Enumerable.Range(0, rig.RedStarts.ChildCount).Select(i => rig.RedStarts.GetChild(i).Position).ToList();
+        var blue = Enumerable.Range(0, rig.BlueStarts.ChildCount).Select(i => rig.BlueStarts.GetChild(i).Position).ToList();
+        Assert.Equal(red.Count, blue.Count);
+        Assert.True(red.Count >= 6);
+        // Red holds the low-Z end and Blue the high-Z end: no start point crosses the middle line.
+        Assert.All(red, p => Assert.True(p.Z < Hedgerow.Game.Content.Terrain.TerrainShape.CenterZ - 200f, $"Red start at {p}"));
+        Assert.All(blue, p => Assert.True(p.Z > Hedgerow.Game.Content.Terrain.TerrainShape.CenterZ + 200f, $"Blue start at {p}"));
+        Assert.All(red.Concat(blue), p => Assert.True(Hedgerow.Game.Content.Terrain.TerrainShape.InCombatArea(p.X, p.Z), $"start {p} outside the combat area"));
+    }
+}

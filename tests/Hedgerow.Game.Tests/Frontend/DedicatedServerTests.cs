@@ -64,7 +64,7 @@ public sealed class DedicatedServerTests : IDisposable
         Assert.Equal(10, net.MaxConnections);
         string path = Path.Combine(_dir, "ServerConfig.txt");
         Assert.Contains("[auto-run server] " + path + " Loaded.", lines);
-        Assert.Contains("[auto-run server] Running server on Match & port 47431", lines);
+        Assert.Contains("[auto-run server] Running server on Thornfield & port 47431", lines);
         Assert.True(lines.Count(l => l.StartsWith("[auto-run server] Running server", StringComparison.Ordinal)) >= 2,
             "the server hosts again after its match");
         Assert.False(app.QuitRequested);
@@ -93,7 +93,7 @@ public sealed class DedicatedServerTests : IDisposable
         using var app = Server(lines);
         Run(app, 300);
         Assert.Contains("[auto-run server] " + Path.Combine(_dir, "ServerConfig.txt") + " Not found.", lines);
-        Assert.Contains("[auto-run server] Running server on Match & port 47433", lines);
+        Assert.Contains("[auto-run server] Running server on Thornfield & port 47433", lines);
         Assert.False(app.QuitRequested);
     }
 }

@@ -64,7 +64,7 @@ public sealed class ExecutableTests : IDisposable
         File.WriteAllText(Path.Combine(_dir, "ServerConfig.txt"), $"starting port={port}\r\nusername=Depot\r\nmatch type=Conquest\r\nmax bots=2\r\n");
         var (code, output) = Run("Running server on", "--server", "--data-dir", _dir, "--quit-after", "80", "--directory", "http://127.0.0.1:9/");
         Assert.True(code == 0, output);
-        Assert.Contains($"Running server on Match & port {port}", output);
+        Assert.Contains($"Running server on Thornfield & port {port}", output);
         Assert.DoesNotContain(" E ", output);
         Assert.True(File.Exists(Path.Combine(_dir, "Hedgerow.log")));
     }

@@ -19,6 +19,12 @@ public class MatchOptionsTests
     [InlineData("--name", "--name needs a name")]
     [InlineData("--name ***", "has nothing left")]
     [InlineData("--host --join 127.0.0.1:7777", "exclude each other")]
+    [InlineData("--host --port", "--port needs a port from 1 to 65535")]
+    [InlineData("--host --port 0", "got '0'")]
+    [InlineData("--host --port 65536", "got '65536'")]
+    [InlineData("--host --port +80", "got '+80'")]
+    [InlineData("--port 7800", "--port goes with --host")]
+    [InlineData("--join 127.0.0.1:7777 --port 7800", "--port goes with --host")]
     [InlineData("--server --host", "the dedicated server always hosts")]
     [InlineData("--server --join 127.0.0.1:7777", "the dedicated server always hosts")]
     public void Bad_match_options_are_refused_with_a_reason(string line, string expected)
@@ -51,6 +57,15 @@ public class MatchOptionsTests
         Assert.True(host.Hosting);
         Assert.Equal(GameAssembly.QuickMatch.DefaultPort, host.Port);
         Assert.Null(GameLaunch.QuickMatchOf(CommandLine.Parse([], out _)!));
+    }
+
+    [Fact]
+    public void Host_takes_another_port_when_asked()
+    {
+        var host = GameLaunch.QuickMatchOf(CommandLine.Parse(["--port", "7811", "--host"], out var error)!);
+        Assert.True(host != null, error);
+        Assert.True(host!.Hosting);
+        Assert.Equal(7811, host.Port);
     }
 
     [Theory]

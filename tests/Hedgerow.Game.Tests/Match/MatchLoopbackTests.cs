@@ -207,7 +207,7 @@ public class DirectoryListingTests
         using var match = LoopbackMatch.Start(2, options);
         var info = (Hedgerow.Game.Frontend.IDirectoryServerInfo)match.Host.Controller();
 
-        Assert.Equal("MATCH - CONQUEST - FRIENDLY FIRE - MAX PING 150", info.ListingName);
+        Assert.Equal("THORNFIELD - CONQUEST - FRIENDLY FIRE - MAX PING 150", info.ListingName);
         Assert.Equal(match.Port, info.NetworkPort);
         Assert.Equal(3, info.ConnectedPlayers);
         Assert.Equal(32, info.MaxConnections);

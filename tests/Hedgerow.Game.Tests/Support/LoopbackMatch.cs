@@ -35,7 +35,7 @@ public sealed class LoopbackMatchOptions
 /// </summary>
 public sealed class LoopbackMatch : IDisposable
 {
-    public const string MatchScene = "Match";
+    public const string MatchScene = Hedgerow.Game.Content.Scenes.GameScenes.Match;
 
     private readonly LoopbackMatchOptions _options;
     private readonly List<Peer> _clients = new();

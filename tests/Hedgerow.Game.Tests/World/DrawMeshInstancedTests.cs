@@ -3,6 +3,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Rendering;
+using Hedgerow.Game.Networking;
 using Hedgerow.Game.World;
 
 namespace Hedgerow.Game.Tests.World;
@@ -198,8 +199,44 @@ public class DrawMeshInstancedLocalPlayerTests
     public void OnceTheLocalSoldierIsFoundTheCoverFollowsTheCameraItSeesThrough()
     {
         using var match = Support.LoopbackMatch.Start(clients: 0);
-        var app = match.Host.App;
+        var (cover, eye) = CoverAndOverview(match.Host.App);
         var soldier = match.Host.LocalSoldier!;
+        eye.Position = new Vector3(-60, 2, 0);
+        eye.Rotation = Rotations.Euler(0, 90, 0);
+        match.Step(30);
+        Assert.Null(cover._localPlayer);
+        match.Step(40);
+        Assert.Same(soldier, cover._localPlayer);
+        // The view is 15 m ahead of the eye, along its forward (+x here).
+        Assert.Equal(new Vector3(-45, 2, 0), cover._viewPosition);
+        Assert.All(cover.matrices, m => Assert.True(Vector3.Distance(m.Translation, new Vector3(-45, 0, 0)) < 30f));
+        eye.Position = new Vector3(40, 2, 0);
+        match.Step(2);
+        Assert.All(cover.matrices, m => Assert.True(Vector3.Distance(m.Translation, new Vector3(55, 0, 0)) < 30f));
+    }
+
+    /// <summary>A soldier registered seconds after the cover was made (a client joining late) is still found and followed.</summary>
+    [Fact]
+    public void ASoldierRegisteredLateIsFoundOnALaterSearch()
+    {
+        using var match = Support.LoopbackMatch.Start(clients: 0);
+        var app = match.Host.App;
+        var players = PlayersManager.For(app);
+        var registered = players.ToArray();
+        players.Clear();
+        var (cover, eye) = CoverAndOverview(app);
+        eye.Position = new Vector3(60, 2, 0);
+        match.Step(60 * 3);
+        Assert.Null(cover._localPlayer);
+        Assert.Equal(cover.Transform.Position, cover._viewPosition);
+        foreach (var kv in registered) players[kv.Key] = kv.Value;
+        match.Step(70);
+        Assert.Same(match.Host.LocalSoldier, cover._localPlayer);
+        Assert.Equal(new Vector3(60, 2, 15), cover._viewPosition);
+    }
+
+    private static (DrawMeshInstanced Cover, Transform Eye) CoverAndOverview(Application app)
+    {
         DrawMeshInstanced cover;
         Transform eye;
         using (app.Enter())
@@ -223,17 +260,6 @@ public class DrawMeshInstancedLocalPlayerTests
             eye = camGo.Transform;
             camGo.AddComponent<Camera>();
         }
-        eye.Position = new Vector3(-60, 2, 0);
-        eye.Rotation = Rotations.Euler(0, 90, 0);
-        match.Step(30);
-        Assert.Null(cover._localPlayer);
-        match.Step(40);
-        Assert.Same(soldier, cover._localPlayer);
-        // The view is 15 m ahead of the eye, along its forward (+x here).
-        Assert.Equal(new Vector3(-45, 2, 0), cover._viewPosition);
-        Assert.All(cover.matrices, m => Assert.True(Vector3.Distance(m.Translation, new Vector3(-45, 0, 0)) < 30f));
-        eye.Position = new Vector3(40, 2, 0);
-        match.Step(2);
-        Assert.All(cover.matrices, m => Assert.True(Vector3.Distance(m.Translation, new Vector3(55, 0, 0)) < 30f));
+        return (cover, eye);
     }
 }

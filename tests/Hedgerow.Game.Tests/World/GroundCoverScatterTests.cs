@@ -85,6 +85,33 @@ public class GroundCoverScatterTests
         }
     }
 
+    /// <summary>The two tests at their edges: copies grow below 30° of slope, and only where blue is above 0.99.</summary>
+    [Theory]
+    [InlineData(0f, 1f, true)]
+    [InlineData(29.9f, 1f, true)]
+    [InlineData(30.1f, 1f, false)]
+    [InlineData(60f, 1f, false)]
+    [InlineData(0f, 0.995f, true)]
+    [InlineData(0f, 0.99f, false)]
+    [InlineData(0f, 0f, false)]
+    [InlineData(29.9f, 0.99f, false)]
+    public void ACopyNeedsGentleGroundAndBluePaint(float slopeDegrees, float blue, bool grows)
+    {
+        var normal = Vector3.Normalize(new Vector3(MathF.Sin(slopeDegrees * Mathf.Deg2Rad), MathF.Cos(slopeDegrees * Mathf.Deg2Rad), 0f));
+        bool Tilted(Vector3 origin, float max, out Vector3 point, out Vector3 n)
+        {
+            point = origin with { Y = 0f };
+            n = normal;
+            return true;
+        }
+        var s = new GroundCoverScatter();
+        s.Scatter(new[] { Vector3.Zero }, new[] { new Color(0.3f, 0.6f, blue) }, 5, 1f, new GameRandom(GroundCoverScatter.ScatterSeed), Tilted);
+        s.RebuildNearList(Vector3.Zero, 30f);
+        s.RebuildDrawnSet(Vector3.Zero, 1000, 1f);
+        Assert.Equal(5, s.InRange.Count);
+        Assert.Equal(grows ? 5 : 0, s.Matrices.Count);
+    }
+
     [Fact]
     public void NearListIsTheNearestWithinFourThresholdsAndDrawnSetIsCapped()
     {

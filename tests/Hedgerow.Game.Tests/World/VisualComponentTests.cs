@@ -75,5 +75,11 @@ public class VisualComponentTests
         Assert.Equal(ShaderKind.BrightnessContrast, mat.Shader);
         Assert.Equal(1.3f, mat.GetFloat("_Brightness"));
         Assert.Equal(0.7f, mat.GetFloat("_Contrast"));
+        // Neutral values leave the picture as it is, so the pass is skipped.
+        effect.SetBrightness(1f);
+        effect.SetContrast(1f);
+        Assert.Null(effect.OnRenderImage());
+        effect.SetContrast(1.01f);
+        Assert.Same(mat, effect.OnRenderImage());
     }
 }

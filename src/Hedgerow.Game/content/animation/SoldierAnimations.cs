@@ -87,20 +87,54 @@ public static class SoldierAnimations
     private delegate void Pose(float t, Keyer k);
 
     /// <summary>Collects one pose per key time into a clip.</summary>
+    /// <summary>
+    /// Writes a pose's keys into a clip, or their mirror image across the body's middle plane: left and right
+    /// bones trade places, sideways offsets change sign and so do turns about the up and forward axes (the
+    /// skeleton is symmetric and its bind rotations are identity, so this is the whole reflection).
+    /// </summary>
     private sealed class Keyer
     {
         private readonly AnimationClip _clip;
+        private readonly bool _mirrored;
         public float Time;
-        public Keyer(AnimationClip clip) => _clip = clip;
-        public void Rot(int bone, float x, float y, float z) => _clip.Track(B(bone)).RotationKey(Time, x, y, z);
-        public void Rot(int bone, Quaternion q) => _clip.Track(B(bone)).RotationKey(Time, q);
-        public void Pos(int bone, Vector3 p) => _clip.Track(B(bone)).PositionKey(Time, p);
+        public Keyer(AnimationClip clip, bool mirrored = false)
+        {
+            _clip = clip;
+            _mirrored = mirrored;
+        }
+
+        public void Rot(int bone, float x, float y, float z)
+        {
+            if (_mirrored) _clip.Track(B(MirrorBone(bone))).RotationKey(Time, x, -y, -z);
+            else _clip.Track(B(bone)).RotationKey(Time, x, y, z);
+        }
+
+        public void Rot(int bone, Quaternion q)
+        {
+            if (_mirrored) _clip.Track(B(MirrorBone(bone))).RotationKey(Time, new Quaternion(q.X, -q.Y, -q.Z, q.W));
+            else _clip.Track(B(bone)).RotationKey(Time, q);
+        }
+
+        public void Pos(int bone, Vector3 p)
+        {
+            if (_mirrored) _clip.Track(B(MirrorBone(bone))).PositionKey(Time, new Vector3(-p.X, p.Y, p.Z));
+            else _clip.Track(B(bone)).PositionKey(Time, p);
+        }
     }
 
-    private static AnimationClip Clip(string name, float length, bool loop, int keys, Pose pose)
+    /// <summary>The bone on the other side of the body ("Hand_L" for "Hand_R"); a bone on the middle line is its own.</summary>
+    public static int MirrorBone(int bone)
+    {
+        string name = SoldierSkeleton.Bones[bone].Name;
+        if (name.EndsWith("_L", StringComparison.Ordinal)) return SoldierSkeleton.IndexOf(name[..^2] + "_R");
+        if (name.EndsWith("_R", StringComparison.Ordinal)) return SoldierSkeleton.IndexOf(name[..^2] + "_L");
+        return bone;
+    }
+
+    private static AnimationClip Clip(string name, float length, bool loop, int keys, Pose pose, bool mirrored = false)
     {
         var clip = new AnimationClip(name, length, loop);
-        var k = new Keyer(clip);
+        var k = new Keyer(clip, mirrored);
         for (int i = 0; i <= keys; i++)
         {
             k.Time = length * i / keys;
@@ -211,21 +245,23 @@ public static class SoldierAnimations
             k.Rot(SoldierSkeleton.LowerLegR, 30, 0, 0);
             k.Pos(SoldierSkeleton.Hips, HipsRest);
         }));
-        baseLayer.AddState("Death_Front", Death("Death_Front", pitch: -90, roll: 0, slide: -0.9f));
-        baseLayer.AddState("Death_Back", Death("Death_Back", pitch: 90, roll: 0, slide: 0.9f));
+        // Each death goes down away from the fatal shot: the clips are made for a shot from the right ("Mirror"
+        // set), turning the body to its left; a shot from the left plays their mirror image.
+        baseLayer.AddState("Death_Front", Death("Death_Front", pitch: -90, roll: 14, slide: -0.9f));
+        baseLayer.AddState("Death_Back", Death("Death_Back", pitch: 90, roll: 14, slide: 0.9f));
         baseLayer.AddState("Death_Moving_Front", Death("Death_Moving_Front", pitch: 90, roll: 8, slide: 1.6f, fall: 0.8f));
-        baseLayer.AddState("Death_Moving_Back", Death("Death_Moving_Back", pitch: -90, roll: -8, slide: -1.4f, fall: 0.8f));
+        baseLayer.AddState("Death_Moving_Back", Death("Death_Moving_Back", pitch: -90, roll: 8, slide: -1.4f, fall: 0.8f));
         baseLayer.AddState("Death_Moving_Left", Death("Death_Moving_Left", pitch: 10, roll: 88, slide: 0.6f, fall: 0.8f, sideways: true));
-        baseLayer.AddState("Death_Prone", Clip("Death_Prone", 2.5f, false, 10, (t, k) =>
+        baseLayer.AddState("Death_Prone", MirrorPair("Death_Prone", mirrored => Clip(mirrored ? "Death_Prone_Mirror" : "Death_Prone", 2.5f, false, 10, (t, k) =>
         {
             float e = Ease(Math.Min(1, t * 2.5f));
             k.Rot(SoldierSkeleton.Hips, 90, 0, 10 * e);
             k.Pos(SoldierSkeleton.Hips, new Vector3(0, 0.16f, -0.45f));
             k.Rot(SoldierSkeleton.Spine, 0, 0, -8 * e);
-            k.Rot(SoldierSkeleton.Head, 0, 40 * e, 0);
+            k.Rot(SoldierSkeleton.Head, 0, -40 * e, 0);
             k.Rot(SoldierSkeleton.UpperArmL, 0, 0, 60 + 20 * e);
             k.Rot(SoldierSkeleton.UpperArmR, 0, 0, -60 - 20 * e);
-        }));
+        }, mirrored)));
 
         var arms = new AvatarMask("UpperBody").Include(B(SoldierSkeleton.Spine));
         var rifle = c.AddLayer("RifleHold", 0f, arms);
@@ -329,9 +365,43 @@ public static class SoldierAnimations
         return tree;
     }
 
-    private static AnimationClip Death(string name, float pitch, float roll, float slide, float fall = 1f, bool sideways = false)
+    /// <summary>
+    /// The menu avatar's animator: standing at ease with the rifle held across the chest in the hands' running
+    /// grip, which is the pose the menu puts every prop in (its run position), breathing gently.
+    /// </summary>
+    public static AnimatorController ShowcaseController()
     {
-        // Falls within about a second, then lies still; the clip runs 2.5 s so a thrown body can land into its end.
+        var c = new AnimatorController("SoldierShowcase");
+        var layer = c.BaseLayer;
+        layer.DefaultState = layer.AddState("AtEase", Clip("AtEase", 4f, true, 8, (t, k) =>
+        {
+            Legs(k, 0f, 0f, Vector2.UnitY, 4f);
+            k.Pos(SoldierSkeleton.Hips, HipsRest);
+            k.Rot(SoldierSkeleton.Spine, 1.5f * MathF.Sin(t * MathF.Tau), 0, 0);
+            k.Rot(SoldierSkeleton.Head, -4f, -8f, 0);
+            ArmsHolding(k, RunGrip, RunForeEnd);
+        }));
+        return c;
+    }
+
+    /// <summary>A death state: the clip as made (played while "Mirror" is set) and its mirror image (while it is clear).</summary>
+    private static BlendTree MirrorPair(string name, Func<bool, AnimationClip> build)
+    {
+        var tree = new BlendTree(name + "_Sides", BlendTreeType.Simple1D, "Mirror");
+        tree.Add(build(true), 0f);
+        tree.Add(build(false), 1f);
+        return tree;
+    }
+
+    private static BlendTree Death(string name, float pitch, float roll, float slide, float fall = 1f, bool sideways = false) =>
+        MirrorPair(name, mirrored => DeathClip(mirrored ? name + "_Mirror" : name, pitch, roll, slide, fall, sideways, mirrored));
+
+    /// <summary>
+    /// Falls within about a second, then lies still; the clip runs 2.5 s so a thrown body can land into its end.
+    /// A positive roll tips the body over to its left; the head turns the same way and the left leg folds first.
+    /// </summary>
+    private static AnimationClip DeathClip(string name, float pitch, float roll, float slide, float fall, bool sideways, bool mirrored)
+    {
         return Clip(name, 2.5f, false, 20, (t, k) =>
         {
             float time = t * 2.5f;
@@ -346,8 +416,8 @@ public static class SoldierAnimations
             k.Rot(SoldierSkeleton.LowerLegR, knee * 0.4f, 0, 0);
             k.Rot(SoldierSkeleton.UpperArmL, 0, 0, 78 - 60 * e);
             k.Rot(SoldierSkeleton.UpperArmR, 0, 0, -78 + 70 * e);
-            k.Rot(SoldierSkeleton.Head, 0, 25 * e, 0);
-        });
+            k.Rot(SoldierSkeleton.Head, 0, -25 * e, 0);
+        }, mirrored);
     }
 
     private static void PistolArms(Keyer k, Vector3 grip)

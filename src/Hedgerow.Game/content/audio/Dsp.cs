@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Core;
 
 namespace Hedgerow.Game.Content.Audio;
@@ -16,6 +17,7 @@ public static class Dsp
     public static float Noise(GameRandom rng) => rng.Value * 2f - 1f;
 
     /// <summary>Adds white noise shaped by <paramref name="env"/> (time in seconds → gain) from <paramref name="start"/> on.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddNoise(float[] buf, GameRandom rng, float start, float length, Func<float, float> env, int rate = Rate)
     {
         int s0 = (int)(start * rate), n = (int)(length * rate);
@@ -24,6 +26,7 @@ public static class Dsp
     }
 
     /// <summary>Adds a sine whose frequency follows <paramref name="freq"/> and gain follows <paramref name="env"/> (both of time).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddTone(float[] buf, float start, float length, Func<float, float> freq, Func<float, float> env, int rate = Rate, float phase = 0)
     {
         int s0 = (int)(start * rate), n = (int)(length * rate);
@@ -37,6 +40,7 @@ public static class Dsp
     }
 
     /// <summary>Band-limited-enough sawtooth (polyBLEP) for pads and voices.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddSaw(float[] buf, float start, float length, Func<float, float> freq, Func<float, float> env, int rate = Rate, float phase = 0)
     {
         int s0 = (int)(start * rate), n = (int)(length * rate);
@@ -55,6 +59,7 @@ public static class Dsp
     }
 
     /// <summary>Plucked string (Karplus–Strong): warm, decaying, never harsh.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void AddPluck(float[] buf, GameRandom rng, float start, float freq, float length, float gain, float damping = 0.996f, int rate = Rate)
     {
         int period = Math.Max(2, (int)(rate / freq));
@@ -67,7 +72,7 @@ public static class Dsp
         int idx = 0;
         for (int i = 0; i < n && s0 + i < buf.Length; i++)
         {
-            int next = (idx + 1) % period;
+            int next = idx + 1 == period ? 0 : idx + 1;
             float v = line[idx];
             line[idx] = damping * 0.5f * (line[idx] + line[next]);
             idx = next;
@@ -76,9 +81,21 @@ public static class Dsp
         }
     }
 
-    public static void Lowpass(float[] buf, float cutoff, int rate = Rate) => Lowpass(buf, _ => cutoff, rate);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public static void Lowpass(float[] buf, float cutoff, int rate = Rate)
+    {
+        // A fixed cut-off needs its coefficient once, not an exponential per sample.
+        float a = 1f - MathF.Exp(-2f * MathF.PI * cutoff / rate);
+        float y = 0;
+        for (int i = 0; i < buf.Length; i++)
+        {
+            y += a * (buf[i] - y);
+            buf[i] = y;
+        }
+    }
 
     /// <summary>One-pole low-pass whose cut-off may move with time.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Lowpass(float[] buf, Func<float, float> cutoff, int rate = Rate)
     {
         float y = 0;
@@ -91,6 +108,7 @@ public static class Dsp
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Highpass(float[] buf, float cutoff, int rate = Rate)
     {
         float a = MathF.Exp(-2f * MathF.PI * cutoff / rate);
@@ -103,6 +121,7 @@ public static class Dsp
     }
 
     /// <summary>Resonant band-pass (constant peak gain), for formants, rings and knocks.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Bandpass(float[] buf, float center, float q, int rate = Rate)
     {
         float w = 2f * MathF.PI * center / rate;
@@ -133,6 +152,7 @@ public static class Dsp
     }
 
     /// <summary>Small room / open-field reverb (four combs into two all-passes), mixed in at <paramref name="wet"/>.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void Reverb(float[] buf, float roomSeconds, float feedback, float wet, int rate = Rate)
     {
         int[] combs = { (int)(roomSeconds * rate), (int)(roomSeconds * 1.137f * rate), (int)(roomSeconds * 1.283f * rate), (int)(roomSeconds * 1.421f * rate) };
@@ -147,7 +167,7 @@ public static class Dsp
                 float d = line[idx];
                 lp = d * 0.7f + lp * 0.3f;
                 line[idx] = buf[i] + lp * feedback;
-                idx = (idx + 1) % line.Length;
+                if (++idx == line.Length) idx = 0;
                 outp[i] += d * 0.25f;
             }
         }
@@ -161,13 +181,14 @@ public static class Dsp
                 float x = outp[i];
                 line[idx] = x + d * 0.5f;
                 outp[i] = d - x * 0.5f;
-                idx = (idx + 1) % line.Length;
+                if (++idx == line.Length) idx = 0;
             }
         }
         for (int i = 0; i < buf.Length; i++) buf[i] = buf[i] * (1 - wet * 0.5f) + outp[i] * wet;
     }
 
     /// <summary>Scales to a peak, with a soft knee so mixes never clip harshly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Normalize(float[] buf, float peak)
     {
         float max = 1e-6f;
@@ -190,6 +211,7 @@ public static class Dsp
         return buf;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static void MixInto(float[] dst, float[] src, float start, float gain, int rate = Rate)
     {
         int s0 = (int)(start * rate);

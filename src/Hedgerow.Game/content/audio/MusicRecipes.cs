@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
 
@@ -16,7 +17,6 @@ public static class MusicRecipes
 
     public static AudioClip Background(int seed)
     {
-        var rng = new GameRandom(seed);
         const float bar = 3f;
         const int bars = 8;
         float len = bar * bars;
@@ -28,9 +28,9 @@ public static class MusicRecipes
             new[] { 50, 57, 62, 66 }, new[] { 47, 54, 59, 62 }, new[] { 43, 55, 59, 62 }, new[] { 45, 57, 61, 64 },
             new[] { 50, 57, 62, 66 }, new[] { 47, 54, 59, 62 }, new[] { 40, 55, 59, 64 }, new[] { 45, 57, 61, 64 },
         };
-        for (int c = 0; c < bars; c++)
+        RenderBars(left, right, bars, bar, 1.4f, seed, (c, rng, left, right) =>
         {
-            float t0 = c * bar;
+            const float t0 = 0f;
             var pad = Dsp.Buffer(bar + 1.2f, MusicRate);
             foreach (int n in chords[c].Skip(1))
             {
@@ -58,7 +58,7 @@ public static class MusicRecipes
                 AddWrapped(left, pl, t0 + k * bar / 8, 1 - pan);
                 AddWrapped(right, pl, t0 + k * bar / 8, pan);
             }
-        }
+        });
         // A simple melody on top every other bar.
         int[] melody = { 74, 76, 78, 76, 74, 71, 73, 69 };
         for (int c = 0; c < bars; c += 2)
@@ -69,14 +69,12 @@ public static class MusicRecipes
                 AddWrapped(left, m, c * bar + 1.5f + k * 0.75f, 0.8f);
                 AddWrapped(right, m, c * bar + 1.5f + k * 0.75f, 0.6f);
             }
-        WrappedReverb(left, 0.05f, 0.7f, 0.45f);
-        WrappedReverb(right, 0.053f, 0.7f, 0.45f);
+        Parallel.Invoke(() => WrappedReverb(left, 0.05f, 0.7f, 0.45f), () => WrappedReverb(right, 0.053f, 0.7f, 0.45f));
         return Stereo("Music_Background", left, right, 0.7f);
     }
 
     public static AudioClip Battle(int seed)
     {
-        var rng = new GameRandom(seed);
         const float beat = 60f / 112f;
         const int bars = 8;
         float bar = beat * 4, len = bar * bars;
@@ -85,9 +83,9 @@ public static class MusicRecipes
         // Dm, Bb, C, A, Dm, Bb, Gm, A
         int[] roots = { 38, 34, 36, 33, 38, 34, 31, 33 };
         bool[] minor = { true, false, false, false, true, false, true, false };
-        for (int c = 0; c < bars; c++)
+        RenderBars(left, right, bars, bar, 0.6f, seed, (c, rng, left, right) =>
         {
-            float t0 = c * bar;
+            const float t0 = 0f;
             for (int b = 0; b < 4; b++)
             {
                 float t = t0 + b * beat;
@@ -118,9 +116,8 @@ public static class MusicRecipes
                 Dsp.Lowpass(h, t => 500 + 1400 * MathF.Exp(-t / 0.3f), MusicRate);
                 AddBoth(left, right, h, t0, 1f, 0.35f + iv * 0.04f);
             }
-        }
-        WrappedReverb(left, 0.04f, 0.55f, 0.3f);
-        WrappedReverb(right, 0.043f, 0.55f, 0.3f);
+        });
+        Parallel.Invoke(() => WrappedReverb(left, 0.04f, 0.55f, 0.3f), () => WrappedReverb(right, 0.043f, 0.55f, 0.3f));
         return Stereo("Music_Battle", left, right, 0.75f);
     }
 
@@ -157,6 +154,28 @@ public static class MusicRecipes
         return b;
     }
 
+    /// <summary>
+    /// Renders each bar on its own (in parallel: a bar draws from its own seed, so the loop is the same on any
+    /// number of threads) into a piece of the bar's length plus <paramref name="tail"/> for ringing notes, then
+    /// mixes the pieces into the loop in order, the last bar's tail wrapping round to the start.
+    /// </summary>
+    private static void RenderBars(float[] left, float[] right, int bars, float bar, float tail, int seed, Action<int, GameRandom, float[], float[]> renderBar)
+    {
+        var pieces = new (float[] L, float[] R)[bars];
+        Parallel.For(0, bars, c =>
+        {
+            var l = Dsp.Buffer(bar + tail, MusicRate);
+            var r = Dsp.Buffer(bar + tail, MusicRate);
+            renderBar(c, new GameRandom(seed * 37 + c), l, r);
+            pieces[c] = (l, r);
+        });
+        for (int c = 0; c < bars; c++)
+        {
+            AddWrapped(left, pieces[c].L, c * bar, 1f);
+            AddWrapped(right, pieces[c].R, c * bar, 1f);
+        }
+    }
+
     private static void AddBoth(float[] l, float[] r, float[] src, float at, float gain, float pan)
     {
         AddWrapped(l, src, at, gain * (1 - pan) * 2f * 0.7f);
@@ -164,10 +183,18 @@ public static class MusicRecipes
     }
 
     /// <summary>Mixes in a note, carrying anything past the loop's end round to its start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void AddWrapped(float[] dst, float[] src, float at, float gain)
     {
-        int s0 = (int)(at * MusicRate);
-        for (int i = 0; i < src.Length; i++) dst[(s0 + i) % dst.Length] += src[i] * gain;
+        int n = dst.Length;
+        int at0 = (int)(at * MusicRate) % n;
+        if (at0 < 0) at0 += n;
+        // Walk the loop with a wrapping index rather than a division per sample.
+        for (int i = 0, j = at0; i < src.Length; i++)
+        {
+            dst[j] += src[i] * gain;
+            if (++j == n) j = 0;
+        }
     }
 
     /// <summary>Reverb over two passes of the loop, keeping the second, so the tail of the end rings into the start.</summary>

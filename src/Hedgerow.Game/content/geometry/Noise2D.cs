@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Core;
 
 namespace Hedgerow.Game.Content.Geometry;
@@ -26,6 +27,7 @@ public sealed class Noise2D
     }
 
     /// <summary>Gradient noise at (x, y), about [-1, 1], smooth, zero on integer lattice points.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Sample(float x, float y)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
@@ -43,6 +45,7 @@ public sealed class Noise2D
     }
 
     /// <summary>Fractal sum of <paramref name="octaves"/> layers, each twice as fine and half as strong; about [-1, 1].</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Fractal(float x, float y, int octaves, float lacunarity = 2f, float gain = 0.5f)
     {
         float sum = 0, amp = 1, norm = 0;
@@ -58,6 +61,7 @@ public sealed class Noise2D
     }
 
     /// <summary>Noise that tiles with period <paramref name="period"/> (whole lattice cells) in both directions, for seamless textures.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float SampleTiled(float x, float y, int period)
     {
         int xi = (int)MathF.Floor(x), yi = (int)MathF.Floor(y);
@@ -74,6 +78,7 @@ public sealed class Noise2D
     }
 
     /// <summary>Tiling fractal noise over a texture of <paramref name="basePeriod"/> cells at the coarsest layer.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float FractalTiled(float x, float y, int basePeriod, int octaves)
     {
         float sum = 0, amp = 1, norm = 0;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Content.Geometry;
@@ -142,26 +143,44 @@ public static class GroundCoverGenerator
         return false;
     }
 
-    /// <summary>The grass tuft drawn by the ground cover: three crossed blades, colour at the root darker than the tip.</summary>
+    /// <summary>Blades in one tuft; each is a single two-sided triangle, so a thousand tufts stay cheap to draw twice (sun and view).</summary>
+    public const int BladesPerTuft = 14;
+
+    /// <summary>
+    /// The grass tuft drawn by the ground cover, modelled y up: thin pointed blades rising from a small root and
+    /// leaning outward at different angles and heights, so a tuft reads as grass from any side and never as a solid
+    /// clump. Dark at the root, lighter and yellower toward the tips; normals point up so a tuft takes the light
+    /// of the ground it grows from. Seeded, so it is the same on every run.
+    /// </summary>
     public static Mesh Tuft()
     {
+        const float height = 0.45f;
+        var random = new GameRandom(7319);
         var b = new MeshBuilder();
-        for (int i = 0; i < 3; i++)
+        for (int i = 0; i < BladesPerTuft; i++)
         {
-            float a = i * MathF.PI / 3;
-            var dir = new Vector3(MathF.Cos(a), 0, MathF.Sin(a)) * 0.35f;
-            var n = new Vector3(-dir.Z, 0, dir.X);
-            b.Color = new Color(0.25f, 0.36f, 0.14f);
-            int p0 = b.Vertex(-dir, Vector3.UnitY, new Vector2(0, 0));
-            int p1 = b.Vertex(dir, Vector3.UnitY, new Vector2(1, 0));
-            b.Color = new Color(0.52f, 0.62f, 0.28f);
-            int p2 = b.Vertex(dir * 0.4f + new Vector3(0, 0.45f, 0), Vector3.UnitY, new Vector2(0.7f, 1));
-            int p3 = b.Vertex(-dir * 0.4f + new Vector3(0, 0.45f, 0), Vector3.UnitY, new Vector2(0.3f, 1));
-            b.Triangle(p0, p1, p2, n);
-            b.Triangle(p0, p2, p3, n);
-            b.Triangle(p0, p2, p1, -n);
-            b.Triangle(p0, p3, p2, -n);
+            // Golden-angle steps spread the blades evenly round the root without a visible pattern.
+            float a = i * 2.39996f + random.Range(-0.3f, 0.3f);
+            var outward = new Vector3(MathF.Cos(a), 0f, MathF.Sin(a));
+            var across = new Vector3(-outward.Z, 0f, outward.X);
+            float root = random.Range(0.02f, 0.16f);
+            float halfWidth = random.Range(0.025f, 0.045f);
+            float tall = height * random.Range(0.55f, 1f);
+            float lean = tall * random.Range(0.2f, 0.7f);
+            // A little twist about the blade's own axis, so neighbouring blades catch the eye at different widths.
+            var side = Vector3.Normalize(across + outward * random.Range(-0.5f, 0.5f)) * halfWidth;
+            var basePoint = outward * root;
+            float shade = random.Range(-0.04f, 0.04f);
+            b.Color = new Color(0.20f + shade, 0.31f + shade, 0.10f);
+            int l = b.Vertex(basePoint - side, Vector3.UnitY, new Vector2(0f, 0f));
+            int r = b.Vertex(basePoint + side, Vector3.UnitY, new Vector2(1f, 0f));
+            b.Color = new Color(0.47f + shade, 0.6f + shade, 0.22f);
+            int tip = b.Vertex(basePoint + outward * lean + new Vector3(0f, tall, 0f), Vector3.UnitY, new Vector2(0.5f, 1f));
+            b.TriangleRaw(l, r, tip);
         }
         return b.Build("GrassTuft");
     }
+
+    /// <summary>The tufts' material: untextured (the colour is in the vertices) and two-sided, as each blade is a single face.</summary>
+    public static Material TuftMaterial() => new(ShaderKind.Lit, "Grass") { DoubleSided = true };
 }

@@ -50,7 +50,9 @@ public sealed class MapLayout
         PlaceTrees(rng);
         PlaceAmbient();
         VehicleSpot = PlaceVehicle();
-        SceneCamera = new PropSpot("_SceneCam", new Vector3(-470f, 150f, TerrainShape.CenterZ - 40f), 0f);
+        // Far and high enough over the west flank that both teams' start lines and every flag are in the picture:
+        // the deploy screen marks the chosen point on it.
+        SceneCamera = new PropSpot("_SceneCam", new Vector3(-900f, 260f, TerrainShape.CenterZ), 0f);
         SceneCameraTarget = new Vector3(0, TerrainShape.ValleyFloor, TerrainShape.CenterZ);
     }
 

@@ -9,7 +9,8 @@ namespace Hedgerow.Game.Content.Scenes;
 /// </summary>
 public static class GameScenes
 {
-    public const string Startup = "Startup", Menu = "Menu", Match = "Match";
+    // The match scene carries the map's name: the server directory lists a match by its scene.
+    public const string Startup = "Startup", Menu = "Menu", Match = "Thornfield";
 
     public static void AddToBuild(Application app, ContentHooks? hooks = null, int seed = GameContent.DefaultSeed)
     {

@@ -39,16 +39,17 @@ public static class MenuScene
         avatarGo.Transform.Position = ground;
         avatarGo.Transform.Rotation = Rotations.Euler(0, 200, 0);
         var avatar = SoldierTemplates.BuildBot(avatarGo, content, templates.Mixer);
-        // Standing at ease with the rifle held: the rifle-hold layer on, the Blue uniform and helmet.
+        // Standing at ease in the Blue uniform and helmet, the rifle across the chest: the menu holds every prop in
+        // its running pose, so the arms take the running grip.
         foreach (var r in avatar.BodyRenderers) r.SharedMaterial = ContentMaterials.Of(content).TeamBlue;
         foreach (var h in avatar.HelmetGer) h.SetActive(false);
-        avatar.BodyAnimator.SetLayerWeight(SoldierAnimations.LayerRifle, 1f);
+        avatar.BodyAnimator.Controller = SoldierAnimations.ShowcaseController();
         avatar.Body.IsKinematic = true;
         int showcase = ShowcaseWeaponId(content);
         var prop = app.Instantiate(templates.Props[showcase], avatar.GunHolder.Position, avatar.GunHolder.Rotation, avatar.GunHolder);
         var pose = SoldierAnimations.PropPoseFor(content.Weapons[showcase].Model.GripPosition, content.Weapons[showcase].Stats.IsSideArm);
-        prop.Transform.LocalPosition = pose.PropPosition;
-        prop.Transform.LocalEulerAngles = pose.PropRotation;
+        prop.Transform.LocalPosition = pose.RunPosition;
+        prop.Transform.LocalEulerAngles = pose.RunRotation;
         var scope = prop.Transform.FindDeep("Scope");
         scope?.GameObject.SetActive(true);
 
@@ -69,7 +70,9 @@ public static class MenuScene
         var libGo = app.CreateObject("GameLibrary");
         var lib = libGo.AddComponent<GameLibrary>();
         templates.Fill(lib);
-        var rig = new MenuSceneRig(app, templates, lib, cam, rigGo, avatarGo, showcase, content.Sounds.MusicBackground);
+        // Over the farm beyond the soldier, high enough to show above its shoulders from the menu's camera.
+        var birds = MenuBirds.Build(app, ground - forward * 45f - avatarGo.Transform.Right * 18f + new Vector3(0, 11f, 0), content.Seed + 41);
+        var rig = new MenuSceneRig(app, templates, lib, cam, rigGo, avatarGo, showcase, content.Sounds.MusicBackground, birds);
         hooks.MenuScene?.Invoke(rig);
         return rig;
     }

@@ -94,19 +94,44 @@ public static class SoldierBodyGenerator
         b.Bone = -1;
         var body = b.Build("SoldierBody", keepColors: false, SoldierSkeleton.BindPoses());
 
-        return new SoldierMeshes(body, Proxy(10, "SoldierProxyNear"), Proxy(4, "SoldierProxyFar"), HelmetGer(), HelmetBrit(), ThrowerArm(), Colliders());
+        return new SoldierMeshes(body, Proxy(true, "SoldierProxyNear"), Proxy(false, "SoldierProxyFar"), HelmetGer(), HelmetBrit(), ThrowerArm(), Colliders());
     }
 
     /// <summary>
-    /// Distance proxy: a unit-high prism of unit width centred on its origin. The soldier scales and places it by
-    /// stance (standing: height 2 × 0.9 at (0, 1, 0)), so one mesh serves every stance.
+    /// Distance proxy: a blocky figure in a unit-high box centred on its origin. The soldier scales and places it by
+    /// stance (standing: ×(0.5, 2, 0.5) at (0, 1, 0)), so one mesh serves every stance; the parts are laid out here
+    /// in metres of that standing figure and divided back by the scale. Legs, arms and head stay apart so the
+    /// figure reads as a person, not a post, at fifty metres; the far proxy keeps only legs, body and head.
     /// </summary>
-    private static Mesh Proxy(int sides, string name)
+    private static Mesh Proxy(bool near, string name)
     {
+        var unit = new Vector3(1f / 0.5f, 1f / 2f, 1f / 0.5f);
         var b = new MeshBuilder { Color = Color.White };
-        b.Cylinder(new Vector3(0, -0.45f, 0), 0.72f, 0.42f, 0.5f, sides, capBottom: false);
-        b.Sphere(new Vector3(0, 0.36f, 0), new Vector3(0.26f, 0.09f, 0.26f), sides, 2);
-        b.RemapUv(0, TeamAtlas.Jacket.Map);
+        void Part(Vector3 minMetres, Vector3 maxMetres, TeamAtlas.Cell cell)
+        {
+            int start = b.VertexCount;
+            // Metres above the feet and off the middle line → the unit box (feet at y = −0.5).
+            b.BoxMinMax((minMetres - new Vector3(0, 1f, 0)) * unit, (maxMetres - new Vector3(0, 1f, 0)) * unit);
+            b.RemapUv(start, cell.Map);
+        }
+        if (near)
+        {
+            Part(new Vector3(-0.2f, 0f, -0.09f), new Vector3(-0.04f, 0.9f, 0.09f), TeamAtlas.Trousers);
+            Part(new Vector3(0.04f, 0f, -0.09f), new Vector3(0.2f, 0.9f, 0.09f), TeamAtlas.Trousers);
+            Part(new Vector3(-0.21f, 0.88f, -0.12f), new Vector3(0.21f, 1.5f, 0.12f), TeamAtlas.Jacket);
+            Part(new Vector3(-0.31f, 0.86f, -0.07f), new Vector3(-0.21f, 1.48f, 0.07f), TeamAtlas.Sleeve);
+            Part(new Vector3(0.21f, 0.86f, -0.07f), new Vector3(0.31f, 1.48f, 0.07f), TeamAtlas.Sleeve);
+            Part(new Vector3(-0.05f, 1.5f, -0.05f), new Vector3(0.05f, 1.56f, 0.05f), TeamAtlas.Skin);
+            int head = b.VertexCount;
+            b.Sphere(new Vector3(0, 1.67f - 1f, 0) * unit, new Vector3(0.12f, 0.13f, 0.13f) * unit, 8, 4);
+            b.RemapUv(head, TeamAtlas.Helmet.Map);
+        }
+        else
+        {
+            Part(new Vector3(-0.19f, 0f, -0.09f), new Vector3(0.19f, 0.9f, 0.09f), TeamAtlas.Trousers);
+            Part(new Vector3(-0.27f, 0.88f, -0.12f), new Vector3(0.27f, 1.5f, 0.12f), TeamAtlas.Jacket);
+            Part(new Vector3(-0.12f, 1.52f, -0.12f), new Vector3(0.12f, 1.78f, 0.12f), TeamAtlas.Helmet);
+        }
         return b.Build(name, keepColors: false);
     }
 

@@ -14,7 +14,8 @@ public static class EffectTemplates
 {
     public const string ExplosionName = "Explosion", ImpactDefaultName = "BulletImpact_Default", ImpactBloodName = "BulletImpact_Blood";
     public const string CrosshairName = "Crosshair", GrenadeMarkerName = "GrenadeMarker";
-    public const float GrenadeRadius = 9f;
+    /// <summary>Reach of a grenade's damage and push: 150 at the centre falling to nothing at 15 m.</summary>
+    public const float GrenadeRadius = 15f;
 
     private static ParticleSystem Burst(GameObject go, int count, MinMax life, MinMax speed, MinMax size, Color start, Color end, float gravity,
         ParticleShape shape, BlendMode blend, float cone = 25f, float drag = 0f)
@@ -75,7 +76,7 @@ public static class EffectTemplates
     });
 
     /// <summary>Grenade templates: entry 0 the egg grenade, entry 1 the stick grenade ("M24", thrown by Red).</summary>
-    public static Template[] Grenades(GameContent content, Template explosion, Template? marker, ContentHooks hooks)
+    public static Template[] Grenades(GameContent content, Template explosion, Template? marker, ContentHooks hooks, AudioMixer? mixer = null)
     {
         Template One(string name, Mesh mesh, bool stick) => new(name, root =>
         {
@@ -101,7 +102,11 @@ public static class EffectTemplates
                 col = c;
             }
             var graphics = Parts.MeshChild(root, "Graphics", mesh, ContentMaterials.Of(content).Weapon).GameObject;
-            hooks.Grenade?.Invoke(new GrenadeRig(root, body, col, graphics, explosion, content.Sounds.Explosions, marker, content.Textures.GrenadeMarkers, GrenadeRadius));
+            // A landing is a small sound: heard across a yard, not across the valley.
+            var bounce = Parts.Audio(root, 30f, 1f, mixer?.FindGroup("Foley"), AudioRolloffMode.Linear);
+            var bounceClips = stick ? content.Sounds.GrenadeBounceStick : content.Sounds.GrenadeBounceEgg;
+            hooks.Grenade?.Invoke(new GrenadeRig(root, body, col, graphics, explosion, content.Sounds.Explosions, marker, content.Textures.GrenadeMarkers, GrenadeRadius,
+                bounce, bounceClips));
         });
         return new[] { One(GrenadeGenerator.EggGrenadeName, content.Effects.EggGrenade, false), One(GrenadeGenerator.StickGrenadeName, content.Effects.StickGrenade, true) };
     }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Content.Geometry;
@@ -35,6 +36,7 @@ public static class TerrainMeshes
     }
 
     /// <summary>A chunk's height grid in chunk-local coordinates, normals from the height function so neighbours shade seamlessly.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Mesh Grid(TerrainShape shape, Vector3 origin, float spacing, bool colors, bool skirt, string name)
     {
         int n = (int)(ChunkSize / spacing);
@@ -139,6 +141,7 @@ public static class TerrainPalette
     public static readonly Color Mud = new(0.30f, 0.26f, 0.20f);
     public static readonly Color Rock = new(0.46f, 0.45f, 0.42f);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Color Color(TerrainShape shape, float x, float z, float h, Vector3 normal)
     {
         float v = Variation.Fractal(x / 37f, z / 37f, 3);

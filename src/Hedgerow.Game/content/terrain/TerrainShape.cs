@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Game.Content.Geometry;
 
@@ -51,7 +52,13 @@ public sealed class TerrainShape
     /// <summary>Road centre line: x as a function of z, from the Red end to the Blue end.</summary>
     public static float RoadX(float z) => 30f * MathF.Sin((z - CenterZ) / 130f);
 
+    // Every height sample measures its distance to the river and the road, a dozen points along each line; read
+    // the lines from tables at a quarter metre (well under a millimetre off the curves) instead of a sine per point.
+    private static readonly LineTable RiverLine = new(RiverZ, GroundMinX - 200f, GroundMaxX + 200f);
+    private static readonly LineTable RoadLine = new(RoadX, GroundMinZ - 200f, GroundMaxZ + 200f);
+
     /// <summary>Horizontal distance to the river's centre line (accurate near the river, an upper bound further away).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RiverDistance(float x, float z)
     {
         // The line's slope stays within about ±1, so a few samples around x find the nearest point well enough.
@@ -59,20 +66,21 @@ public sealed class TerrainShape
         for (int i = -6; i <= 6; i++)
         {
             float sx = x + i * 6f;
-            float dz = z - RiverZ(sx), dx = x - sx;
+            float dz = z - RiverLine.At(sx), dx = x - sx;
             float d = dx * dx + dz * dz;
             if (d < best) best = d;
         }
         return MathF.Sqrt(best);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float RoadDistance(float x, float z)
     {
         float best = float.MaxValue;
         for (int i = -4; i <= 4; i++)
         {
             float sz = z + i * 5f;
-            float dx = x - RoadX(sz), dz = z - sz;
+            float dx = x - RoadLine.At(sz), dz = z - sz;
             float d = dx * dx + dz * dz;
             if (d < best) best = d;
         }
@@ -83,6 +91,7 @@ public sealed class TerrainShape
         MathF.Abs(x) <= CombatHalfWidth && z >= CombatMinZ && z <= CombatMaxZ;
 
     /// <summary>Ground height in metres. Never below 2, so nothing walkable lies near the fall-out limit.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public float Height(float x, float z)
     {
         var m = Mirror(new Vector2(x, z));
@@ -133,6 +142,7 @@ public sealed class TerrainShape
     }
 
     /// <summary>Surface normal from the height function's slope.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Vector3 Normal(float x, float z, float step = 1f)
     {
         float hx = Height(x + step, z) - Height(x - step, z);
@@ -141,6 +151,7 @@ public sealed class TerrainShape
     }
 
     /// <summary>What the ground looks like at a point: used for vertex colours, ground cover and the minimap.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public GroundKind Kind(float x, float z, float height)
     {
         float river = RiverDistance(x, z);
@@ -158,6 +169,33 @@ public sealed class TerrainShape
     {
         float t = Mathf.Clamp01((v - e0) / (e1 - e0));
         return t * t * (3 - 2 * t);
+    }
+}
+
+/// <summary>A smooth curve y = f(v) sampled on a fine grid and read back by linear interpolation (outside the grid: f itself).</summary>
+internal sealed class LineTable
+{
+    private const float Step = 0.25f;
+    private readonly Func<float, float> _f;
+    private readonly float _min;
+    private readonly float[] _values;
+
+    public LineTable(Func<float, float> f, float min, float max)
+    {
+        _f = f;
+        _min = min;
+        _values = new float[(int)((max - min) / Step) + 2];
+        for (int i = 0; i < _values.Length; i++) _values[i] = f(min + i * Step);
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    public float At(float v)
+    {
+        float u = (v - _min) * (1f / Step);
+        int i = (int)u;
+        if (u < 0 || i >= _values.Length - 1) return _f(v);
+        float t = u - i;
+        return _values[i] + (_values[i + 1] - _values[i]) * t;
     }
 }
 

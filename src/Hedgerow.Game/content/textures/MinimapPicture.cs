@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Content.Map;
@@ -32,29 +33,20 @@ public static class MinimapRenderer
         var tex = new Texture2D(w, h, "Minimap") { Repeat = false };
         var light = Vector3.Normalize(new Vector3(-0.6f, 1.2f, 0.5f));
         var heights = new float[w * h];
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+        // Half a million samples of the landform: rows in parallel (each pixel depends only on its own point and
+        // the heights around it, so the picture is the same whatever the number of threads).
+        Parallel.For(0, h, y =>
         {
-            float wx = min.X + (x + 0.5f) * metresPerPixel, wz = max.Y - (y + 0.5f) * metresPerPixel;
-            heights[y * w + x] = shape.Height(wx, wz);
-        }
-        for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
+            for (int x = 0; x < w; x++)
+            {
+                float wx = min.X + (x + 0.5f) * metresPerPixel, wz = max.Y - (y + 0.5f) * metresPerPixel;
+                heights[y * w + x] = shape.Height(wx, wz);
+            }
+        });
+        Parallel.For(0, h, y =>
         {
-            float wx = min.X + (x + 0.5f) * metresPerPixel, wz = max.Y - (y + 0.5f) * metresPerPixel;
-            float hh = heights[y * w + x];
-            float hx = heights[y * w + Math.Min(w - 1, x + 1)] - heights[y * w + Math.Max(0, x - 1)];
-            float hz = heights[Math.Max(0, y - 1) * w + x] - heights[Math.Min(h - 1, y + 1) * w + x];
-            var n = Vector3.Normalize(new Vector3(-hx, 4f * metresPerPixel, -hz));
-            Color c = hh < TerrainShape.WaterLevel ? new Color(0.28f, 0.45f, 0.58f) : TerrainPalette.Color(shape, wx, wz, hh, n);
-            float shade = 0.75f + 0.4f * Vector3.Dot(n, light);
-            c = new Color(c.R * shade, c.G * shade, c.B * shade);
-            // A contour every 5 m.
-            float band = hh / 5f;
-            if (hh > TerrainShape.WaterLevel + 1 && MathF.Abs(band - MathF.Round(band)) < 0.04f) c = c * 0.8f;
-            if (!TerrainShape.InCombatArea(wx, wz)) c = Color.Lerp(c, new Color(0.2f, 0.2f, 0.2f), 0.45f);
-            tex.SetPixel(x, y, c.WithAlpha(1));
-        }
+            for (int x = 0; x < w; x++) ShadePixel(shape, tex, heights, w, h, x, y, min, max, metresPerPixel, light);
+        });
         var pic = new MinimapPicture(tex, min, max);
         var hedge = new Color(0.15f, 0.28f, 0.12f);
         foreach (var run in layout.Hedges.SelectMany(l => l)) Polyline(pic, run, hedge, 1.2f);
@@ -74,6 +66,25 @@ public static class MinimapRenderer
         return pic;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void ShadePixel(TerrainShape shape, Texture2D tex, float[] heights, int w, int h, int x, int y, Vector2 min, Vector2 max,
+        int metresPerPixel, Vector3 light)
+    {
+        float wx = min.X + (x + 0.5f) * metresPerPixel, wz = max.Y - (y + 0.5f) * metresPerPixel;
+        float hh = heights[y * w + x];
+        float hx = heights[y * w + Math.Min(w - 1, x + 1)] - heights[y * w + Math.Max(0, x - 1)];
+        float hz = heights[Math.Max(0, y - 1) * w + x] - heights[Math.Min(h - 1, y + 1) * w + x];
+        var n = Vector3.Normalize(new Vector3(-hx, 4f * metresPerPixel, -hz));
+        Color c = hh < TerrainShape.WaterLevel ? new Color(0.28f, 0.45f, 0.58f) : TerrainPalette.Color(shape, wx, wz, hh, n);
+        float shade = 0.75f + 0.4f * Vector3.Dot(n, light);
+        c = new Color(c.R * shade, c.G * shade, c.B * shade);
+        // A contour every 5 m.
+        float band = hh / 5f;
+        if (hh > TerrainShape.WaterLevel + 1 && MathF.Abs(band - MathF.Round(band)) < 0.04f) c = c * 0.8f;
+        if (!TerrainShape.InCombatArea(wx, wz)) c = Color.Lerp(c, new Color(0.2f, 0.2f, 0.2f), 0.45f);
+        tex.SetPixel(x, y, c.WithAlpha(1));
+    }
+
     private static void Polyline(MinimapPicture pic, IReadOnlyList<Vector3> points, Color color, float halfWidthMetres)
     {
         for (int i = 0; i + 1 < points.Count; i++)
@@ -86,6 +97,7 @@ public static class MinimapRenderer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Disc(MinimapPicture pic, Vector3 world, float radiusMetres, Color color)
     {
         var p = pic.ToPixel(world);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Rendering;
 
@@ -15,6 +16,7 @@ public static class SoftwareRaster
     /// Draws <paramref name="meshes"/> (each with its placement) seen from +X looking toward −X, +Z to the right and
     /// +Y up, fitted into the picture with a margin. Covered pixels take <paramref name="tint"/> shaded by the light.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Texture2D SideView(IEnumerable<(Mesh Mesh, Matrix4x4 Placement)> meshes, int width, int height, Color tint, string name, float margin = 0.06f)
     {
         var tris = new List<(Vector3 A, Vector3 B, Vector3 C)>();

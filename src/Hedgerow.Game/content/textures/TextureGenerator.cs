@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Content.Geometry;
@@ -60,6 +61,7 @@ public static class TextureGenerator
         return t;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static Texture2D Detail(int seed, string name, int size, int period, Func<float, float, int, int, float> lum)
     {
         var noise = new Noise2D(seed);

@@ -274,16 +274,19 @@ public static class WeaponModelGenerator
         b.Box(new Vector3(0, -0.018f, -0.28f), new Vector3(0.022f, 0.008f, 0.02f));
         b.Box(new Vector3(0, -0.008f, 0.5f), new Vector3(0.004f, 0.016f, 0.01f));
         mag.Color = DarkSteel;
-        for (int i = 0; i < 5; i++)
+        // The curved top magazine as thin overlapping slices: close to the eye, thick ones showed as steps.
+        for (int i = 0; i < 12; i++)
         {
-            float a = i * 0.12f;
-            mag.Box(new Vector3(0, 0.015f + i * 0.02f, -0.03f + MathF.Sin(a) * 0.06f), new Vector3(0.024f, 0.022f, 0.07f));
+            float a = i * 0.05f;
+            mag.Box(new Vector3(0, 0.01f + i * 0.0083f, -0.03f + MathF.Sin(a) * 0.06f), new Vector3(0.024f, 0.0095f, 0.07f));
         }
         magPos = new Vector3(0.045f, -0.02f, -0.1f);
         muzzle = new Vector3(0, -0.05f, 0.65f);
         shell = new Vector3(0, -0.09f, -0.12f);
         grip = new Vector3(0, -0.13f, -0.2f);
-        handL = new Vector3(-0.01f, -0.1f, -0.5f);
+        // Fired from the hip on the move, the support hand takes the gun under its gas tube, where the first-person
+        // view shows it (a hand on the butt would sit behind the camera).
+        handL = new Vector3(-0.01f, -0.075f, 0.1f);
     }
 
     /// <summary>
