@@ -17,6 +17,9 @@ public static class DesktopGame
 {
     public static int Run(Application app, LaunchOptions options)
     {
+        // The menu waits for the generated content; started now, it is made while the window opens and the gate
+        // waits its second, not after. GameLaunch installs the game with the default seed, which this warms.
+        _ = Task.Run(() => Hedgerow.Game.Content.GameContent.Get(Hedgerow.Game.Content.GameContent.DefaultSeed));
         app.Environment.UrlOpener = OpenInBrowser(app);
         var renderer = new RaylibRenderer(app);
         var ui = RaylibUiBackend.Install(app);

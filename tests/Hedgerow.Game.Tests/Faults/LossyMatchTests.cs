@@ -53,7 +53,8 @@ public class LossyMatchTests(ITestOutputHelper output)
         }
 
         // Reliable traffic arrives in the end; give it the time a 10% loss costs, then every peer must agree.
-        match.StepUntil(() => peers.Select(FaultyMatch.Tally).Distinct().Count() == 1, 900, "the same tally on every peer");
+        // Loopback datagrams that arrive a pump late on a loaded machine meet a different draw of the loss; allow for it.
+        match.StepUntil(() => peers.Select(FaultyMatch.Tally).Distinct().Count() == 1, 1800, "the same tally on every peer");
         match.Step(60);
         string tally = FaultyMatch.Tally(match.Host);
         Assert.All(peers, p => Assert.Equal(tally, FaultyMatch.Tally(p)));

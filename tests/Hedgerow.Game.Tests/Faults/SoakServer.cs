@@ -24,10 +24,10 @@ public sealed class SoakServer : IDisposable
 
     /// <summary>What one match looked like, taken when the server's menu hosted the next one.</summary>
     public sealed record MatchFigures(int Number, double MatchSeconds, int Kills, int Rejoins, long ManagedBytes, long WorkingSetBytes,
-        int ServerObjects, int BotsAtEnd)
+        int ServerObjects, int MostBots)
     {
         public override string ToString() =>
-            $"match {Number}: {MatchSeconds:0} s of match, {Kills} kills, {Rejoins} joins, {BotsAtEnd} bots at the end; " +
+            $"match {Number}: {MatchSeconds:0} s of match, {Kills} kills, {Rejoins} joins so far, at most {MostBots} bots; " +
             $"managed heap {ManagedBytes / 1048576.0:0.0} MB, working set {WorkingSetBytes / 1048576.0:0} MB, " +
             $"server objects at its menu {ServerObjects}";
     }
@@ -118,6 +118,7 @@ public sealed class SoakServer : IDisposable
             _hosted++;
             _matchStartedAt = -1;
             _killsThisMatch = 0;
+            _botsSeen = 0;
         }
         else if (text.Contains("match over, stopping host", StringComparison.Ordinal)) _ended++;
     }
@@ -157,7 +158,7 @@ public sealed class SoakServer : IDisposable
         {
             if (_matchStartedAt < 0) _matchStartedAt = Server.Time.GameTime;
             _killsThisMatch = PlayersManagerKills();
-            _botsSeen = global::Hedgerow.Game.Bots.NpcManager.For(Server).Count;
+            _botsSeen = Math.Max(_botsSeen, global::Hedgerow.Game.Bots.NpcManager.For(Server).Count);
         }
         foreach (var client in _clients) Play(client, hosting);
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -195,10 +196,13 @@ public sealed class SoakServer : IDisposable
         long t = _frames + 37L * client.App.Name[^1];
         if (_clientsShoot && t % 15 == 0)
         {
-            // The target as its own player sees it: deployed, alive, on the other side.
+            // The target as its own player sees it, deployed and alive on the other side; else a bot of the other side.
             var enemy = _clients.Select(c => c.LocalSoldier)
                 .FirstOrDefault(e => e != null && e.ready && !e.dead && e.health > 0 && e.team != soldier.team && e.team != TeamNames.Lobby);
             if (enemy != null) soldier.CmdTakeDmg(HitDamage, (int)enemy.NetId, RifleId, false);
+            else if (global::Hedgerow.Game.Bots.NpcManager.For(client.App).Values
+                         .FirstOrDefault(b => b.IsAlive() && b.health > 0 && b.team != soldier.team) is { } bot)
+                soldier.CmdTakeNPCDmg(HitDamage, (int)bot.NetId, RifleId, false);
         }
         client.Input.SetVirtualAxis(PlayerControl.VerticalAxis, 1f);
         client.Input.SetVirtualAxis(PlayerControl.HorizontalAxis, t / 240 % 3 - 1);

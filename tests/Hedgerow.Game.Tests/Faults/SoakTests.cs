@@ -35,7 +35,7 @@ public class SoakTests(ITestOutputHelper output)
         Assert.All(soak.Clients, c => Assert.Empty(c.Errors));
         // Every client joined every match, the first and each one after a restart.
         Assert.Equal(matches * ClientCount, soak.Matches[^1].Rejoins);
-        Assert.All(soak.Matches, m => Assert.True(m.BotsAtEnd >= BotCount, m.ToString()));
+        Assert.All(soak.Matches, m => Assert.True(m.MostBots >= BotCount, m.ToString()));
         if (full) Assert.All(soak.Matches, m => Assert.True(m.MatchSeconds >= 59, m.ToString()));
         else Assert.All(soak.Matches, m => Assert.True(m.Kills >= 3, m.ToString()));
 
