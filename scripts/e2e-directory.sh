@@ -147,9 +147,9 @@ wait_for 60 "the game reaches the main menu" logged "$client_log" "[BeforeMenu] 
 sleep 3 # the menu scene loads and draws its first frames
 
 # Positions at 1280x720 (the menu's reference size, drawn 1:1): the main menu's column holds "Server list" first;
-# panel 8's list starts 170 px from the top with 44 px rows 4 px apart, each with its join button at the right.
-press 250 259
-list_y=$((170 + 22 + row * 48))
+# panel 8's list starts 220 px from the top with 44 px rows 4 px apart, each with its join button at the right.
+press 250 289
+list_y=$((220 + 22 + row * 48))
 sleep 4 # the listing request and a frame to draw it
 shot "$out/1-server-list.png"
 

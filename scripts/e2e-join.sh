@@ -93,6 +93,7 @@ s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'
 }
 
 logged() { [[ -f $1 ]] && grep -qF -- "$2" "$1"; }
+logged_re() { [[ -f $1 ]] && grep -qE -- "$2" "$1"; }
 count() { if [[ -f $1 ]]; then grep -cF -- "$2" "$1" || true; else echo 0; fi; }
 logged_times() { (($(count "$1" "$2") >= $3)); } # FILE TEXT N: TEXT appears at least N times
 
@@ -132,46 +133,63 @@ server_log="$out/server/Hedgerow.log"
 DISPLAY=$display dotnet "$game_dll" --data-dir "$out/client" --name Scout --quit-after 900 >"$out/client.out" 2>&1 &
 remember $! game
 
+# fill_screen DISPLAY: the window opens at 1280x720 in the middle of the screen; it is resizable, so it is moved to
+# the corner and given the whole screen, as a player would maximise it.
+fill_screen() {
+  local win
+  win=$(DISPLAY=$1 xdotool search --sync --limit 1 --name '^Hedgerow$' 2>/dev/null | head -1)
+  [[ -n $win ]] || return 1
+  DISPLAY=$1 xdotool windowmove "$win" 0 0 windowsize "$win" "${size%x*}" "${size#*x}"
+}
 echo "start-up gate"
-sleep 6 # the window opens and the gate waits at its terms panel
+wait_for 30 "the game's window opens" logged "$client_log" "[Window] opened" || exit 1
+fill_screen "$display" || fail "the window could not be given the whole screen"
+sleep 5 # the gate waits at its terms panel
 shot 01-gate-terms
 logged "$client_log" "[BeforeMenu] loading to main menu." && fail "the gate went on before the terms were accepted" \
   || pass "the gate waits at the terms panel on a fresh device"
 press 840 459 # Accept
 sleep 0.6
 shot 02-gate-loading
+# A press that came before the panel could take it is repeated (a second press on the gate's caption does nothing).
+for _ in 1 2; do
+  for _ in $(seq 40); do logged "$client_log" "[BeforeMenu] loading to main menu." && break; sleep 0.25; done
+  logged "$client_log" "[BeforeMenu] loading to main menu." && break
+  press 840 459
+done
 wait_for 60 "accepting the terms leads to the main menu" logged "$client_log" "[BeforeMenu] loading to main menu." || exit 1
 sleep 3 # the menu scene loads and draws its first frames
 
 # ---- every panel of the menu -----------------------------------------------------------------------------------
 echo "menu panels"
 shot 03-menu-main
-# Main page buttons, top to bottom: server list, join by address, host, loadout, settings, HUD layout, quit.
+# Positions at 1280x720. Main page buttons, top to bottom: server list, join by address, host, loadout, settings,
+# HUD layout, quit.
 panel() { # NAME X Y: open the panel from the main page, let it fade in, keep a picture, go back with Escape
   press "$2" "$3"
   sleep 1.3
   shot "$1"
 }
 back() { key Escape; sleep 1.3; }
-panel 04-menu-settings 250 467; back
-panel 05-menu-join 250 311; back
-panel 06-menu-host 250 363; back
-panel 07-menu-loadout 250 415
-press 250 200 # the rifle slot opens the rifle list
+panel 04-menu-settings 250 497; back
+panel 05-menu-join 250 341; back
+panel 06-menu-host 250 393; back
+panel 07-menu-loadout 250 445
+press 250 230 # the rifle slot opens the rifle list
 sleep 0.8
 shot 08-menu-loadout-rifles
-press 250 200
+press 250 230
 sleep 0.5
-press 250 380 # "Modify rifle" opens the sight, magnification and optics picks
+press 250 410 # "Modify rifle" opens the sight, magnification and optics picks
 sleep 0.8
 shot 08b-menu-loadout-modify
-press 250 380
+press 250 410
 sleep 0.5
 back
-panel 09-menu-hud-layout 250 519; back
-panel 10-menu-server-list 250 259; back
-panel 11-menu-quit 250 571; back
-press 250 467; sleep 1.3; panel 12-menu-delete-data 806 583; back
+panel 09-menu-hud-layout 250 549; back
+panel 10-menu-server-list 250 289; back
+panel 11-menu-quit 250 601; back
+press 250 497; sleep 1.3; panel 12-menu-delete-data 806 613; back
 if logged "$client_log" "[Menu] All save data deleted."; then fail "looking at the panels deleted the saved data"; fi
 pass "every panel opened and Escape brought back the main page"
 # The keyboard alone: Tab walks the main page's controls (the name field, then the buttons in order) and Enter
@@ -195,13 +213,13 @@ dotnet "$game_dll" --server --data-dir "$out/server" --set TimeLimit=1 --directo
   >"$out/server.out" 2>&1 </dev/null &
 remember $! server
 wait_for 60 "the server reads its file" logged "$server_log" "[auto-run server] $out/server/ServerConfig.txt Loaded." || exit 1
-wait_for 10 "the server hosts on its port" logged "$server_log" "[auto-run server] Running server on Match & port $port" || exit 1
+wait_for 10 "the server hosts on its port" logged_re "$server_log" "\[auto-run server\] Running server on .+ & port $port\$" || exit 1
 
 # ---- joining through the address field -------------------------------------------------------------------------
 echo "joining through the join panel"
-press 250 311 # join by address
+press 250 341 # join by address
 sleep 1.3
-press 270 312 # the address field
+press 270 342 # the address field
 sleep 0.3
 key End
 DISPLAY=$display xdotool keydown ctrl sleep 0.1 keydown BackSpace sleep 0.15 keyup BackSpace sleep 0.1 keyup ctrl
@@ -209,7 +227,7 @@ sleep 0.2
 DISPLAY=$display xdotool type --delay 80 "127.0.0.1:$port"
 sleep 0.4
 shot 13-join-typed
-press 270 374 # Join
+press 270 404 # Join
 sleep 0.3
 shot 14-menu-loading
 wait_for 30 "the server logs the player's connection" logged "$server_log" "[NetworkManager] Player Connected: 127.0.0.1" || exit 1
@@ -264,29 +282,39 @@ host_log="$out/host/Hedgerow.log"
 DISPLAY=$host_display dotnet "$game_dll" --data-dir "$out/host" --name Warden --set AcceptTerms=true \
   --set "IpAddress=127.0.0.1:$kick_port" --set TimeLimit=10 --set MaxNpc=0 --quit-after 900 >"$out/host.out" 2>&1 &
 remember $! host
+wait_for 30 "the host's window opens" logged "$host_log" "[Window] opened" || exit 1
+fill_screen "$host_display" || fail "the host's window could not be given the whole screen"
 wait_for 60 "the host reaches its menu" logged "$host_log" "[BeforeMenu] loading to main menu." || exit 1
 sleep 3
 saved_display=$display
 display=$host_display
-press 250 363 # host a match
-sleep 1.3
-press 280 484 # start hosting
+# A busy machine can still be activating the menu when the first press comes: try the two presses again then.
+for attempt in 1 2 3; do
+  press 250 393 # host a match
+  sleep 1.5
+  press 280 514 # start hosting
+  for _ in $(seq 40); do logged "$host_log" "asked for syncing all clients." && break; sleep 0.25; done
+  logged "$host_log" "asked for syncing all clients." && break
+  shot "host-attempt-$attempt"
+  key Escape
+  sleep 1.5
+done
 wait_for 30 "the host's match starts" logged "$host_log" "asked for syncing all clients." || exit 1
 sleep 2
 press 1130 660 # the host deploys: chat needs a living soldier
 wait_for 15 "the host deploys" logged "$host_log" "Respawning.." || exit 1
 display=$saved_display
 
-press 250 311 # join by address
+press 250 341 # join by address
 sleep 1.3
-press 270 312
+press 270 342
 sleep 0.3
 key End
 DISPLAY=$display xdotool keydown ctrl sleep 0.1 keydown BackSpace sleep 0.15 keyup BackSpace sleep 0.1 keyup ctrl
 sleep 0.2
 DISPLAY=$display xdotool type --delay 80 "127.0.0.1:$kick_port"
 sleep 0.4
-press 270 374 # Join
+press 270 404 # Join
 wait_for 30 "the player joins the host" logged "$host_log" "[NetworkManager] Player Connected: 127.0.0.1" || exit 1
 wait_for 30 "the host finds the player's soldier" logged "$host_log" "remote player found game-manager" || exit 1
 target=$(grep -oE '\[Player[0-9]+\] remote player found game-manager' "$host_log" | head -1 | grep -oE '[0-9]+' | head -1)

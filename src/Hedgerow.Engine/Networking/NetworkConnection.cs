@@ -20,6 +20,7 @@ public sealed class NetworkConnection
     internal int MessagesInWindow;
     internal double WindowStart;
     internal int MalformedCount;
+    internal bool OwnershipRefusalLogged;
 
     internal NetworkConnection(int connectionId, string address, NetPeer? peer, Action<NetworkConnection, NetworkError>? disconnect)
     {

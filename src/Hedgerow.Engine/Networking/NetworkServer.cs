@@ -374,7 +374,12 @@ public sealed class NetworkServer : INetEventListener
         }
         if (identity.ConnectionToClient != conn)
         {
-            _system.Warning($"{info.Name} on {identity.GameObject.Name} refused: {conn} does not own it.");
+            // A peer left with a stale object (or a hostile one) may keep trying: say so once per connection.
+            if (!conn.OwnershipRefusalLogged)
+            {
+                conn.OwnershipRefusalLogged = true;
+                _system.Warning($"{info.Name} on {identity.GameObject.Name} refused: {conn} does not own it (further refusals from it are not logged).");
+            }
             return;
         }
         var target = identity.FindBehaviour(info.ComponentType);

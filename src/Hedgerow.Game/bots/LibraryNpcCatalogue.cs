@@ -61,13 +61,15 @@ public sealed class LibraryNpcCatalogue : INpcCatalogue
     public void FireBullet(NpcControl bot, NpcProp prop, Vector3 origin, Vector3 direction)
     {
         if (prop.Bullet == null || direction == Vector3.Zero) return;
-        var go = App.Instantiate(prop.Bullet, origin, Rotations.LookRotation(direction));
+        // The same pool as the soldiers' shots: a fight of 32 bots would otherwise build a bullet per shot.
+        var go = CombatPool.For(App).Take(prop.Bullet, origin, Rotations.LookRotation(direction));
         go.Name = BulletRules.NamePrefix + bot.GameObject.Name;
         var bullet = go.GetComponent<Bullet>();
         if (bullet != null)
         {
             bullet.range = prop.Range;
             bullet._theLocalPlayer = bot.localPlayer;
+            bullet.Begin();
         }
         var body = bullet?.bulletRigid ?? go.GetComponent<Rigidbody>();
         body?.AddForce(direction * (prop.BulletSpeed / 2), ForceMode.Impulse);

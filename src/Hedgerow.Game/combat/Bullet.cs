@@ -135,6 +135,8 @@ public sealed partial class Bullet : Component, IPooledInPlace
 
     protected override void Update()
     {
+        // A reused bullet has had its Start; one that no firer began begins here, before its first frame of flight.
+        if (!_begun) Begin();
         float dt = App.Time.DeltaTime;
         var body = bulletRigid;
         if (body != null)

@@ -22,8 +22,9 @@ public interface IPooledInPlace : IPooledReuse
 
 /// <summary>
 /// Keeps the short-lived objects of a fire fight (bullets, spent cases, impact marks, bullet noises) for reuse, so a
-/// shot in a long fight builds no new objects: a spent one is switched off and parked, the next one of its template
-/// is the parked one switched on again where it is needed. The pool lives in the scene, like what it keeps, and goes
+/// shot in a long fight builds no new objects: a spent one is parked (switched off, or for bodies held still and
+/// hidden, see <see cref="PooledObject"/>), and the next one of its template is a parked one brought back where it is
+/// needed. The pool lives in the scene, like what it keeps, and goes
 /// with it when the scene is unloaded; <see cref="For"/> then makes a fresh one.
 /// </summary>
 public sealed class CombatPool : Component
@@ -48,7 +49,7 @@ public sealed class CombatPool : Component
     /// <summary>Objects parked and ready (for figures and tests).</summary>
     public int ParkedCount(Template template) => _free.TryGetValue(template, out var s) ? s.Count : 0;
 
-    /// <summary>A live object of <paramref name="template"/> at the pose: a parked one switched on again, or a new one.</summary>
+    /// <summary>A live object of <paramref name="template"/> at the pose: a parked one brought back, or a new one.</summary>
     public GameObject Take(Template template, Vector3 position, Quaternion rotation)
     {
         if (_free.TryGetValue(template, out var stack))
@@ -97,9 +98,21 @@ public sealed class CombatPool : Component
             var item = p.Item;
             // A release meant for an earlier use of a reused object, or one already parked, changes nothing.
             if (item.IsDestroyed || item.Parked || item.Generation != p.Generation) continue;
-            item.Park();
+            item.Park(NextParkingSpot());
             Push(item);
         }
+    }
+
+    // Parked bodies wait far below the world, a few metres apart so they never touch one another.
+    private const float ParkingDepth = -20000f;
+    private const float ParkingSpacing = 4f;
+    private const int ParkingRow = 200;
+    private int _parkingSlot;
+
+    private Vector3 NextParkingSpot()
+    {
+        int slot = _parkingSlot++ % (ParkingRow * ParkingRow);
+        return new Vector3(slot % ParkingRow * ParkingSpacing, ParkingDepth, slot / ParkingRow * ParkingSpacing);
     }
 
     private void Push(PooledObject item)

@@ -41,18 +41,29 @@ public sealed partial class Grenade
         Destroy(GameObject);
     }
 
-    /// <summary>A victim inside the radius with a clear line from just above the grenade is listed with its share of the blast.</summary>
+    /// <summary>
+    /// A victim inside the radius with a clear line from just above the grenade is listed with its share of the blast.
+    /// The distance is the victim's own position's; the line goes to the middle of its body, since a soldier's or a
+    /// bot's position is at its feet, where the ground between would hide anyone standing on it.
+    /// </summary>
     private void Consider(GameObject victim, Vector3 position)
     {
         float r = explosionRadius;
         var target = victim.Transform.Position;
         if (!ExplosionRules.TryDamage(r, Vector3.Distance(position, target), out int damage)) return;
         var origin = position + ExplosionRules.RayLift * Vector3.UnitY;
-        var direction = target - origin;
+        var direction = BodyCentre(victim) - origin;
         if (direction.LengthSquared() < 1e-8f) direction = -Vector3.UnitY;
         if (!Physics.Raycast(origin, direction, out var hit, r, BlastRayMask)) return;
         // Reached only if the first thing on the line belongs to the victim itself.
         if (hit.Collider.Transform.Root.GameObject.Name != victim.Name) return;
         _victims.Add(new DamageLine(victim.Name, damage));
+    }
+
+    /// <summary>The centre of the victim's own body collider, or its position when it has none.</summary>
+    private static Vector3 BodyCentre(GameObject victim)
+    {
+        var body = victim.GetComponent<Collider>();
+        return body != null && body.Enabled ? body.Bounds.Center : victim.Transform.Position;
     }
 }

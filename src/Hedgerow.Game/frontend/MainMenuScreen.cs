@@ -27,16 +27,18 @@ public static class MainMenuScreen
         UiFactory.CreateEventSystem(app);
         var canvas = MenuStyle.Canvas(app, "MenuCanvas");
         var root = canvas.Transform;
+        FocusFrame.Attach(root);
         var menu = app.CreateObject("MenuControl").AddComponent<MenuControl>();
         menu.cam = parts.Camera;
         menu.gunHolder = parts.GunHolder;
 
         MenuStyle.Label("GameTitle", root, "HEDGEROW", new Vector2(0, 1), new Vector2(230, -44), new Vector2(380, 50), MenuStyle.TitleSize + 10,
             TextAnchor.MiddleLeft, MenuStyle.Accent, bold: true);
-        menu.gameVer = MenuStyle.Label("GameVersion", root, "", new Vector2(0, 0), new Vector2(230, 44), new Vector2(380, 22), MenuStyle.SmallSize,
-            TextAnchor.MiddleLeft, MenuStyle.DimText);
-        menu.gameEngineVer = MenuStyle.Label("EngineVersion", root, "", new Vector2(0, 0), new Vector2(230, 22), new Vector2(380, 22),
-            MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
+        // The version lines sit in the bottom right corner, clear of the panels' column.
+        menu.gameVer = MenuStyle.Label("GameVersion", root, "", new Vector2(1, 0), new Vector2(-220, 44), new Vector2(380, 22), MenuStyle.SmallSize,
+            TextAnchor.MiddleRight, MenuStyle.DimText);
+        menu.gameEngineVer = MenuStyle.Label("EngineVersion", root, "", new Vector2(1, 0), new Vector2(-220, 22), new Vector2(380, 22),
+            MenuStyle.SmallSize, TextAnchor.MiddleRight, MenuStyle.DimText);
 
         var panels = new CanvasGroup[PanelNames.Length];
         panels[MenuControl.MainPage] = BuildMainPage(root, menu);
@@ -44,14 +46,14 @@ public static class MainMenuScreen
         panels[JoinPage] = BuildJoinPage(root, menu);
         panels[MenuControl.LoadoutPage] = MenuLoadoutPanel.Build(root, menu);
         panels[HostPage] = BuildHostPage(root, menu);
-        panels[DeleteDataPage] = BuildConfirm(root, menu, PanelNames[DeleteDataPage], "Delete all saved data?",
+        panels[DeleteDataPage] = BuildConfirm(root, menu, SettingsPage, PanelNames[DeleteDataPage], "Delete all saved data?",
             "Settings, loadouts, experience and the HUD layout are erased. The menu starts fresh next time.", "Delete everything",
             () =>
             {
                 menu.DeleteAllData();
                 menu.SwitchMenu(MenuControl.MainPage);
             });
-        panels[QuitPage] = BuildConfirm(root, menu, PanelNames[QuitPage], "Leave Hedgerow?", "Your settings are saved.", "Quit", menu.QuitGame);
+        panels[QuitPage] = BuildConfirm(root, menu, MenuControl.MainPage, PanelNames[QuitPage], "Leave Hedgerow?", "Your settings are saved.", "Quit", menu.QuitGame);
         panels[MenuControl.HudEditorPage] = MenuHudEditorPanel.Build(root, menu);
         panels[MenuControl.ServerListPage] = MenuServerListPanel.Build(root, menu);
         menu.menus = panels;
@@ -69,7 +71,8 @@ public static class MainMenuScreen
     /// <summary>A panel on the left of the screen: a framed body with a heading, and a fading group on it.</summary>
     internal static CanvasGroup Panel(Transform root, string name, string heading, Vector2 size, Vector2? position = null)
     {
-        var frame = MenuStyle.Frame(name, root, new Vector2(0, 0.5f), position ?? new Vector2(40 + size.X * 0.5f, -10), size);
+        // A little below the middle: the log console writes its first lines down the top left, above the panels.
+        var frame = MenuStyle.Frame(name, root, new Vector2(0, 0.5f), position ?? new Vector2(40 + size.X * 0.5f, -40), size);
         var group = frame.GameObject.AddComponent<CanvasGroup>();
         MenuStyle.Heading(frame.Transform, heading, new Vector2(0, -28), size.X - 48);
         return group;
@@ -80,9 +83,9 @@ public static class MainMenuScreen
         => MenuStyle.Button(label, panel, new Vector2(0.5f, 1f), new Vector2(0, -top - row * (MenuStyle.RowHeight + 12)),
             new Vector2(width - 48, MenuStyle.RowHeight), label, onClick, color);
 
-    internal static Button BackButton(Transform panel, MenuControl menu, Vector2 size) =>
+    internal static Button BackButton(Transform panel, MenuControl menu, Vector2 size, int to = MenuControl.MainPage) =>
         MenuStyle.Button("Back", panel, new Vector2(0, 0), new Vector2(24 + 70, 36), new Vector2(140, 40), "‹ Back",
-            () => menu.SwitchMenu(MenuControl.MainPage));
+            () => menu.SwitchMenu(to));
 
     private static CanvasGroup BuildMainPage(Transform root, MenuControl menu)
     {
@@ -155,7 +158,8 @@ public static class MainMenuScreen
         return value;
     }
 
-    private static CanvasGroup BuildConfirm(Transform root, MenuControl menu, string name, string question, string detail, string confirm, Action onConfirm)
+    private static CanvasGroup BuildConfirm(Transform root, MenuControl menu, int backTo, string name, string question, string detail, string confirm,
+        Action onConfirm)
     {
         var size = new Vector2(460, 280);
         var group = Panel(root, name, question, size);
@@ -163,7 +167,7 @@ public static class MainMenuScreen
         MenuStyle.Label("Detail", t, detail, new Vector2(0.5f, 1f), new Vector2(0, -96), new Vector2(size.X - 48, 60), MenuStyle.BodySize,
             TextAnchor.UpperLeft, MenuStyle.DimText);
         MenuStyle.Button("Confirm", t, new Vector2(1, 0), new Vector2(-24 - 110, 36), new Vector2(220, 40), confirm, onConfirm, MenuStyle.DangerButton);
-        BackButton(t, menu, size);
+        BackButton(t, menu, size, backTo);
         return group;
     }
 

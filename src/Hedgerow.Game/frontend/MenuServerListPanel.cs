@@ -17,12 +17,13 @@ public static class MenuServerListPanel
 
     public static CanvasGroup Build(Transform root, MenuControl menu)
     {
-        var size = new Vector2(640, 580);
+        // Short enough that its heading clears the log console's first line at 1280 × 720.
+        var size = new Vector2(640, 540);
         var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MenuControl.ServerListPage], "Server list", size);
         var t = group.Transform;
         var status = MenuStyle.Label("Status", t, "", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(size.X - 48, 24),
             MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
-        var scroll = UiFactory.CreateScrollList("Servers", t, new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(size.X - 48, 420), 4f);
+        var scroll = UiFactory.CreateScrollList("Servers", t, new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(size.X - 48, 380), 4f);
         var list = group.GameObject.AddComponent<DirectoryServerList>();
         menu.serverList = list;
         list.JoinRequested += menu.JoinAddress;

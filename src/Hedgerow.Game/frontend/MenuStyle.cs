@@ -15,7 +15,7 @@ public static class MenuStyle
     public static readonly Vector2 ReferenceResolution = new(1280, 720);
 
     public static readonly Color Backdrop = new(0.05f, 0.07f, 0.06f, 0.86f);
-    public static readonly Color Panel = new(0.09f, 0.12f, 0.10f, 0.92f);
+    public static readonly Color Panel = new(0.09f, 0.12f, 0.10f, 0.97f);
     public static readonly Color PanelEdge = new(0.78f, 0.64f, 0.32f, 1f);
     public static readonly Color Accent = new(0.93f, 0.76f, 0.36f, 1f);
     public static readonly Color TextColor = new(0.92f, 0.93f, 0.88f, 1f);

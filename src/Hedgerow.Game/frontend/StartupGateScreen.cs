@@ -21,6 +21,7 @@ public static class StartupGateScreen
         UiFactory.CreateEventSystem(app);
         var canvas = MenuStyle.Canvas(app, "GateCanvas");
         var root = canvas.Transform;
+        FocusFrame.Attach(root);
         var gateGo = app.CreateObject("BeforeMenu");
         var gate = gateGo.AddComponent<BeforeMenu>();
         gateGo.AddComponent<AdInitializer>();

@@ -81,6 +81,8 @@ public class WeaponRecordWriterTests
         PressEntry(m.modifyList[2]!, "Scope");
         Assert.Equal("magnification(5)sight(Scope)", store.GetString(MenuFixture.ScopedRifle));
         Assert.Equal("5.00x 倍数       ", Labels(m.modifyList[1]!)[0]);
+        PressEntry(m.modifyList[1]!, "10.00");
+        Assert.Equal("magnification(10)sight(Scope)", store.GetString(MenuFixture.ScopedRifle));
 
         PressEntry(m.modifyList[2]!, "Red");
         Assert.Equal("magnification(2)sight(Red)", store.GetString(MenuFixture.ScopedRifle));

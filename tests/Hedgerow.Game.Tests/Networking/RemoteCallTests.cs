@@ -133,8 +133,15 @@ public class RemoteCallTests
         uint victim = match.Clients[0].LocalSoldier!.NetId;
         match.Clients[1].Soldier(victim)!.CmdRunning(1);
         match.StepUntil(() => match.Host.Logged("CmdRunning on Player" + victim + " refused"), 120, "the refusal");
+        // A peer that keeps trying fills no log: its refusals are reported once.
+        for (int i = 0; i < 20; i++)
+        {
+            match.Clients[1].Soldier(victim)!.CmdRunning(1);
+            match.Step(1);
+        }
         match.Step(10);
         Assert.All(logs, l => Assert.Empty(l.Calls));
+        Assert.Single(match.Host.Log, l => l.Text.Contains(" refused: ", StringComparison.Ordinal));
     }
 
     [Fact]

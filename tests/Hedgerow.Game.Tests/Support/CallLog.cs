@@ -9,10 +9,12 @@ public sealed class CallLog
 
     public List<Call> Calls { get; } = new();
 
-    public static CallLog On(LoopbackMatch.Peer peer)
+    public static CallLog On(LoopbackMatch.Peer peer) => On(peer.Network);
+
+    public static CallLog On(NetworkSystem network)
     {
         var log = new CallLog();
-        peer.Network.CallReceived += (_, kind, callId, netId, channel, args) => log.Calls.Add(new Call(kind, callId, netId, channel, args.ToArray()));
+        network.CallReceived += (_, kind, callId, netId, channel, args) => log.Calls.Add(new Call(kind, callId, netId, channel, args.ToArray()));
         return log;
     }
 

@@ -14,7 +14,8 @@ public static class EffectTemplates
 {
     public const string ExplosionName = "Explosion", ImpactDefaultName = "BulletImpact_Default", ImpactBloodName = "BulletImpact_Blood";
     public const string CrosshairName = "Crosshair", GrenadeMarkerName = "GrenadeMarker";
-    public const float GrenadeRadius = 9f;
+    /// <summary>Reach of a grenade's damage and push: 150 at the centre falling to nothing at 15 m.</summary>
+    public const float GrenadeRadius = 15f;
 
     private static ParticleSystem Burst(GameObject go, int count, MinMax life, MinMax speed, MinMax size, Color start, Color end, float gravity,
         ParticleShape shape, BlendMode blend, float cone = 25f, float drag = 0f)
