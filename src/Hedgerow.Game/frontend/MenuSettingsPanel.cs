@@ -13,7 +13,7 @@ public static class MenuSettingsPanel
 
     public static CanvasGroup Build(Transform root, MenuControl menu)
     {
-        var size = new Vector2(900, 588);
+        var size = new Vector2(900, 500);
         var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MainMenuScreen.SettingsPage], "Settings", size);
         var t = group.Transform;
         const float column = 410f, left = -215f, right = 215f, top = -78f, step = 44f;
