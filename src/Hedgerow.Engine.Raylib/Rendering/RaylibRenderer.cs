@@ -72,8 +72,22 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// <summary>The world as drawn this frame (GL orientation: draw it with a flipped source rectangle).</summary>
     internal RL.Texture2D SceneTexture => _scene.Target.Texture;
 
-    /// <summary>The scene's depth as a texture, for effects that need it.</summary>
+    /// <summary>The scene's depth as a texture, for effects that need it; empty (id 0) unless a camera asked for one.</summary>
     internal RL.Texture2D SceneDepthTexture => _scene.Target.Depth;
+
+    /// <summary>
+    /// True when the last frame kept the scene's depth as a texture: some enabled camera's
+    /// <see cref="Camera.DepthTextureMode"/> asked for it. Otherwise the depth lives in a renderbuffer no shader can read.
+    /// </summary>
+    public bool SceneDepthIsTexture => _scene.DepthIsTexture;
+
+    /// <summary>Whether any of these cameras, enabled and active, asks for the scene's depth as a texture.</summary>
+    public static bool AnyCameraWantsDepthTexture(IReadOnlyList<Camera> cameras)
+    {
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].DepthTextureMode != DepthTextureMode.None && cameras[i].IsActiveAndEnabled) return true;
+        return false;
+    }
 
     internal bool SceneReady { get; private set; }
 
@@ -107,7 +121,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var screen = Screen.Of(_app);
         int w = Math.Max(1, (int)(screenWidth * screen.RenderScale));
         int h = Math.Max(1, (int)(screenHeight * screen.RenderScale));
-        if (!_scene.EnsureSize(w, h))
+        // Switching the kind of depth rebuilds the framebuffer, which happens only when a camera's switch flips.
+        if (!_scene.EnsureSize(w, h, AnyCameraWantsDepthTexture(RenderWorld.Of(_app).Cameras)))
         {
             if (!_initFailed) _app.Log.Error("[Renderer] could not create the scene framebuffer");
             _initFailed = true;

@@ -4,12 +4,15 @@ using RL = Raylib_cs;
 namespace Hedgerow.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Framebuffers built by hand so their depth is a texture that shaders can sample (raylib's own render textures
-/// keep depth in a renderbuffer). With <c>withColor</c> false it is a shadow map: depth only.
+/// Framebuffers built by hand so their depth can be a texture that shaders sample (raylib's own render textures
+/// keep depth in a renderbuffer). With <c>withColor</c> false it is a shadow map: depth only, always a texture.
+/// A colour target keeps its depth in a renderbuffer unless asked for a depth texture: the depth test works the
+/// same either way, and a renderbuffer is what drivers can keep in tile memory and never write out.
 /// </summary>
 internal sealed unsafe class DepthTextureTarget : IDisposable
 {
     private readonly bool _withColor;
+    private bool _depthIsTexture;
 
     public DepthTextureTarget(bool withColor) => _withColor = withColor;
 
@@ -18,12 +21,19 @@ internal sealed unsafe class DepthTextureTarget : IDisposable
     public int Height => Target.Texture.Height;
     public bool IsReady => Target.Id != 0;
 
-    /// <summary>Rebuilds the framebuffer when the size changed; returns false if the driver refused it.</summary>
-    public bool EnsureSize(int width, int height)
+    /// <summary>True when the depth is a texture that can be sampled (<see cref="Target"/>'s Depth); else its Depth is empty.</summary>
+    public bool DepthIsTexture => IsReady && _depthIsTexture;
+
+    /// <summary>
+    /// Rebuilds the framebuffer when the size or the kind of depth changed; returns false if the driver refused it.
+    /// A depth-only target always has its depth as a texture.
+    /// </summary>
+    public bool EnsureSize(int width, int height, bool depthTexture = true)
     {
         width = Math.Max(1, width);
         height = Math.Max(1, height);
-        if (IsReady && width == Width && height == Height) return true;
+        depthTexture |= !_withColor;
+        if (IsReady && width == Width && height == Height && depthTexture == _depthIsTexture) return true;
         Dispose();
         uint fbo = RL.Rlgl.LoadFramebuffer();
         if (fbo == 0) return false;
@@ -34,12 +44,15 @@ internal sealed unsafe class DepthTextureTarget : IDisposable
             color = RL.Rlgl.LoadTexture(null, width, height, RL.PixelFormat.UncompressedR8G8B8A8, 1);
             RL.Rlgl.FramebufferAttach(fbo, color, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
         }
-        uint depth = RL.Rlgl.LoadTextureDepth(width, height, false);
-        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth, RL.FramebufferAttachTextureType.Texture2D, 0);
+        uint depth = RL.Rlgl.LoadTextureDepth(width, height, !depthTexture);
+        RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth,
+            depthTexture ? RL.FramebufferAttachTextureType.Texture2D : RL.FramebufferAttachTextureType.Renderbuffer, 0);
         bool ok = RL.Rlgl.FramebufferComplete(fbo);
         RL.Rlgl.DisableFramebuffer();
+        _depthIsTexture = depthTexture;
         var colorTex = new RL.Texture2D { Id = color, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR8G8B8A8 };
-        var depthTex = new RL.Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 };
+        // A renderbuffer is no texture: nothing may bind it as one, so the target carries no depth texture then.
+        var depthTex = depthTexture ? new RL.Texture2D { Id = depth, Width = width, Height = height, Mipmaps = 1, Format = RL.PixelFormat.UncompressedR32 } : default;
         Target = new RL.RenderTexture2D { Id = fbo, Texture = colorTex, Depth = depthTex };
         if (_withColor) RL.Raylib.SetTextureFilter(colorTex, RL.TextureFilter.Bilinear);
         if (!ok)
@@ -53,7 +66,7 @@ internal sealed unsafe class DepthTextureTarget : IDisposable
     public void Dispose()
     {
         if (!IsReady) return;
-        // Unloading the framebuffer also deletes its depth texture; the colour texture is ours to delete.
+        // Unloading the framebuffer also deletes its depth, texture or renderbuffer; the colour texture is ours to delete.
         uint color = Target.Texture.Id;
         RL.Rlgl.UnloadFramebuffer(Target.Id);
         if (_withColor && color != 0) RL.Rlgl.UnloadTexture(color);

@@ -28,11 +28,18 @@ public static class MenuSettingsPanel
         menu.fovSlider = MenuStyle.SliderRow("FieldOfView", t, new Vector2(left, top - 4 * step), column, "Field of view", 40, 90, false, Degrees);
         menu.hudOpacity = MenuStyle.SliderRow("HudOpacity", t, new Vector2(left, top - 5 * step), column, "HUD opacity", 0, 100, false, Percent);
         menu.hudOpacity.SetValueWithoutNotify(100);
+        var brightness = MenuStyle.SliderRow("Brightness", t, new Vector2(left, top - 6 * step), column, "Brightness",
+            World.BrightnessSliders.Min, World.BrightnessSliders.Max, true, Percent);
+        var contrast = MenuStyle.SliderRow("Contrast", t, new Vector2(left, top - 7 * step), column, "Contrast",
+            World.BrightnessSliders.Min, World.BrightnessSliders.Max, true, Percent);
+        World.BrightnessSliders.Bind(menu.App, brightness, contrast);
 
         menu.resolutionSlider = MenuStyle.SliderRow("Resolution", t, new Vector2(right, top), column, "Resolution", 0, 5, true,
             v => ResolutionSteps[Math.Clamp((int)v, 0, 5)]);
         menu.graphicsSlider = MenuStyle.SliderRow("Graphics", t, new Vector2(right, top - step), column, "Graphics", 0, 3, true,
             v => GraphicsSteps[Math.Clamp((int)v, 0, 3)]);
+        World.SliderStats.Show(menu.resolutionSlider, stepNames: ResolutionSteps);
+        World.SliderStats.Show(menu.graphicsSlider, stepNames: GraphicsSteps);
         menu.frameRateSlider = MenuStyle.SliderRow("FrameRate", t, new Vector2(right, top - 2 * step), column, "Frame rate", 0, 5, true,
             v => MenuSettingsRules.FrameRateForStep((int)v).ToString(CultureInfo.InvariantCulture) + " fps");
 

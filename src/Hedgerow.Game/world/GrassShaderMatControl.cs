@@ -31,7 +31,8 @@ public sealed class GrassShaderMatControl : OverlayGui
         }
         Caption(gui, new Rect(x, y, w, RowHeight), _tessellationCaption);
         float t = gui.Slider(new Rect(x, y + RowHeight, w, RowHeight), tessellation, 1f, 5f);
-        mat.SetFloat(TessellationProperty, (int)t);
+        // The nearest whole step, so the top step is reached before the very end of the track.
+        mat.SetFloat(TessellationProperty, MathF.Round(t));
 
         float distance = mat.GetFloat(RenderDistanceProperty);
         if (distance != _shownDistance)

@@ -295,12 +295,4 @@ public static class WorldDecor
         drift.speed = driftSpeed;
         return (look, circle, drift);
     }
-
-    /// <summary>A free camera moved with the movement axes (the world preview).</summary>
-    public static MoveAround InstallFreeCamera(Camera camera, float speed = 6f)
-    {
-        var move = camera.GameObject.AddComponent<MoveAround>();
-        move.speed = speed;
-        return move;
-    }
 }

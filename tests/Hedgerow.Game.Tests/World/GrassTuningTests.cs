@@ -164,17 +164,20 @@ public class GrassTuningPanelTests
         Assert.Equal(0, f.Cover.NearListRebuilds - 1);
     }
 
-    [Fact]
-    public void The_tessellation_slider_swaps_the_drawn_tuft_for_one_with_that_many_segments_per_blade()
+    [Theory]
+    [InlineData(0.8f, 4)]
+    [InlineData(0.95f, 5)]
+    [InlineData(0.1f, 1)]
+    public void The_tessellation_slider_swaps_the_drawn_tuft_for_one_with_that_many_segments_per_blade(float share, int steps)
     {
         var f = Open();
         using var _ = f.App;
         int blades = GroundCoverGenerator.BladesPerTuft;
         Assert.Equal(blades * 3, f.Cover.objectMesh!.Indices.Length);
         f.Key(KeyCode.F8);
-        f.Drag(0, 0.8f);
-        Assert.Equal(4f, f.Grass.GetFloat(GrassShaderMatControl.TessellationProperty));
-        Assert.Equal(blades * 7 * 3, f.Cover.objectMesh!.Indices.Length);
+        f.Drag(0, share);
+        Assert.Equal(steps, f.Grass.GetFloat(GrassShaderMatControl.TessellationProperty));
+        Assert.Equal(blades * (2 * steps - 1) * 3, f.Cover.objectMesh!.Indices.Length);
         var drawn = RenderWorld.Of(f.App).Instanced.Submissions[0];
         Assert.Same(f.Cover.objectMesh, drawn.Mesh);
     }
