@@ -282,12 +282,15 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var fog = settings.FogColor;
         var fogColor = new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f);
         var fogParams = new Vector4((int)settings.FogMode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance);
-        var shadowParams = new Vector4(_shadowActive ? 1f : 0f, sun?.ShadowStrength ?? 0f, sun?.ShadowBias ?? 0.0015f, 1f / quality.ShadowResolution);
+        float mode = !_shadowActive ? 0f : sun is { Shadows: LightShadows.Soft } ? 2f : 1f;
+        var shadowParams = new Vector4(mode, sun?.ShadowStrength ?? 0f, 0f, 1f / quality.ShadowResolution);
+        Vector4 shadowBias = Vector4.Zero;
         Matrix4x4 lightVp = Matrix4x4.Identity;
         if (_shadowActive)
         {
             var (lv, lp) = GlSpace.ShadowMatrices(_list.Shadow);
             lightVp = GlSpace.ToRaylib(lv * lp);
+            shadowBias = ShadowBiasFor(_list.Shadow, quality.ShadowResolution, sun?.ShadowBias ?? 1f);
         }
         Vector3 viewPos = GlSpace.Point(_list.CameraPosition);
         foreach (var p in _programs!.ColorPrograms)
@@ -300,8 +303,23 @@ public sealed unsafe class RaylibRenderer : IDisposable
             p.Set(p.FogColor, fogColor);
             p.Set(p.FogParams, fogParams);
             p.Set(p.ShadowParams, shadowParams);
+            p.Set(p.ShadowBias, shadowBias);
             p.Set(p.LightViewProjection, lightVp);
         }
+    }
+
+    /// <summary>
+    /// The shadow lookup's offsets, scaled by the size of one shadow-map texel in the world so they hold at every
+    /// shadow distance and resolution: the normal offset in metres, then the constant, per-slope and largest depth
+    /// bias in map depth (0..1 over the box's depth). A fixed depth bias would be half a metre over a long box and
+    /// lift every shadow off its caster's feet.
+    /// </summary>
+    internal static Vector4 ShadowBiasFor(in ShadowView shadow, int resolution, float biasTexels)
+    {
+        float texel = 2f * shadow.HalfSize / Math.Max(1, resolution);
+        float perMetre = 1f / MathF.Max(shadow.Depth, 1e-3f);
+        float bias = MathF.Max(0f, biasTexels);
+        return new Vector4(1.5f * texel, bias * texel * perMetre, texel * perMetre, (bias + 4f) * texel * perMetre);
     }
 
     private void BindShadowMap()

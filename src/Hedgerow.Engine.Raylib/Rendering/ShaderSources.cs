@@ -67,6 +67,8 @@ void skinAndPlace(out vec4 worldPos, out vec3 worldNormal)
     public static readonly string LitVertexBody = VertexCommon + @"
 uniform vec4 uvTransform;
 uniform mat4 lightViewProjection;
+uniform vec3 sunDirection;
+uniform vec4 shadowBias;       // normal offset (m), constant depth bias, slope depth bias, largest depth bias
 out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec4 fragColor;
@@ -83,7 +85,12 @@ void main()
     vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
     fragTexCoord = vec2(uv.x, 1.0 - uv.y);
     fragColor = vertexColor;
-    fragLightPos = lightViewProjection * worldPos;
+    // The shadow map is read a little out along the surface normal, more where the sun grazes the surface: that
+    // keeps a lit face from shadowing itself without pushing the shadows of thin things (blades, rifles) away.
+    vec3 n = length(worldNormal) > 0.0 ? normalize(worldNormal) : vec3(0.0, 1.0, 0.0);
+    float cosL = clamp(dot(n, -sunDirection), 0.0, 1.0);
+    float sinL = sqrt(1.0 - cosL * cosL);
+    fragLightPos = lightViewProjection * vec4(worldPos.xyz + n * shadowBias.x * sinL, 1.0);
 }
 ";
 
@@ -95,7 +102,7 @@ in vec3 fragNormal;
 in vec4 fragLightPos;
 
 uniform sampler2D texture0;
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
 uniform float lighting;        // 1 lit, 0 unlit
@@ -107,23 +114,31 @@ uniform vec3 ambientGround;
 uniform vec3 viewPosition;
 uniform vec4 fogColor;         // a = 1 when fog is on
 uniform vec4 fogParams;        // mode (0 linear, 1 exp, 2 exp2), density, start, end
-uniform vec4 shadowParams;     // on, strength, bias, texel size
+uniform vec4 shadowParams;     // 0 off, 1 hard, 2 soft; strength; unused; texel size
+uniform vec4 shadowBias;       // normal offset (m), constant depth bias, slope depth bias, largest depth bias
 
 out vec4 finalColor;
 
+// The map compares in hardware with bilinear filtering: one tap already blends the four nearest texels, so an
+// edge fades over a texel instead of stepping; soft shadows average four such taps a texel apart (a 3 x 3 area).
 float sunVisibility(float nDotL)
 {
     if (shadowParams.x < 0.5 || receiveShadows < 0.5) return 1.0;
     vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
     if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - nDotL));
-    float t = shadowParams.w;
-    float lit = 0.0;
-    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-t, -t)).r);
-    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( t, -t)).r);
-    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-t,  t)).r);
-    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( t,  t)).r);
-    return mix(1.0, lit * 0.25, shadowParams.y);
+    float tanL = sqrt(max(1.0 - nDotL * nDotL, 0.0)) / max(nDotL, 0.05);
+    float ref = p.z - min(shadowBias.y + shadowBias.z * tanL, shadowBias.w);
+    float lit;
+    if (shadowParams.x < 1.5) lit = texture(shadowMap, vec3(p.xy, ref));
+    else
+    {
+        float t = shadowParams.w * 0.75;
+        lit = 0.25 * (texture(shadowMap, vec3(p.xy + vec2(-t, -t), ref))
+                    + texture(shadowMap, vec3(p.xy + vec2( t, -t), ref))
+                    + texture(shadowMap, vec3(p.xy + vec2(-t,  t), ref))
+                    + texture(shadowMap, vec3(p.xy + vec2( t,  t), ref)));
+    }
+    return mix(1.0, lit, shadowParams.y);
 }
 
 void main()

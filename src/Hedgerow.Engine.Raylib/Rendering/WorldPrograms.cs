@@ -9,7 +9,7 @@ internal sealed unsafe class WorldProgram : IDisposable
     public RL.Shader Shader;
     public RL.Material Material;
     public readonly int Emission, Lighting, ReceiveShadows, UvTransform, SunDirection, SunColor, AmbientSky, AmbientGround,
-        ViewPosition, FogColor, FogParams, ShadowParams, LightViewProjection, ShadowMap;
+        ViewPosition, FogColor, FogParams, ShadowParams, ShadowBias, LightViewProjection, ShadowMap;
 
     public WorldProgram(string vertex, string fragment, bool instanced)
     {
@@ -29,6 +29,7 @@ internal sealed unsafe class WorldProgram : IDisposable
         FogColor = Loc("fogColor");
         FogParams = Loc("fogParams");
         ShadowParams = Loc("shadowParams");
+        ShadowBias = Loc("shadowBias");
         LightViewProjection = Loc("lightViewProjection");
         ShadowMap = Loc("shadowMap");
         Material = RL.Raylib.LoadMaterialDefault();
