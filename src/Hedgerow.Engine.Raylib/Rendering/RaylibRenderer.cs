@@ -19,7 +19,7 @@ public struct RenderStats
 }
 
 /// <summary>
-/// Draws an application's render world with raylib: per camera, the sun's shadow map, then sky, opaque meshes
+/// Draws an application's render world with raylib: per camera, the sun's two shadow maps (the whole shadow distance and, in more detail, its first part), then sky, opaque meshes
 /// (near to far), instanced meshes, skinned meshes, transparent meshes (far to near) and particles, into a scene
 /// texture at the screen's render scale. <see cref="WorldLayer"/> (order 0) renders it; <see cref="PostProcessLayer"/>
 /// (order 100) brings it to the screen with bloom, colour adjustments and the cameras' image effects.
@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<SkinnedMeshRenderer> _staleSkins = new();
     private readonly DepthTextureTarget _scene = new(withColor: true);
     private readonly DepthTextureTarget _shadowMap = new(withColor: false);
+    private readonly DepthTextureTarget _nearShadowMap = new(withColor: false);
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[1024];
     private WorldPrograms? _programs;
     private bool _initFailed;
@@ -150,11 +151,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private bool RenderShadowMap(QualitySettings quality)
     {
         int res = quality.ShadowResolution;
-        if (!_shadowMap.EnsureSize(res, res)) return false;
-        var programs = _programs!;
+        if (!_shadowMap.EnsureSize(res, res) || !_nearShadowMap.EnsureSize(res, res)) return false;
         UnbindShadowMap();
         var (view, proj) = GlSpace.ShadowMatrices(_list.Shadow);
-        RL.Raylib.BeginTextureMode(_shadowMap.Target);
+        RenderShadowPass(_shadowMap, view, proj, nearOnly: false);
+        var (nearView, nearProj) = GlSpace.NearShadowMatrices(_list.Shadow);
+        RenderShadowPass(_nearShadowMap, nearView, nearProj, nearOnly: true);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the casters' depth into one map. The near map skips the meshes wholly outside its box (a cheap sphere
+    /// test against the box's sides); skinned figures and instanced copies are left to the GPU's clipping.
+    /// </summary>
+    private void RenderShadowPass(DepthTextureTarget map, in Matrix4x4 view, in Matrix4x4 proj, bool nearOnly)
+    {
+        var programs = _programs!;
+        ref readonly var shadow = ref _list.Shadow;
+        Vector3 right = Vector3.Transform(Vector3.UnitX, shadow.Rotation);
+        Vector3 up = Vector3.Transform(Vector3.UnitY, shadow.Rotation);
+        Vector3 nearCentre = shadow.NearOrigin;
+        float half = shadow.NearHalfSize;
+        RL.Raylib.BeginTextureMode(map.Target);
         RL.Raylib.ClearBackground(RL.Color.White);
         RL.Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
         RL.Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
@@ -164,19 +182,33 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < casters.Length; i++)
         {
             ref var d = ref casters[i];
+            if (nearOnly && d.Skin == null)
+            {
+                var b = d.Mesh.Bounds;
+                Vector3 c = Vector3.Transform(b.Center, d.World) - nearCentre;
+                float r = b.Extents.Length() * MaxAxisScale(d.World);
+                if (MathF.Abs(Vector3.Dot(c, right)) > half + r || MathF.Abs(Vector3.Dot(c, up)) > half + r) continue;
+            }
             if (d.Material.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
             DrawMesh(in d, d.Skin != null ? programs.DepthSkinned : programs.Depth, colorPass: false);
             if (d.Material.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-            _stats.ShadowCasters++;
+            if (!nearOnly) _stats.ShadowCasters++;
         }
         var instanced = _list.InstancedShadowCasters.AsSpan();
         for (int i = 0; i < instanced.Length; i++)
         {
             DrawInstanced(in instanced[i], programs.DepthInstanced, colorPass: false);
-            _stats.ShadowCasters += instanced[i].Count;
+            if (!nearOnly) _stats.ShadowCasters += instanced[i].Count;
         }
         RL.Raylib.EndTextureMode();
-        return true;
+    }
+
+    private static float MaxAxisScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     // ---- camera pass ----
@@ -283,14 +315,19 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var fogColor = new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f);
         var fogParams = new Vector4((int)settings.FogMode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance);
         float mode = !_shadowActive ? 0f : sun is { Shadows: LightShadows.Soft } ? 2f : 1f;
-        var shadowParams = new Vector4(mode, sun?.ShadowStrength ?? 0f, 0f, 1f / quality.ShadowResolution);
-        Vector4 shadowBias = Vector4.Zero;
-        Matrix4x4 lightVp = Matrix4x4.Identity;
+        var shadowParams = new Vector4(mode, sun?.ShadowStrength ?? 0f, _shadowActive ? _list.Shadow.NearSplit : 0f, 1f / quality.ShadowResolution);
+        Vector4 shadowBias = Vector4.Zero, nearShadowBias = Vector4.Zero;
+        Matrix4x4 lightVp = Matrix4x4.Identity, nearLightVp = Matrix4x4.Identity;
         if (_shadowActive)
         {
-            var (lv, lp) = GlSpace.ShadowMatrices(_list.Shadow);
+            ref readonly var shadow = ref _list.Shadow;
+            var (lv, lp) = GlSpace.ShadowMatrices(shadow);
             lightVp = GlSpace.ToRaylib(lv * lp);
-            shadowBias = ShadowBiasFor(_list.Shadow, quality.ShadowResolution, sun?.ShadowBias ?? 1f);
+            var (nv, np) = GlSpace.NearShadowMatrices(shadow);
+            nearLightVp = GlSpace.ToRaylib(nv * np);
+            float texels = sun?.ShadowBias ?? 1f;
+            shadowBias = ShadowBiasFor(shadow.HalfSize, shadow.Depth, quality.ShadowResolution, texels);
+            nearShadowBias = ShadowBiasFor(shadow.NearHalfSize, shadow.NearDepth, quality.ShadowResolution, texels);
         }
         Vector3 viewPos = GlSpace.Point(_list.CameraPosition);
         foreach (var p in _programs!.ColorPrograms)
@@ -304,6 +341,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
             p.Set(p.FogParams, fogParams);
             p.Set(p.ShadowParams, shadowParams);
             p.Set(p.ShadowBias, shadowBias);
+            p.Set(p.NearShadowBias, nearShadowBias);
+            p.Set(p.NearLightViewProjection, nearLightVp);
             p.Set(p.LightViewProjection, lightVp);
         }
     }
@@ -314,10 +353,10 @@ public sealed unsafe class RaylibRenderer : IDisposable
     /// bias in map depth (0..1 over the box's depth). A fixed depth bias would be half a metre over a long box and
     /// lift every shadow off its caster's feet.
     /// </summary>
-    internal static Vector4 ShadowBiasFor(in ShadowView shadow, int resolution, float biasTexels)
+    internal static Vector4 ShadowBiasFor(float halfSize, float depth, int resolution, float biasTexels)
     {
-        float texel = 2f * shadow.HalfSize / Math.Max(1, resolution);
-        float perMetre = 1f / MathF.Max(shadow.Depth, 1e-3f);
+        float texel = 2f * halfSize / Math.Max(1, resolution);
+        float perMetre = 1f / MathF.Max(depth, 1e-3f);
         float bias = MathF.Max(0f, biasTexels);
         return new Vector4(1.5f * texel, bias * texel * perMetre, texel * perMetre, (bias + 4f) * texel * perMetre);
     }
@@ -326,12 +365,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     {
         RL.Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
         RL.Rlgl.EnableTexture(_shadowMap.Target.Depth.Id);
+        RL.Rlgl.ActiveTextureSlot(ShaderSources.NearShadowMapSlot);
+        RL.Rlgl.EnableTexture(_nearShadowMap.Target.Depth.Id);
         RL.Rlgl.ActiveTextureSlot(0);
     }
 
     private static void UnbindShadowMap()
     {
         RL.Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.ActiveTextureSlot(ShaderSources.NearShadowMapSlot);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
     }
@@ -459,6 +502,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _particles.Dispose();
         _scene.Dispose();
         _shadowMap.Dispose();
+        _nearShadowMap.Dispose();
         _programs?.Dispose();
         _programs = null;
     }
