@@ -150,8 +150,8 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private bool RenderShadowMap(QualitySettings quality)
     {
-        int res = quality.ShadowResolution;
-        if (!_shadowMap.EnsureSize(res, res) || !_nearShadowMap.EnsureSize(res, res)) return false;
+        int res = quality.ShadowResolution, nearRes = RenderListBuilder.NearShadowResolution(res);
+        if (!_shadowMap.EnsureSize(res, res) || !_nearShadowMap.EnsureSize(nearRes, nearRes)) return false;
         UnbindShadowMap();
         var (view, proj) = GlSpace.ShadowMatrices(_list.Shadow);
         RenderShadowPass(_shadowMap, view, proj, nearOnly: false);
@@ -161,17 +161,16 @@ public sealed unsafe class RaylibRenderer : IDisposable
     }
 
     /// <summary>
-    /// Draws the casters' depth into one map. The near map skips the meshes wholly outside its box (a cheap sphere
-    /// test against the box's sides); skinned figures and instanced copies are left to the GPU's clipping.
+    /// Draws the casters' depth into one map. The near map skips the meshes and instanced copies wholly outside its
+    /// box (a sphere test against the box's sides, far cheaper on the CPU than llvmpipe's vertex work).
     /// </summary>
     private void RenderShadowPass(DepthTextureTarget map, in Matrix4x4 view, in Matrix4x4 proj, bool nearOnly)
     {
         var programs = _programs!;
         ref readonly var shadow = ref _list.Shadow;
-        Vector3 right = Vector3.Transform(Vector3.UnitX, shadow.Rotation);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, shadow.Rotation);
-        Vector3 nearCentre = shadow.NearOrigin;
-        float half = shadow.NearHalfSize;
+        var square = nearOnly
+            ? new LightSquare(shadow.NearOrigin, Vector3.Transform(Vector3.UnitX, shadow.Rotation), Vector3.Transform(Vector3.UnitY, shadow.Rotation), shadow.NearHalfSize)
+            : default;
         RL.Raylib.BeginTextureMode(map.Target);
         RL.Raylib.ClearBackground(RL.Color.White);
         RL.Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
@@ -182,12 +181,18 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < casters.Length; i++)
         {
             ref var d = ref casters[i];
-            if (nearOnly && d.Skin == null)
+            if (nearOnly)
             {
-                var b = d.Mesh.Bounds;
-                Vector3 c = Vector3.Transform(b.Center, d.World) - nearCentre;
-                float r = b.Extents.Length() * MaxAxisScale(d.World);
-                if (MathF.Abs(Vector3.Dot(c, right)) > half + r || MathF.Abs(Vector3.Dot(c, up)) > half + r) continue;
+                if (d.Skin != null)
+                {
+                    var wb = d.Skin.WorldBounds;
+                    if (!square.Reaches(wb.Center, wb.Extents.Length())) continue;
+                }
+                else
+                {
+                    var b = d.Mesh.Bounds;
+                    if (!square.Reaches(Vector3.Transform(b.Center, d.World), b.Extents.Length() * MaxAxisScale(d.World))) continue;
+                }
             }
             if (d.Material.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
             DrawMesh(in d, d.Skin != null ? programs.DepthSkinned : programs.Depth, colorPass: false);
@@ -197,7 +202,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var instanced = _list.InstancedShadowCasters.AsSpan();
         for (int i = 0; i < instanced.Length; i++)
         {
-            DrawInstanced(in instanced[i], programs.DepthInstanced, colorPass: false);
+            DrawInstanced(in instanced[i], programs.DepthInstanced, colorPass: false, in square);
             if (!nearOnly) _stats.ShadowCasters += instanced[i].Count;
         }
         RL.Raylib.EndTextureMode();
@@ -327,7 +332,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
             nearLightVp = GlSpace.ToRaylib(nv * np);
             float texels = sun?.ShadowBias ?? 1f;
             shadowBias = ShadowBiasFor(shadow.HalfSize, shadow.Depth, quality.ShadowResolution, texels);
-            nearShadowBias = ShadowBiasFor(shadow.NearHalfSize, shadow.NearDepth, quality.ShadowResolution, texels);
+            nearShadowBias = ShadowBiasFor(shadow.NearHalfSize, shadow.NearDepth, RenderListBuilder.NearShadowResolution(quality.ShadowResolution), texels);
         }
         Vector3 viewPos = GlSpace.Point(_list.CameraPosition);
         foreach (var p in _programs!.ColorPrograms)
@@ -426,20 +431,58 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _stats.DrawCalls++;
     }
 
-    private void DrawInstanced(in InstancedDraw d, WorldProgram p, bool colorPass)
+    private void DrawInstanced(in InstancedDraw d, WorldProgram p, bool colorPass) => DrawInstanced(in d, p, colorPass, default);
+
+    /// <summary>Draws a run of copies; with a box given, only the copies whose bounds reach into it across the light.</summary>
+    private void DrawInstanced(in InstancedDraw d, WorldProgram p, bool colorPass, in LightSquare within)
     {
         if (d.Count <= 0 || !_meshes.TryGet(d.Mesh, out var gpu)) return;
         if (colorPass) ApplyMaterial(p, d.Material, d.ReceiveShadows);
         if (_instanceBuffer.Length < d.Count) _instanceBuffer = new Matrix4x4[Math.Max(d.Count, _instanceBuffer.Length * 2)];
         var src = _list.InstanceMatrices.Slice(d.First, d.Count);
-        for (int i = 0; i < src.Length; i++) _instanceBuffer[i] = GlSpace.ToRaylib(GlSpace.Model(src[i]));
+        int count = 0;
+        if (within.HalfSize > 0f)
+        {
+            var b = d.Mesh.Bounds;
+            float extent = b.Extents.Length();
+            for (int i = 0; i < src.Length; i++)
+                if (within.Reaches(Vector3.Transform(b.Center, src[i]), extent * MaxAxisScale(src[i])))
+                    _instanceBuffer[count++] = GlSpace.ToRaylib(GlSpace.Model(src[i]));
+            if (count == 0) return;
+        }
+        else
+        {
+            for (int i = 0; i < src.Length; i++) _instanceBuffer[i] = GlSpace.ToRaylib(GlSpace.Model(src[i]));
+            count = src.Length;
+        }
         // Both passes: a single-faced blade or card must shadow the ground whichever way it faces the sun.
         bool twoSided = d.Material.DoubleSided;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* m = _instanceBuffer) RL.Raylib.DrawMeshInstanced(gpu, p.Material, m, d.Count);
+        fixed (Matrix4x4* m = _instanceBuffer) RL.Raylib.DrawMeshInstanced(gpu, p.Material, m, count);
         ReleaseInstanceSlots(gpu.VaoId);
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
         _stats.DrawCalls++;
+    }
+
+    /// <summary>The square a shadow box covers across the light: what reaches into it can cast into its map.</summary>
+    private readonly struct LightSquare
+    {
+        public readonly Vector3 Centre, Right, Up;
+        public readonly float HalfSize;
+
+        public LightSquare(Vector3 centre, Vector3 right, Vector3 up, float halfSize)
+        {
+            Centre = centre;
+            Right = right;
+            Up = up;
+            HalfSize = halfSize;
+        }
+
+        public bool Reaches(Vector3 point, float radius)
+        {
+            Vector3 c = point - Centre;
+            return MathF.Abs(Vector3.Dot(c, Right)) <= HalfSize + radius && MathF.Abs(Vector3.Dot(c, Up)) <= HalfSize + radius;
+        }
     }
 
     /// <summary>

@@ -123,7 +123,7 @@ uniform vec3 ambientGround;
 uniform vec3 viewPosition;
 uniform vec4 fogColor;         // a = 1 when fog is on
 uniform vec4 fogParams;        // mode (0 linear, 1 exp, 2 exp2), density, start, end
-uniform vec4 shadowParams;     // 0 off, 1 hard, 2 soft; strength; near map's reach (m); texel size
+uniform vec4 shadowParams;     // 0 off, 1 hard, 2 soft; strength; near map's reach (m); unused
 uniform vec4 shadowBias;       // normal offset (m), constant depth bias, slope depth bias, largest depth bias
 uniform vec4 nearShadowBias;
 
@@ -135,31 +135,27 @@ float lookUp(sampler2DShadow map, vec3 p, vec4 bias, float tanL)
 {
     float ref = p.z - min(bias.y + bias.z * tanL, bias.w);
     if (shadowParams.x < 1.5) return texture(map, vec3(p.xy, ref));
-    float t = shadowParams.w * 0.75;
+    float t = 0.75 / float(textureSize(map, 0).x);
     return 0.25 * (texture(map, vec3(p.xy + vec2(-t, -t), ref))
                  + texture(map, vec3(p.xy + vec2( t, -t), ref))
                  + texture(map, vec3(p.xy + vec2(-t,  t), ref))
                  + texture(map, vec3(p.xy + vec2( t,  t), ref)));
 }
 
-// Close up the near map decides; it hands over to the whole one over the last fifth of its reach.
+// Close up the near map decides, beyond its reach the whole one: one map's taps per pixel, whichever it is.
 float sunVisibility(float nDotL)
 {
     if (shadowParams.x < 0.5 || receiveShadows < 0.5) return 1.0;
     float tanL = sqrt(max(1.0 - nDotL * nDotL, 0.0)) / max(nDotL, 0.05);
-    float d = length(viewPosition - fragPosition);
     vec3 q = fragNearLightPos.xyz / fragNearLightPos.w * 0.5 + 0.5;
-    float nearLit = -1.0;
-    if (d < shadowParams.z && q.x > 0.0 && q.x < 1.0 && q.y > 0.0 && q.y < 1.0 && q.z < 1.0)
-    {
-        nearLit = lookUp(nearShadowMap, q, nearShadowBias, tanL);
-        float handOver = clamp((d - shadowParams.z * 0.8) / (shadowParams.z * 0.2), 0.0, 1.0);
-        if (handOver <= 0.0) return mix(1.0, nearLit, shadowParams.y);
-    }
-    vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
     float lit = 1.0;
-    if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) lit = lookUp(shadowMap, p, shadowBias, tanL);
-    if (nearLit >= 0.0) lit = mix(nearLit, lit, clamp((d - shadowParams.z * 0.8) / (shadowParams.z * 0.2), 0.0, 1.0));
+    if (length(viewPosition - fragPosition) < shadowParams.z && q.x > 0.0 && q.x < 1.0 && q.y > 0.0 && q.y < 1.0 && q.z < 1.0)
+        lit = lookUp(nearShadowMap, q, nearShadowBias, tanL);
+    else
+    {
+        vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+        if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) lit = lookUp(shadowMap, p, shadowBias, tanL);
+    }
     return mix(1.0, lit, shadowParams.y);
 }
 

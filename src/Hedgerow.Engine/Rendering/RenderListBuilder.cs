@@ -187,6 +187,12 @@ public static class RenderListBuilder
     public const float NearShadowShare = 0.2f, NearShadowLeast = 8f;
 
     /// <summary>
+    /// Texels a side of the near shadow map: half the whole map's (a quarter of the fill, which is what a CPU
+    /// rasteriser pays for); over a fifth of the distance that is still more than twice the whole map's detail.
+    /// </summary>
+    public static int NearShadowResolution(int resolution) => Math.Max(256, resolution / 2);
+
+    /// <summary>
     /// Fits the sun's shadow boxes around slices of the view: one from the near plane to the shadow distance, one
     /// over its first part, each snapped to whole shadow-map texels so the shadows do not shimmer as the camera
     /// moves or turns (the boxes are the slices' bounding spheres, so turning does not change their size).
@@ -215,7 +221,7 @@ public static class RenderListBuilder
         float depth = reach + radius;
 
         float split = MathF.Min(distance, MathF.Max(NearShadowLeast, distance * NearShadowShare));
-        var (nearSnapped, nearRadius) = FitSlice(ct.Position, ct.Rotation, n, MathF.Max(split, n * 2f), k2, right, up, dir, quality.ShadowResolution);
+        var (nearSnapped, nearRadius) = FitSlice(ct.Position, ct.Rotation, n, MathF.Max(split, n * 2f), k2, right, up, dir, NearShadowResolution(quality.ShadowResolution));
         // The near map starts where the whole one does along the light, so it sees the same casters.
         float nearStart = Vector3.Dot(nearSnapped - origin, dir);
 
