@@ -1,7 +1,9 @@
 #!/usr/bin/env bash
 # A person's session with the built game, played through the X keyboard and mouse under a virtual screen:
 # host a match with bots, deploy (Enter), walk (W A S D), shoot the practice bot that stands ahead of the deployed
-# soldier, open the scoreboard ("P"), then quit. Fails when a step did not happen or the game's log has errors.
+# soldier, open the scoreboard ("P"), send a chat line (Enter), then hold fire until the next bot wins (the death
+# camera) and deploy again.
+# Fails when a step did not happen or the game's log has errors; exits 0 when all went well.
 #
 #   scripts/play-session.sh [--shots DIR] [--conquest] [--keep DIR]
 #
@@ -68,7 +70,7 @@ done
 
 # A small match: a few bots, an enemy bot placed 15 m ahead at each deployment, no time pressure.
 dotnet "$game" --data-dir "$data" --host --port "$port" --name Tester --set MaxNpc=6 --set PracticeBot=15 --set MatchType=$conquest \
-  --quit-after 150 >"$data/stdout.txt" 2>&1 &
+  --quit-after 240 >"$data/stdout.txt" 2>&1 &
 game_pid=$!
 
 if ! await 'switched to (Red|Blue) team' 40; then fail "the match did not start"; tail -20 "$log" 2>/dev/null; exit 1; fi
@@ -76,36 +78,57 @@ say "hosting; the soldier has a team"
 sleep 2.5
 shot 1-deploy-banner
 
-# Deploy: Enter presses the deploy button (a first press may only pick the point, so press until the request goes
-# out; once deployed, Enter would open the chat instead).
-for _ in 1 2 3 4 5; do
-  xdotool key Return
-  await 'Respawning' 2 && break
-done
-if ! await 'practice bot placed' 15; then fail "the soldier did not deploy"; exit 1; fi
+count() { grep -cE "$1" "$log" 2>/dev/null || true; }
+# Waits up to $2 seconds until more than $3 lines of the log match the pattern $1.
+await_more() {
+  local pattern=$1 limit=$2 before=$3 waited=0
+  while (($(count "$pattern") <= before)); do
+    kill -0 "$game_pid" 2>/dev/null || return 1
+    ((waited >= limit * 5)) && return 1
+    sleep 0.2; waited=$((waited + 1))
+  done
+}
+# Deploy: Enter presses the deploy button, until the request goes out (a first press may only pick the point; once
+# deployed, Enter would open the chat instead). A bot is then placed ahead of the soldier.
+deploy() {
+  local requests placed
+  requests=$(count 'Respawning'); placed=$(count 'practice bot placed')
+  for _ in $(seq 1 12); do
+    xdotool key Return
+    await_more 'Respawning' 1 "$requests" && break
+  done
+  await_more 'practice bot placed' 15 "$placed"
+}
+
+if ! deploy; then fail "the soldier did not deploy"; exit 1; fi
 say "deployed; a bot stands ahead"
 sleep 1.5
 shot 2-deployed
 
-# A click in the view takes the mouse for looking (and fires); then walk a square back to the same spot.
-xdotool mousemove 640 360
-click
-sleep 0.3
+# Walk a small square back to the same spot, the mouse left alone (a click would fire).
 hold w 0.8; hold a 0.5; hold s 0.8; hold d 0.5
 say "moved"
 
-# Fire until the bot is down (a bolt rifle: one shot a second), nudging the aim down a little if shots miss.
-hits_before=$(grep -c '\[PracticeBot\].*hit' "$log")
-for i in $(seq 1 12); do
-  grep -q '\[PracticeBot\].*killed' "$log" && break
+# A click in the view takes the mouse for looking (and fires); the aim goes a touch below the eyes, to the chest.
+# Then fire until our shot brings a practice bot down (a bolt rifle: about a shot a second). Should a team mate
+# take one first, another stands ahead 3 s later.
+xdotool mousemove 640 360
+click
+sleep 0.3
+xdotool mousemove_relative -- 0 3
+for i in $(seq 1 24); do
+  grep -q '\[PracticeBot\] .* killed by Tester' "$log" && break
+  hits=$(count '\[PracticeBot\] .* hit')
   click
   sleep 1.2
-  if ((i % 3 == 0)) && (($(grep -c '\[PracticeBot\].*hit' "$log") == hits_before)); then xdotool mousemove_relative -- 0 2; fi
+  # Three misses in a row: lower the aim a little more.
+  if ((i % 3 == 0)) && (($(count '\[PracticeBot\] .* hit') == hits)); then xdotool mousemove_relative -- 0 2; fi
 done
-if await '\[PracticeBot\].*killed' 4; then say "shot the bot: $(grep -m1 '\[PracticeBot\].*killed' "$log" | cut -c1-80)"
-elif grep -q '\[PracticeBot\].*hit' "$log"; then fail "hit the bot but did not kill it"
+if await '\[PracticeBot\] .* killed by Tester' 3; then
+  say "shot the bot: $(grep -m1 'killed by Tester' "$log" | cut -d' ' -f3-)"
+elif grep -q '\[PracticeBot\] .* hit' "$log"; then fail "hit the bot but never brought one down"
 else fail "never hit the bot"; fi
-sleep 0.5
+sleep 0.3
 shot 3-kill-feed
 
 # The scoreboard: "P" opens it, "P" again closes it.
@@ -114,14 +137,30 @@ sleep 1.5
 shot 4-scoreboard
 xdotool key p
 sleep 1
+say "opened and closed the scoreboard"
 
-# The remaining enemies come for the soldier: wait a while for the death camera, if it happens.
-if await 'Player2? was killed|killed by|Death' 1; then :; fi
-for _ in $(seq 1 40); do
-  if [[ -n $shots ]] && grep -qE '\[Player[0-9]+\] .*(died|dead)' "$log"; then break; fi
-  sleep 0.5
-done
-shot 5-later
+# Chat: Enter focuses the field once deployed; the line goes to everybody as typed, tags and all.
+xdotool key Return
+sleep 0.5
+xdotool type --delay 60 'gg <b>all</b>'
+sleep 0.3
+shot 4b-chat-typing
+xdotool key Return
+sleep 1
+shot 4c-chat-line
+say "sent a chat line"
+
+# Holding fire, the next bot ahead gets its kill: the death camera looks at it from behind the fallen soldier.
+# Then the death wait, and Enter deploys once more.
+if await '\[PracticeBot\] .* was killed' 60; then
+  say "killed by the bot"
+  sleep 1.5
+  shot 5-death-camera
+  sleep 8
+  if deploy; then say "deployed again"; else fail "the soldier did not deploy again"; fi
+else
+  say "the bot did not win within a minute (no death camera this time)"
+fi
 
 kill "$game_pid" 2>/dev/null; wait "$game_pid" 2>/dev/null; game_pid=""
 

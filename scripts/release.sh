@@ -36,10 +36,15 @@ cp "$latin_font" "$cjk_font" "$out/fonts/"
 cp "$latin_licence" "$out/fonts/DejaVuSans.LICENSE.txt"
 cp "$cjk_licence" "$out/fonts/DroidSansFallbackFull.LICENSE.txt"
 
-for f in Hedgerow libraylib.so directory/Hedgerow.Directory fonts/DejaVuSans.ttf fonts/DroidSansFallbackFull.ttf; do
+# libcoreclr.so beside the executable is what makes the folder self-contained.
+for f in Hedgerow libraylib.so libcoreclr.so directory/Hedgerow.Directory directory/libcoreclr.so fonts/DejaVuSans.ttf fonts/DroidSansFallbackFull.ttf; do
   [[ -e "$out/$f" ]] || { echo "The release is missing $f." >&2; exit 1; }
 done
 cp README.md "$out/README.md"
+
+# It must start where there is no .NET: no dotnet on the PATH, nothing of the build's environment.
+env -i HOME="${HOME:-/tmp}" PATH=/nonexistent "$out/Hedgerow" --help >/dev/null \
+  || { echo "The release's Hedgerow does not start without .NET on the PATH." >&2; exit 1; }
 
 echo "Release folder: $out ($(du -sh "$out" | cut -f1))"
 echo "  $out/Hedgerow                      the game"

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
@@ -52,6 +53,7 @@ public sealed class BotsBench : IBenchmark
             var phases = FramePhases.Attach(app);
             int gen0 = GC.CollectionCount(0), gen1 = GC.CollectionCount(1), gen2 = GC.CollectionCount(2);
             long allocated = GC.GetAllocatedBytesForCurrentThread();
+            double cpuStart = ThreadCpu.Milliseconds();
             long start = Stopwatch.GetTimestamp();
             double worstMs = 0;
             var physics = new PhysicsShare(PhysicsWorld.For(app), frames);
@@ -65,6 +67,8 @@ public sealed class BotsBench : IBenchmark
                 physics.Sample();
             }
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
+            // On a shared machine the wall clock also counts time spent waiting for the core; this does not.
+            double cpuMs = ThreadCpu.Milliseconds() - cpuStart;
             // The watch and the physics share allocate a little for their own records; both are ours, not the game's.
             double bytesPerFrame = (double)(GC.GetAllocatedBytesForCurrentThread() - allocated) / frames;
             gen0 = GC.CollectionCount(0) - gen0;
@@ -75,6 +79,8 @@ public sealed class BotsBench : IBenchmark
             [
                 new BenchResult("simulated seconds per wall second", ratio, "x", ">= 30", ratio >= 30),
                 new BenchResult("mean frame", wall * 1000 / frames, "ms"),
+                new BenchResult("mean frame, this thread's processor time", cpuMs / frames, "ms"),
+                new BenchResult("simulated seconds per processor second", measureSeconds * 1000 / cpuMs, "x"),
                 new BenchResult("worst frame", worstMs, "ms"),
                 new BenchResult("frame: network receive, input", phases.Mean(FramePhases.Early), "ms"),
                 new BenchResult("frame: bots' and others' fixed updates", phases.Mean(FramePhases.FixedGame), "ms"),
@@ -84,6 +90,13 @@ public sealed class BotsBench : IBenchmark
                 new BenchResult("frame: late updates, destruction", phases.Mean(FramePhases.Late), "ms"),
                 new BenchResult("frame: network send, audio", phases.Mean(FramePhases.LateSystems), "ms"),
                 new BenchResult("allocated per frame", bytesPerFrame, "B"),
+                new BenchResult("  in network receive, input", phases.MeanBytes(FramePhases.Early), "B"),
+                new BenchResult("  in fixed updates", phases.MeanBytes(FramePhases.FixedGame), "B"),
+                new BenchResult("  in physics steps", phases.MeanBytes(FramePhases.FixedSystems), "B"),
+                new BenchResult("  in updates, timers, sequences", phases.MeanBytes(FramePhases.Update), "B"),
+                new BenchResult("  in animation", phases.MeanBytes(FramePhases.BeforeLate), "B"),
+                new BenchResult("  in late updates, destruction", phases.MeanBytes(FramePhases.Late), "B"),
+                new BenchResult("  in network send, audio", phases.MeanBytes(FramePhases.LateSystems), "B"),
                 new BenchResult("gen-0 / gen-1 collections", gen0 * 1000 + gen1, "g0*1000+g1"),
                 new BenchResult("gen-2 collections", gen2, "collections", "0", gen2 == 0),
                 new BenchResult("physics step", physics.Mean(t => t.PrepareMs + t.SolverMs + t.ProjectilesMs + t.ContactsMs), "ms"),
@@ -95,6 +108,7 @@ public sealed class BotsBench : IBenchmark
                 new BenchResult("  of which projectiles, write-back", physics.Mean(t => t.ProjectilesMs), "ms"),
                 new BenchResult("  of which contact reports", physics.Mean(t => t.ContactsMs), "ms"),
                 new BenchResult("potential pairs", physics.Mean(t => t.PotentialPairs), "per step"),
+                new BenchResult("pairs given the exact test", physics.Mean(t => t.ExactTests), "per step"),
                 new BenchResult("pair set slots walked", physics.Mean(t => t.PairSlots), "per step"),
                 new BenchResult("contact manifolds", physics.Mean(t => t.Contacts), "per step"),
                 new BenchResult("shapes filed again in the broadphase", physics.Mean(t => t.ShapesFiledAgain), "per step"),
@@ -151,6 +165,28 @@ public sealed class BotsBench : IBenchmark
         return app;
     }
 
+    /// <summary>Processor time of the calling thread (the whole process where the thread clock is not available).</summary>
+    private static class ThreadCpu
+    {
+        private const int ClockThreadCpuTime = 3;
+
+        [StructLayout(LayoutKind.Sequential)]
+        private struct TimeSpec
+        {
+            public long Seconds;
+            public long Nanoseconds;
+        }
+
+        [DllImport("libc", EntryPoint = "clock_gettime")]
+        private static extern int ClockGetTime(int clock, out TimeSpec time);
+
+        public static double Milliseconds()
+        {
+            if (OperatingSystem.IsLinux() && ClockGetTime(ClockThreadCpuTime, out var t) == 0) return t.Seconds * 1e3 + t.Nanoseconds / 1e6;
+            return Process.GetCurrentProcess().TotalProcessorTime.TotalMilliseconds;
+        }
+    }
+
     /// <summary>Kills per side, flag captures and the longest stay of a living bot within 2 units of one spot.</summary>
     private sealed class Watch(Application app, GameManager gm)
     {
@@ -197,7 +233,9 @@ public sealed class BotsBench : IBenchmark
     {
         public const int Early = 0, FixedGame = 1, FixedSystems = 2, Update = 3, BeforeLate = 4, Late = 5, LateSystems = 6;
         private readonly double[] _sums = new double[7];
+        private readonly long[] _bytes = new long[7];
         private long _mark;
+        private long _markBytes;
         private int _frames;
 
         public static FramePhases Attach(Application app)
@@ -212,11 +250,19 @@ public sealed class BotsBench : IBenchmark
 
         public double Mean(int phase) => _frames == 0 ? 0 : _sums[phase] / _frames;
 
+        public double MeanBytes(int phase) => _frames == 0 ? 0 : (double)_bytes[phase] / _frames;
+
         private void Mark(int phase)
         {
             long now = Stopwatch.GetTimestamp();
-            if (phase >= 0) _sums[phase] += Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+            long bytes = GC.GetAllocatedBytesForCurrentThread();
+            if (phase >= 0)
+            {
+                _sums[phase] += Stopwatch.GetElapsedTime(_mark, now).TotalMilliseconds;
+                _bytes[phase] += bytes - _markBytes;
+            }
             _mark = now;
+            _markBytes = bytes;
         }
 
         private sealed class Probe(FramePhases phases, bool first) : IEngineSystem

@@ -24,6 +24,7 @@ public sealed class ClientBandwidthBench : IBenchmark
         for (int i = 0; i < warmSeconds / MatchPeers.FrameTime; i++) peers.Step();
 
         var before = peers.Clients.Select(Totals).ToArray();
+        double hostBefore = peers.HostSeconds, clientsBefore = peers.ClientSeconds;
         int frames = (int)(measureSeconds / MatchPeers.FrameTime);
         for (int i = 0; i < frames; i++) peers.Step();
         double seconds = frames * (double)MatchPeers.FrameTime;
@@ -44,6 +45,8 @@ public sealed class ClientBandwidthBench : IBenchmark
             new BenchResult("bots in the match", Game.Bots.NpcManager.For(peers.Host).Count, "bots"),
             new BenchResult("clients' soldiers deployed at the end", peers.Clients.Count(c => MatchPeers.Own(c) is { ready: true, dead: false }), "soldiers"),
             new BenchResult("clients' soldiers' deaths", peers.Clients.Sum(c => MatchPeers.Own(c)?.deathCount ?? 0), "deaths"),
+            new BenchResult("host frame (wall)", (peers.HostSeconds - hostBefore) * 1000 / frames, "ms"),
+            new BenchResult("client frame (wall), mean of 8", (peers.ClientSeconds - clientsBefore) * 1000 / frames / ClientCount, "ms"),
             new BenchResult("errors logged", peers.Errors, "lines", "0", peers.Errors == 0),
         ];
     }

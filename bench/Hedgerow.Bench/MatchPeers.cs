@@ -26,6 +26,10 @@ public sealed class MatchPeers : IDisposable
     public Application Host { get; }
     public IReadOnlyList<Application> Clients => _clients;
     public int Errors { get; private set; }
+
+    /// <summary>Wall time spent stepping the host, and all the clients together.</summary>
+    public double HostSeconds { get; private set; }
+    public double ClientSeconds { get; private set; }
     public string? FirstError { get; private set; }
 
     private MatchPeers(Application host, float timeScale)
@@ -106,8 +110,12 @@ public sealed class MatchPeers : IDisposable
         _frame++;
         foreach (var c in _clients) Play(c);
         float dt = FrameTime / TimeScale;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Host.Step(dt);
+        long t1 = System.Diagnostics.Stopwatch.GetTimestamp();
         foreach (var c in _clients) c.Step(dt);
+        HostSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t0, t1).TotalSeconds;
+        ClientSeconds += System.Diagnostics.Stopwatch.GetElapsedTime(t1).TotalSeconds;
     }
 
     public void StepUntil(Func<bool> condition, int maxFrames, string what)

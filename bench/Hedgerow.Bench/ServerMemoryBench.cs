@@ -5,7 +5,7 @@ namespace Hedgerow.Bench;
 
 /// <summary>
 /// The dedicated server as an operator runs it (`--server`, its own process, a ServerConfig.txt with 32 soldiers
-/// and bots in a conquest), playing two-minute matches ten times faster than real time, one after another:
+/// and bots in a conquest), playing one-minute matches ten times faster than real time, one after another:
 /// its peak resident memory (VmHWM) over matches that end and start again.
 /// </summary>
 public sealed class ServerMemoryBench : IBenchmark
@@ -14,7 +14,7 @@ public sealed class ServerMemoryBench : IBenchmark
 
     public IEnumerable<BenchResult> Run(BenchOptions options)
     {
-        float seconds = options.Quick ? 20f : 45f;
+        float seconds = options.Quick ? 25f : 60f;
         string dir = Path.Combine(Path.GetTempPath(), $"hedgerow-server-memory-{Environment.ProcessId}");
         Directory.CreateDirectory(dir);
         try
@@ -22,7 +22,7 @@ public sealed class ServerMemoryBench : IBenchmark
             int port = FreeUdpPort();
             File.WriteAllText(Path.Combine(dir, "ServerConfig.txt"), $"starting port={port}\nmatch type=Conquest\nmax bots=32\nmax players=16\n");
             using var server = GameProcess.Start(window: false, null, "--server", "--data-dir", dir, "--timescale", "10",
-                "--set", "TimeLimit=2", "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                "--set", "TimeLimit=1", "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--directory", "http://127.0.0.1:9/");
             if (!server.WaitForExit(TimeSpan.FromSeconds(seconds + 60))) throw new InvalidOperationException("the server did not quit");
             var lines = server.Lines;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Game.Content.Scenes;
+using Hedgerow.Game.Content.Templates;
 using Hedgerow.Game.World;
 
 namespace Hedgerow.Game;
@@ -17,14 +18,20 @@ public static partial class GameAssembly
         if (app.Environment.IsHeadless) return;
         WorldDecor.InstallBrightnessFromSettings(rig.SceneCamera);
         WorldDecor.InstallDepthTexture(rig.SceneCamera);
-        WorldDecor.InstallGroundCover(rig.GroundCoverSource, rig.GrassMesh, rig.GrassMaterial);
+        var cover = WorldDecor.InstallGroundCover(rig.GroundCoverSource, rig.GrassMesh, rig.GrassMaterial);
+        WorldDecor.InstallGrassTuning(cover, rig.GrassMesh, rig.GrassMaterial);
         WorldDecor.InstallGrassPanel(app, rig.GrassMaterial);
         WorldDecor.InstallClouds(app, MapCentre(rig));
     }
 
+    /// <summary>Grenades clink each time they land, from the source the template put on them.</summary>
+    private static void WireGrenadeWorld(GrenadeRig rig) =>
+        WorldDecor.InstallImpactSound(rig.Root, rig.BounceClips, playOnce: false).source = rig.BounceSource;
+
     private static void WireMenuWorld(MenuSceneRig rig)
     {
         if (rig.App.Environment.IsHeadless) return;
+        WorldDecor.InstallMenuShowcase(rig.Avatar, rig.Camera.Transform, rig.Birds.Flock, rig.Birds.Root);
         WorldDecor.InstallBrightnessFromSettings(rig.Camera);
         WorldDecor.InstallClouds(rig.App, rig.Avatar.Transform.Position with { Y = 0f });
     }

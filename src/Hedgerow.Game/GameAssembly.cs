@@ -21,7 +21,11 @@ public static partial class GameAssembly
         FirstPersonWeapon = WireFirstPersonWeapon,
         WeaponProp = WireWeaponProp,
         Bullet = WireBullet,
-        Grenade = WireGrenade,
+        Grenade = rig =>
+        {
+            WireGrenade(rig);
+            WireGrenadeWorld(rig);
+        },
         Effect = WireEffect,
         MatchScene = WireMatchScene,
         MenuScene = WireMenuScene,

@@ -14,6 +14,7 @@ namespace Hedgerow.Engine.Physics;
 public abstract class Collider : Component
 {
     private bool _isTrigger;
+    private bool _queryOnly;
     private PhysicMaterial? _material;
     private Action<GameObject>? _layerChanged;
 
@@ -24,6 +25,8 @@ public abstract class Collider : Component
     internal Vector3 BakedPosition;
     internal Quaternion BakedRotation = Quaternion.Identity;
     internal int QueryStamp;
+    /// <summary>Its shapes were built in world space on the world's query holder rather than on its body.</summary>
+    internal bool OnQueryHolder;
 
     /// <summary>Triggers report overlaps to queries but do not push and raise no contacts.</summary>
     public bool IsTrigger
@@ -33,6 +36,22 @@ public abstract class Collider : Component
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
+            Rebuild();
+        }
+    }
+
+    /// <summary>
+    /// Seen by ray casts, sweeps, overlaps and projectiles, but no part of the simulation: it touches nothing, pushes
+    /// nothing, adds no mass and raises no contacts. For hit volumes on a character's animated bones, which only
+    /// queries need: in the simulation each of them had exact tests against the ground and its neighbours every step.
+    /// </summary>
+    public bool QueryOnly
+    {
+        get => _queryOnly;
+        set
+        {
+            if (_queryOnly == value) return;
+            _queryOnly = value;
             Rebuild();
         }
     }

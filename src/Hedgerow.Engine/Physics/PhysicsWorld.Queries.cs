@@ -22,6 +22,7 @@ public sealed partial class PhysicsWorld
     private int _qMask;
     private BodyRecord? _qIgnore;
     private bool _qTriggers;
+    private bool _qSolidOnly;
     private bool _qTrianglesByRay;
     private JVector _qOrigin;
     private JVector _qDirection;
@@ -39,9 +40,15 @@ public sealed partial class PhysicsWorld
         public void Add(in IDynamicTreeProxy item) => List.Add(item);
     }
 
-    private void BeginQuery(int layerMask, BodyRecord? ignore, bool sync = true)
+    /// <summary>
+    /// <paramref name="solidOnly"/>: the simulation's own probes (suspension, stepping up) see only what it collides
+    /// with, never query-only hit volumes, and need not wait for those to be placed.
+    /// </summary>
+    private void BeginQuery(int layerMask, BodyRecord? ignore, bool sync = true, bool solidOnly = false)
     {
         if (sync && AutoSyncTransforms) SyncTransforms();
+        if (!solidOnly && _queryStale.Count > 0) PlaceStaleQueryColliders(layerMask);
+        _qSolidOnly = solidOnly;
         _qMask = layerMask;
         _qIgnore = ignore;
         _qTriggers = QueriesHitTriggers;
@@ -57,6 +64,7 @@ public sealed partial class PhysicsWorld
         var c = cs.Collider;
         if ((_qMask & (1 << c.GameObject.Layer)) == 0) return false;
         if (c.IsTrigger && !_qTriggers) return false;
+        if (_qSolidOnly && cs.Query.QueryOnly) return false;
         return _qIgnore == null || c.Record != _qIgnore;
     }
 
@@ -67,12 +75,12 @@ public sealed partial class PhysicsWorld
         Raycast(origin, direction, out hit, maxDistance, layerMask, null);
 
     internal bool Raycast(Vector3 origin, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask, BodyRecord? ignore,
-        bool sync = true)
+        bool sync = true, bool solidOnly = false)
     {
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin)) return false;
-        BeginQuery(layerMask, ignore, sync);
+        BeginQuery(layerMask, ignore, sync, solidOnly);
         var dir = direction / len;
         _qOrigin = origin.ToJ();
         _qDirection = dir.ToJ();
@@ -103,18 +111,33 @@ public sealed partial class PhysicsWorld
         return results.Count;
     }
 
-    /// <summary>Moving shapes by their boxes, then the few very large static ones, then the grid nearest column first.</summary>
+    /// <summary>
+    /// Moving shapes by their boxes (a body whose layers the mask leaves out, or the one ignored, skipped whole), then
+    /// the few very large static ones, then the grid nearest column first.
+    /// </summary>
     private void WalkRay(ref float maxLambda, ref RayVisitor visitor)
     {
-        for (int i = 0; i < _movingShapes.Count; i++)
+        for (int r = 0; r < _rayRecords.Count; r++)
         {
-            var s = _movingShapes[i];
-            var box = s.WorldBoundingBox;
-            if (BoxHit(in box, in _qOrigin, in _qDirection, maxLambda)) visitor.Visit(s, ref maxLambda, 0f, float.MaxValue);
+            var rec = _rayRecords[r];
+            if (rec == _qIgnore) continue;
+            if ((rec.RayLayers & _qMask) != 0) WalkShapes(rec.RayShapes, ref maxLambda, ref visitor);
+            if (!_qSolidOnly && (rec.QueryLayers & _qMask) != 0 && rec.HeldShapes.Count > 0 && BoxHit(in rec.HeldBox, in _qOrigin, in _qDirection, maxLambda))
+                WalkShapes(rec.HeldShapes, ref maxLambda, ref visitor);
         }
         var large = _staticGrid.Large;
         for (int i = 0; i < large.Count; i++) visitor.Visit(large[i], ref maxLambda, 0f, float.MaxValue);
         _staticGrid.Walk(in _qOrigin, in _qDirection, ref maxLambda, ref visitor);
+    }
+
+    private void WalkShapes(List<RigidBodyShape> shapes, ref float maxLambda, ref RayVisitor visitor)
+    {
+        for (int i = 0; i < shapes.Count; i++)
+        {
+            var s = shapes[i];
+            var box = s.WorldBoundingBox;
+            if (BoxHit(in box, in _qOrigin, in _qDirection, maxLambda)) visitor.Visit(s, ref maxLambda, 0f, float.MaxValue);
+        }
     }
 
     private Collider? _qRayHit;
@@ -242,13 +265,13 @@ public sealed partial class PhysicsWorld
         SphereCast(origin, radius, direction, out hit, maxDistance, layerMask, null, false);
 
     internal bool SphereCast(Vector3 origin, float radius, Vector3 direction, out RaycastHit hit, float maxDistance, int layerMask,
-        BodyRecord? ignore, bool trianglesByRay, bool sync = true)
+        BodyRecord? ignore, bool trianglesByRay, bool sync = true, bool solidOnly = false)
     {
         hit = default;
         float len = direction.Length();
         if (!(len > 1e-9f) || !(maxDistance > 0f) || !IsFinite(origin)) return false;
-        if (!(radius > 0f)) return Raycast(origin, direction, out hit, maxDistance, layerMask, ignore, sync);
-        BeginQuery(layerMask, ignore, sync);
+        if (!(radius > 0f)) return Raycast(origin, direction, out hit, maxDistance, layerMask, ignore, sync, solidOnly);
+        BeginQuery(layerMask, ignore, sync, solidOnly);
         _qTrianglesByRay = trianglesByRay;
         maxDistance = MathF.Min(maxDistance, MaxQueryDistance);
         var dir = (direction / len).ToJ();
@@ -256,6 +279,7 @@ public sealed partial class PhysicsWorld
         _qDirection = dir;
         _qMaxLambda = maxDistance;
         _qTriLambda = maxDistance;
+        if (!solidOnly) FlushQueryTree();
         bool found = _world.DynamicTree.SweepCastSphere(radius, in _qOrigin, in dir, maxDistance, _sweepPre, _sweepPost,
             out var proxy, out _, out var pointB, out var normal, out float lambda);
         if (_qTriShape != null && (!found || _qTriLambda <= lambda))
@@ -282,6 +306,7 @@ public sealed partial class PhysicsWorld
         var orientation = AlongY(axis / (2f * halfLength)).ToJ();
         var center = ((point1 + point2) * 0.5f).ToJ();
         var dir = (direction / len).ToJ();
+        FlushQueryTree();
         bool found = _world.DynamicTree.SweepCastCapsule(radius, halfLength, in orientation, in center, in dir, maxDistance,
             _sweepPre, _sweepPost, out var proxy, out _, out var pointB, out var normal, out float lambda);
         if (!found || proxy is not IColliderShape cs) return false;
@@ -342,6 +367,7 @@ public sealed partial class PhysicsWorld
         var box = new JBoundingBox((center - reach).ToJ(), (center + reach).ToJ());
         _candidates.Clear();
         var sink = new ProxySink { List = _candidates };
+        FlushQueryTree();
         _world.DynamicTree.Query(ref sink, in box);
         var position = center.ToJ();
         var orientation = AlongY(axis).ToJ();
@@ -374,6 +400,7 @@ public sealed partial class PhysicsWorld
     /// <summary>Nearest point on a collider to a world point; the point itself when inside.</summary>
     internal Vector3 ClosestPoint(Collider c, Vector3 position)
     {
+        if (_queryStale.Count > 0) PlaceStaleQueryColliders(1 << c.GameObject.Layer);
         var point = SupportPrimitives.CreatePoint();
         var p = position.ToJ();
         var identity = JQuaternion.Identity;

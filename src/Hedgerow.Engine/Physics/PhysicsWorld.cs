@@ -30,11 +30,23 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new();
     private readonly List<Collider> _scratchColliders = new();
     private readonly StaticGrid _staticGrid = new(2f);
-    private readonly List<RigidBodyShape> _movingShapes = new();
+    /// <summary>Records with shapes that move, each with its shapes and their layers: rays skip a whole body by its layers.</summary>
+    private readonly List<BodyRecord> _rayRecords = new();
     /// <summary>The last step's length: the library widens continuous-collision bodies' boxes by it.</summary>
     private float _broadphaseDt;
     /// <summary>Shapes moved bodies filed again in the broadphase since the last step.</summary>
     private int _filedAgain;
+    /// <summary>
+    /// A static library body at the origin carrying the shapes of moving bodies' query-only colliders, placed in world
+    /// space after each step. Static shapes are neither refreshed nor paired by the library's step; queries see them.
+    /// </summary>
+    private readonly RigidBody _queryHolder;
+    /// <summary>Query-only shapes placed outside their boxes in the library's tree since the last sweep or overlap.</summary>
+    private readonly List<RigidBodyShape> _queryTreeDirty = new();
+    /// <summary>Bodies game code moved whose query-only shapes have not followed yet.</summary>
+    private readonly List<BodyRecord> _queryStale = new();
+    private readonly ChildPoseCache _poseCache = new();
+    private readonly List<Collider> _rebuildLater = new();
 
     private PhysicsWorld(Application app)
     {
@@ -43,6 +55,10 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _world.Gravity = new JVector(0f, -9.81f, 0f);
         _world.BroadPhaseFilter = new LayerBroadPhaseFilter(this);
         _world.NarrowPhaseFilter = new LayerNarrowPhaseFilter(this, new TriangleEdgeCollisionFilter());
+        // Pairs with a query-only shape never enter the tree's pair set, so the step neither walks nor tests them.
+        _world.DynamicTree.Filter = SimulatedPair;
+        _queryHolder = _world.CreateRigidBody();
+        _queryHolder.MotionType = MotionType.Static;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
     }
@@ -108,13 +124,16 @@ public sealed partial class PhysicsWorld : IEngineSystem
         long t0 = Stopwatch.GetTimestamp();
         int filedByMoves = _filedAgain;
         _filedAgain = 0;
+        _exactTests = 0;
         // The library's own allocations are counted apart, so ours can be held at zero.
         long bytes = GC.GetAllocatedBytesForCurrentThread();
         _world.Step(dt, false);
         _broadphaseDt = dt;
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
+        int exactTests = _exactTests;
         long t1 = Stopwatch.GetTimestamp();
         for (int i = 0; i < _moving.Count; i++) PostStep(_moving[i]);
+        _queryStale.Clear();
         StepProjectiles(dt);
         long t2 = Stopwatch.GetTimestamp();
         CollectContacts();
@@ -132,6 +151,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             SolveMs = stages[(int)World.Timings.Solve],
             BroadPhaseMs = stages[(int)World.Timings.BroadPhase],
             PotentialPairs = pairs.Count,
+            ExactTests = exactTests,
             PairSlots = pairs.TotalSize,
             Contacts = _world.RawData.ActiveContacts.Length,
         };
@@ -154,6 +174,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
 
         /// <summary>Pairs of shapes whose boxes overlap, each given an exact test every step.</summary>
         public int PotentialPairs { get; init; }
+
+        /// <summary>Pairs that passed our filters (layers, plainly apart) on to the library's exact test.</summary>
+        public int ExactTests { get; init; }
 
         /// <summary>Slots of the pair set, all of which the exact-test pass walks.</summary>
         public int PairSlots { get; init; }
@@ -346,9 +369,14 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private void BuildShapes(Collider c, BodyRecord rec)
     {
         if (rec.Body == null) return;
-        RelativePose(c.Transform, rec.Transform, out var pos, out var rot);
+        // A moving body's query-only shapes are built where they stand in the world, on the query holder.
+        bool onHolder = c.QueryOnly && rec.Rigidbody != null;
+        Vector3 pos;
+        Quaternion rot;
+        if (onHolder) QueryColliderPose(c, rec, rec.Transform.Position, rec.Transform.Rotation, out pos, out rot);
+        else RelativePose(c.Transform, rec.Transform, out pos, out rot);
         var scale = c.Transform.LossyScale;
-        _builder.Begin(c, scale, pos, rot, rec.CenterOfMass);
+        _builder.Begin(c, scale, pos, rot, onHolder ? Vector3.Zero : rec.CenterOfMass);
         c.BakedScale = scale;
         c.BakedPosition = pos;
         c.BakedRotation = rot;
@@ -360,40 +388,63 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         var shapes = _builder.Shapes;
         if (shapes.Count == 0) return;
-        if (shapes.Count == 1) rec.Body.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
-        else rec.Body.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
-        bool isStatic = rec.Body.MotionType == MotionType.Static;
+        var host = onHolder ? _queryHolder : rec.Body;
+        if (shapes.Count == 1) host.AddShape(shapes[0], MassInertiaUpdateMode.Preserve);
+        else host.AddShapes(shapes, MassInertiaUpdateMode.Preserve);
+        bool isStatic = host.MotionType == MotionType.Static;
         var tree = _world.DynamicTree;
         foreach (var s in shapes)
         {
             c.Shapes.Add(s);
             _shapesById[s.ShapeId] = (IColliderShape)s;
+            ref var q = ref ((IColliderShape)s).Query;
+            q.QueryOnly = c.QueryOnly;
+            if (onHolder) q.FiledBox = tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox;
             // Shapes join the tree as moving proxies; static ones would then have their boxes refreshed every step
             // (2 ms for a 50,000-triangle map).
             if (isStatic && tree.IsActive(s)) tree.DeactivateProxy(s);
-            IndexShape(s, isStatic);
+            // Held shapes move with their body: rays find them in the moving list, not the static grid.
+            IndexShape(s, isStatic && !onHolder, rec, onHolder);
+        }
+        if (onHolder)
+        {
+            c.OnQueryHolder = true;
+            rec.QueryColliders.Add(c);
+            rec.QueryLayers |= 1 << c.GameObject.Layer;
         }
     }
 
     private void RemoveShapes(Collider c)
     {
         var rec = c.Record;
-        if (c.Shapes.Count == 0) return;
-        if (rec?.Body != null)
+        bool onHolder = c.OnQueryHolder;
+        c.OnQueryHolder = false;
+        if (onHolder && rec != null)
         {
-            if (c.Shapes.Count == 1) rec.Body.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
-            else rec.Body.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
+            rec.QueryColliders.Remove(c);
+            rec.QueryLayers = 0;
+            foreach (var other in rec.QueryColliders) rec.QueryLayers |= 1 << other.GameObject.Layer;
+        }
+        if (c.Shapes.Count == 0) return;
+        var host = onHolder ? _queryHolder : rec?.Body;
+        if (host != null)
+        {
+            if (c.Shapes.Count == 1) host.RemoveShape(c.Shapes[0], MassInertiaUpdateMode.Preserve);
+            else host.RemoveShapes(c.Shapes, MassInertiaUpdateMode.Preserve);
         }
         foreach (var s in c.Shapes)
         {
             _shapesById.Remove(s.ShapeId);
             UnindexShape(s);
+            ref var q = ref ((IColliderShape)s).Query;
+            if (q.TreeDirty) _queryTreeDirty.Remove(s);
+            q.TreeDirty = false;
         }
         c.Shapes.Clear();
     }
 
-    /// <summary>Files a shape for our ray casts: static ones in the grid, moving ones in a list.</summary>
-    private void IndexShape(RigidBodyShape s, bool isStatic)
+    /// <summary>Files a shape for our ray casts: static ones in the grid, moving ones with their body.</summary>
+    private void IndexShape(RigidBodyShape s, bool isStatic, BodyRecord rec, bool held = false)
     {
         ref var q = ref ((IColliderShape)s).Query;
         if (isStatic)
@@ -407,7 +458,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
         else
         {
             q.InMovingList = true;
-            _movingShapes.Add(s);
+            q.RayRecord = rec;
+            if (held)
+            {
+                // Rays test a body's held shapes only when they pass the box around them all.
+                var box = s.WorldBoundingBox;
+                if (rec.HeldShapes.Count == 0) rec.HeldBox = box;
+                else JBoundingBox.CreateMerged(rec.HeldBox, box, out rec.HeldBox);
+                rec.HeldShapes.Add(s);
+            }
+            else
+            {
+                rec.RayShapes.Add(s);
+                rec.RayLayers |= 1 << ((IColliderShape)s).Collider.GameObject.Layer;
+            }
+            if (rec.RayIndex < 0)
+            {
+                rec.RayIndex = _rayRecords.Count;
+                _rayRecords.Add(rec);
+            }
         }
     }
 
@@ -415,7 +484,25 @@ public sealed partial class PhysicsWorld : IEngineSystem
     {
         ref var q = ref ((IColliderShape)s).Query;
         if (q.InGrid) _staticGrid.Remove(s, in q.GridBox);
-        if (q.InMovingList) _movingShapes.Remove(s);
+        if (q.InMovingList && q.RayRecord is { } rec)
+        {
+            if (rec.HeldShapes.Remove(s)) RefreshHeldBox(rec);
+            else
+            {
+                rec.RayShapes.Remove(s);
+                rec.RayLayers = 0;
+                foreach (var other in rec.RayShapes) rec.RayLayers |= 1 << ((IColliderShape)other).Collider.GameObject.Layer;
+            }
+            if (rec.RayShapes.Count == 0 && rec.HeldShapes.Count == 0 && rec.RayIndex >= 0)
+            {
+                int last = _rayRecords.Count - 1;
+                _rayRecords[rec.RayIndex] = _rayRecords[last];
+                _rayRecords[rec.RayIndex].RayIndex = rec.RayIndex;
+                _rayRecords.RemoveAt(last);
+                rec.RayIndex = -1;
+            }
+        }
+        q.RayRecord = null;
         q.InGrid = q.InMovingList = false;
     }
 
@@ -485,7 +572,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             Vector3 weighted = Vector3.Zero;
             float total = 0f;
             foreach (var c in rec.Colliders)
-            foreach (var s in c.Shapes)
+            foreach (var s in c.OnQueryHolder ? NoShapes : c.Shapes)
             {
                 if (s is not ConvexColliderShape convex) continue;
                 convex.CalculateMassInertia(out _, out var shapeCom, out float m);
@@ -500,6 +587,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         {
             foreach (var c in rec.Colliders)
             {
+                if (c.OnQueryHolder) continue;
                 bool hasTriangles = false;
                 foreach (var s in c.Shapes)
                 {
@@ -516,7 +604,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         JSymmetricMatrix inertia = JSymmetricMatrix.Zero;
         float volume = 0f;
         foreach (var c in rec.Colliders)
-        foreach (var s in c.Shapes)
+        foreach (var s in c.OnQueryHolder ? NoShapes : c.Shapes)
         {
             if (s is not ConvexColliderShape convex) continue;
             convex.CalculateMassInertia(out var shapeInertia, out _, out float m);
@@ -534,6 +622,8 @@ public sealed partial class PhysicsWorld : IEngineSystem
         }
         RefreshMaterial(rec);
     }
+
+    private static readonly List<RigidBodyShape> NoShapes = new(0);
 
     /// <summary>A projectile sweeps one sphere: the widest of its colliders, centred on the first.</summary>
     private static void RefreshSweep(BodyRecord rec)
@@ -583,7 +673,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         PhysicMaterial m = PhysicMaterial.Default;
         foreach (var c in rec.Colliders)
         {
-            if (c.Material != null)
+            if (c.Material != null && !c.QueryOnly)
             {
                 m = c.Material;
                 break;
@@ -621,7 +711,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
             foreach (var s in c.Shapes)
             {
                 UnindexShape(s);
-                IndexShape(s, isStatic: true);
+                IndexShape(s, isStatic: true, rec);
             }
         }
     }
@@ -635,8 +725,37 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rec.SeenVersion = v;
         var rot = t.Rotation;
         Teleport(rec, (t.Position + Vector3.Transform(rec.CenterOfMass, rot)).ToJ(), rot.ToJ());
+        // Held colliders check their scale when they are placed, from the poses worked out for that.
         foreach (var c in rec.Colliders)
-            if (Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f) RebuildCollider(c);
+            if (!c.OnQueryHolder && Vector3.DistanceSquared(c.BakedScale, c.Transform.LossyScale) > 1e-10f) RebuildCollider(c);
+        // Its query-only shapes follow when a query needs them, or at the end of the step.
+        if (rec.QueryColliders.Count > 0 && !rec.QueryStale)
+        {
+            rec.QueryStale = true;
+            _queryStale.Add(rec);
+        }
+    }
+
+    /// <summary>
+    /// Places the query-only shapes, on the layers of <paramref name="layerMask"/>, of bodies game code moved since
+    /// they were last placed; the others wait for a query that can see them, or for the end of the step.
+    /// </summary>
+    private void PlaceStaleQueryColliders(int layerMask)
+    {
+        int kept = 0;
+        for (int i = 0; i < _queryStale.Count; i++)
+        {
+            var rec = _queryStale[i];
+            if (!rec.QueryStale) continue;
+            if ((rec.QueryLayers & layerMask) == 0)
+            {
+                _queryStale[kept++] = rec;
+                continue;
+            }
+            var t = rec.Transform;
+            PlaceQueryColliders(rec, t.Position, t.Rotation);
+        }
+        _queryStale.RemoveRange(kept, _queryStale.Count - kept);
     }
 
     /// <summary>
@@ -656,7 +775,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         body.ClearContactCache();
         var tree = _world.DynamicTree;
         foreach (var c in rec.Colliders)
-        foreach (var s in c.Shapes)
+        foreach (var s in c.OnQueryHolder ? NoShapes : c.Shapes)
         {
             s.UpdateWorldBoundingBox(_broadphaseDt);
             if (tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox.Contains(s.WorldBoundingBox)) continue;
@@ -757,7 +876,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         if (speed < 0.05f) return;
         CapsuleCollider? capsule = null;
         foreach (var c in rec.Colliders)
-            if (c is CapsuleCollider { Direction: 1, IsTrigger: false } cc && cc.Shapes.Count > 0) { capsule = cc; break; }
+            if (c is CapsuleCollider { Direction: 1, IsTrigger: false, QueryOnly: false } cc && cc.Shapes.Count > 0) { capsule = cc; break; }
         if (capsule == null) return;
         var dir = horizontal / speed;
         if (!TouchesSideways(body, dir)) return;
@@ -769,11 +888,11 @@ public sealed partial class PhysicsWorld : IEngineSystem
         int mask = Matrix.MaskFor(rb.GameObject.Layer);
         float probe = speed * dt + 0.1f;
         var back = bottom - dir * 0.05f;
-        if (!SphereCast(back, r * 0.95f, dir, out var wall, probe, mask, rec, false, sync: false) || wall.Normal.Y > 0.7f) return;
+        if (!SphereCast(back, r * 0.95f, dir, out var wall, probe, mask, rec, false, sync: false, solidOnly: true) || wall.Normal.Y > 0.7f) return;
         float rise = rb.StepOffset + 0.05f;
-        if (SphereCast(back + Vector3.UnitY * rise, r * 0.95f, dir, out _, probe, mask, rec, false, sync: false)) return;
+        if (SphereCast(back + Vector3.UnitY * rise, r * 0.95f, dir, out _, probe, mask, rec, false, sync: false, solidOnly: true)) return;
         var ahead = bottom + dir * (r + 0.1f) + Vector3.UnitY * rise;
-        if (!Raycast(ahead, -Vector3.UnitY, out var top, rise + r, mask, rec, sync: false) || top.Normal.Y < 0.7f) return;
+        if (!Raycast(ahead, -Vector3.UnitY, out var top, rise + r, mask, rec, sync: false, solidOnly: true) || top.Normal.Y < 0.7f) return;
         float lift = top.Point.Y - (bottom.Y - r);
         if (lift <= 0.01f || lift > rb.StepOffset + 1e-3f) return;
         body.Position += new JVector(0f, lift + 0.005f, 0f);
@@ -786,7 +905,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         var root = rec.Transform;
         foreach (var c in rec.Colliders)
         {
-            if (c.Transform == root || c.Shapes.Count == 0) continue;
+            if (c.Transform == root || c.Shapes.Count == 0 || c.OnQueryHolder) continue;
             if (!PoseInBody(c.Transform, root, out var pos, out var rot)) RelativePose(c.Transform, root, out pos, out rot);
             if (Vector3.DistanceSquared(pos, c.BakedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, c.BakedRotation)) > 1f - 1e-7f) continue;
             c.BakedPosition = pos;
@@ -821,14 +940,125 @@ public sealed partial class PhysicsWorld : IEngineSystem
             float max = rb.MaxAngularVelocity;
             if (w.LengthSquared() > max * max) body.AngularVelocity = Rigidbody.VectorMathClamp(w, max).ToJ();
         }
-        if (!moved) return;
+        if (!moved && rec.QueryColliders.Count == 0) return;
         var rot = body.Orientation.ToQ();
         var pos = body.Position.ToV() - Vector3.Transform(rec.CenterOfMass, rot);
-        rec.Transform.SetPositionAndRotation(pos, rot);
-        rec.SeenVersion = rec.Transform.Version;
+        if (moved)
+        {
+            rec.Transform.SetPositionAndRotation(pos, rot);
+            rec.SeenVersion = rec.Transform.Version;
+        }
+        // Bones may have moved even when the body did not.
+        if (rec.QueryColliders.Count > 0) PlaceQueryColliders(rec, pos, rot);
+    }
+
+    // ---- query-only colliders ----
+
+    /// <summary>The library's tree filter, as the library's own but also refusing any pair with a query-only shape.</summary>
+    private static bool SimulatedPair(IDynamicTreeProxy a, IDynamicTreeProxy b) =>
+        !(a is IColliderShape { Query.QueryOnly: true }) && !(b is IColliderShape { Query.QueryOnly: true }) && World.DefaultDynamicTreeFilter(a, b);
+
+    /// <summary>Where a query-only collider stands in the world, given its body's object at a pose.</summary>
+    private static void QueryColliderPose(Collider c, BodyRecord rec, Vector3 rootPosition, Quaternion rootRotation, out Vector3 position,
+        out Quaternion rotation)
+    {
+        if (!PoseInBody(c.Transform, rec.Transform, out var pos, out var rot)) RelativePose(c.Transform, rec.Transform, out pos, out rot);
+        position = rootPosition + Vector3.Transform(pos, rootRotation);
+        rotation = Quaternion.Normalize(rootRotation * rot);
+    }
+
+    /// <summary>Moves a body's query-only shapes to where its object (at the pose given) and their bones now hold them.</summary>
+    private void PlaceQueryColliders(BodyRecord rec, Vector3 rootPosition, Quaternion rootRotation)
+    {
+        rec.QueryStale = false;
+        var list = rec.QueryColliders;
+        _poseCache.Begin(rec.Transform);
+        for (int i = 0; i < list.Count; i++)
+        {
+            var c = list[i];
+            if (c.Shapes.Count == 0) continue;
+            if (!_poseCache.TryGetPose(c.Transform, out var inBody, out var turn, out var scale))
+            {
+                RelativePose(c.Transform, rec.Transform, out inBody, out turn);
+                scale = c.Transform.LossyScale;
+            }
+            // A changed scale changes the shape itself: built again, where it now stands, after this pass.
+            if (Vector3.DistanceSquared(c.BakedScale, scale) > 1e-10f)
+            {
+                _rebuildLater.Add(c);
+                continue;
+            }
+            var pos = rootPosition + Vector3.Transform(inBody, rootRotation);
+            var rot = Quaternion.Normalize(rootRotation * turn);
+            if (Vector3.DistanceSquared(pos, c.BakedPosition) < 1e-10f && MathF.Abs(Quaternion.Dot(rot, c.BakedRotation)) > 1f - 1e-7f) continue;
+            c.BakedPosition = pos;
+            c.BakedRotation = rot;
+            bool rebuild = false;
+            foreach (var s in c.Shapes)
+            {
+                if (s is ConvexColliderShape convex)
+                {
+                    convex.Place(pos, rot, Vector3.Zero);
+                    MarkQueryTreeDirty(s);
+                }
+                else rebuild = true;
+            }
+            // Triangles are baked where they stand: built again.
+            if (rebuild) _rebuildLater.Add(c);
+        }
+        // Building again moves a collider in the list, so not while walking it.
+        if (_rebuildLater.Count > 0)
+        {
+            foreach (var c in _rebuildLater) RebuildCollider(c);
+            _rebuildLater.Clear();
+        }
+        RefreshHeldBox(rec);
+    }
+
+    /// <summary>The box around all of a body's held shapes, after any of them moved, came or went.</summary>
+    private static void RefreshHeldBox(BodyRecord rec)
+    {
+        var shapes = rec.HeldShapes;
+        if (shapes.Count == 0) return;
+        var box = shapes[0].WorldBoundingBox;
+        for (int i = 1; i < shapes.Count; i++) JBoundingBox.CreateMerged(box, shapes[i].WorldBoundingBox, out box);
+        rec.HeldBox = box;
+    }
+
+    private void MarkQueryTreeDirty(RigidBodyShape s)
+    {
+        ref var q = ref ((IColliderShape)s).Query;
+        if (q.TreeDirty || q.FiledBox.Contains(s.WorldBoundingBox)) return;
+        q.TreeDirty = true;
+        _queryTreeDirty.Add(s);
+    }
+
+    /// <summary>Files moved query-only shapes again in the library's tree, once, before a sweep or overlap searches it.</summary>
+    private void FlushQueryTree()
+    {
+        if (_queryTreeDirty.Count == 0) return;
+        var tree = _world.DynamicTree;
+        foreach (var s in _queryTreeDirty)
+        {
+            ref var q = ref ((IColliderShape)s).Query;
+            q.TreeDirty = false;
+            if (q.FiledBox.Contains(s.WorldBoundingBox)) continue;
+            tree.Update(s, _broadphaseDt);
+            q.FiledBox = tree.Nodes[((IDynamicTreeProxy)s).NodePtr].ExpandedBox;
+            _filedAgain++;
+        }
+        _queryTreeDirty.Clear();
     }
 
     // ---- filters ----
+
+    private int _exactTests;
+
+    private bool CountExactTest()
+    {
+        _exactTests++;
+        return true;
+    }
 
     internal bool LayersCollide(Collider a, Collider b) =>
         !a.IsTrigger && !b.IsTrigger && Matrix.Collides(a.GameObject.Layer, b.GameObject.Layer);
@@ -844,17 +1074,31 @@ public sealed partial class PhysicsWorld : IEngineSystem
             if (proxyA is not IColliderShape a || proxyB is not IColliderShape b) return true;
             if (!owner.LayersCollide(a.Collider, b.Collider)) return false;
             if (proxyA is not RigidBodyShape sa || proxyB is not RigidBodyShape sb) return true;
-            if (sa.RigidBody is not { EnableCcd: false } || sb.RigidBody is not { EnableCcd: false }) return true;
-            return !Separation.Apart(sa, sb);
+            if (sa.RigidBody is not { EnableCcd: false } || sb.RigidBody is not { EnableCcd: false }) return owner.CountExactTest();
+            return !Separation.Apart(sa, sb) && owner.CountExactTest();
         }
     }
 
+    /// <summary>
+    /// Layers, then the library's smoothing of triangle edges. A contact between two bodies that cannot turn (static,
+    /// kinematic, or dynamic with rotation locked: a walking character on the ground) is registered here as the one
+    /// point found: the extra points the library would build around it only share out the same push, and building
+    /// them was a quarter of the exact tests' cost with 32 bots on the map.
+    /// </summary>
     private sealed class LayerNarrowPhaseFilter(PhysicsWorld owner, INarrowPhaseFilter edges) : INarrowPhaseFilter
     {
         public bool Filter(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB, ref JVector normal, ref float penetration)
         {
             if (shapeA is IColliderShape a && shapeB is IColliderShape b && !owner.LayersCollide(a.Collider, b.Collider)) return false;
-            return edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration);
+            if (!edges.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration)) return false;
+            var world = owner._world;
+            var bodyA = shapeA.RigidBody;
+            var bodyB = shapeB.RigidBody;
+            if (!world.EnableAuxiliaryContactPoints || !CannotTurn(bodyA) || !CannotTurn(bodyB)) return true;
+            world.RegisterContact(shapeA.ShapeId, shapeB.ShapeId, bodyA, bodyB, in pointA, in pointB, in normal);
+            return false;
         }
+
+        private static bool CannotTurn(RigidBody body) => body.MotionType != MotionType.Dynamic || (body.AllowedMotion & MotionAxes.Angular) == 0;
     }
 }

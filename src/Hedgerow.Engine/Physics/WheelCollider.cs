@@ -96,7 +96,7 @@ public sealed class WheelCollider : Collider
         int mask = world.Matrix.MaskFor(GameObject.Layer) & Physics.DefaultRaycastLayers;
         bool wasGrounded = _grounded;
         float previous = _compression;
-        _grounded = world.Raycast(attach, -up, out var ground, reach, mask, rec, sync: false) && !ground.Collider.IsTrigger;
+        _grounded = world.Raycast(attach, -up, out var ground, reach, mask, rec, sync: false, solidOnly: true) && !ground.Collider.IsTrigger;
         float inertia = 0.5f * WheelMass * Radius * Radius;
         if (!_grounded)
         {

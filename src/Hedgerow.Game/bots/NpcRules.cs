@@ -170,7 +170,7 @@ public static class NpcRules
     /// The highest ledge a bot steps up on: a kerb, a doorstep, a building's plinth. A knee-high crate or a wall
     /// is not climbed; the stall watch walks the bot round it.
     /// </summary>
-    public const float MaxStepUp = 0.4f;
+    public const float MaxStepUp = 0.2f;
 
     /// <summary>Height above the feet that must be clear ahead for a step up: a bot does not climb into a wall.</summary>
     public const float StepHeadroom = 1.2f;

@@ -28,5 +28,9 @@ public static class NpcTemplate
         npc.chestBone = rig.ChestBone;
         npc.playerLabel = rig.Label.GetComponent<CanvasGroup>() ?? rig.Label.AddComponent<CanvasGroup>();
         npc.labelImg = rig.LabelImage.GetComponent<Image>() ?? rig.LabelImage.AddComponent<Image>();
+        // The body's capsule does the walking; the body-part volumes only take hits, so they stay out of the
+        // simulation (each of them used to be tested against the ground and the other bots every step).
+        foreach (var collider in rig.Colliders)
+            if (collider.GameObject != root) collider.QueryOnly = true;
     }
 }

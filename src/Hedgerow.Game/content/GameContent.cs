@@ -76,7 +76,9 @@ public sealed record SoundAssets(
     AudioClip EarRing,
     IReadOnlyDictionary<string, AudioClip> Ambient,
     AudioClip MusicBackground,
-    Later<AudioClip> MusicBattleLater)
+    Later<AudioClip> MusicBattleLater,
+    AudioClip[] GrenadeBounceEgg,
+    AudioClip[] GrenadeBounceStick)
 {
     /// <summary>The match's battle loop; synthesized in the background, as the menu plays only the background music.</summary>
     public AudioClip MusicBattle => MusicBattleLater.Value;
@@ -229,6 +231,8 @@ public sealed class GameContent
             () => Enumerable.Range(0, 3).Select(i => SoundRecipes.Explosion(i, s + 80 + i)).ToArray(),
             () => new[] { "River", "Birds", "Wind", "Village" }.ToDictionary(k => k, k => MusicRecipes.Ambient(k, s + 90 + k.Length)),
             () => Timed("background music", () => MusicRecipes.Background(s + 100), partTime),
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.GrenadeBounce(i, false, s + 110 + i)).ToArray(),
+            () => Enumerable.Range(0, 3).Select(i => SoundRecipes.GrenadeBounce(i, true, s + 120 + i)).ToArray(),
         };
         var results = new object[jobs.Count];
         Parallel.For(0, jobs.Count, i => results[i] = jobs[i]());
@@ -236,6 +240,6 @@ public sealed class GameContent
             (AudioClip[])results[0], (AudioClip[])results[1], (AudioClip[])results[2], (AudioClip[])results[3], (AudioClip[])results[4],
             (AudioClip[])results[5], (AudioClip[])results[6], SoundRecipes.HitMarker(), SoundRecipes.HitMarkerHeadshot(),
             (AudioClip[])results[7], SoundRecipes.EarRing(), (Dictionary<string, AudioClip>)results[8], (AudioClip)results[9],
-            battle);
+            battle, (AudioClip[])results[10], (AudioClip[])results[11]);
     }
 }

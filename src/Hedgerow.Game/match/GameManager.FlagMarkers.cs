@@ -45,6 +45,9 @@ public sealed partial class GameManager
     private void UpdateFlagMarkers()
     {
         float gameDelta = Time.DeltaTime;
+        // The markers' canvas draws over the HUD's: they step aside while the scoreboard is open under them.
+        bool scoreboardOpen = false;
+        IsScoreboardOpen(ref scoreboardOpen);
         for (int i = 0; i < flagsUI.Length && i < flags.Length && i < flagsFill.Length; i++)
         {
             FlagUI? marker = flagsUI[i];
@@ -62,7 +65,11 @@ public sealed partial class GameManager
                 (float? scale, float alpha) = FlagRules.MarkerLook(distance, localPlayer.aiming,
                     activeCamera.GameObject.Name == SceneCameraName, localPlayer.spawnPos == Vector3.Zero);
                 if (scale is { } s) marker.Transform.LocalScale = new Vector3(s);
-                if (marker.canvasGroup is not null) marker.canvasGroup.Alpha = alpha;
+                if (marker.canvasGroup is not null)
+                {
+                    marker.canvasGroup.Alpha = scoreboardOpen ? 0f : alpha;
+                    marker.canvasGroup.BlocksRaycasts = !scoreboardOpen;
+                }
             }
 
             float fill = flagsFill[i];

@@ -100,7 +100,10 @@ public sealed partial class GameManager
     {
         if (scoreFeed is null) return;
         ScoreFeedQueue q = scoreFeedQueue;
-        scoreFeed.Alpha = q.FeedAlpha;
+        // The feed's canvas draws over the HUD's: it steps aside while the scoreboard is open under it.
+        bool scoreboardOpen = false;
+        IsScoreboardOpen(ref scoreboardOpen);
+        scoreFeed.Alpha = scoreboardOpen ? 0f : q.FeedAlpha;
         if (scoreFeed.Interactable != q.FeedShown)
         {
             scoreFeed.Interactable = q.FeedShown;

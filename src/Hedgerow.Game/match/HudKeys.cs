@@ -6,7 +6,8 @@ using Hedgerow.Game.Player;
 namespace Hedgerow.Game.Match;
 
 /// <summary>
-/// The HUD's desktop side: the touch controls show only while touch input is in use; the backquote or "P" opens
+/// The HUD's desktop side: the touch controls show only while touch input is in use (a touch seen, or the setting
+/// "TouchControls"); the backquote or "P" opens
 /// and closes the scoreboard ("Tab" switches weapons); Enter focuses the chat once deployed (before, it deploys); the mouse is captured for looking
 /// while the soldier is deployed and nothing else wants the pointer.
 /// </summary>
@@ -17,10 +18,24 @@ public sealed class HudKeys : Component
     public InputField? chatInput;
     /// <summary>The minimap's fade: it sits where the open scoreboard's column does, so it steps aside meanwhile.</summary>
     public CanvasGroup? minimapGroup;
+    /// <summary>The kill feed's fade: its lines run out past the scoreboard's right column, so they step aside too.</summary>
+    public CanvasGroup? feedGroup;
     /// <summary>The chat field's fade.</summary>
     public CanvasGroup? chatGroup;
 
-    public const float IdleChatAlpha = 0.3f;
+    /// <summary>The chat field while nobody types: out of sight and out of the pointer's way (the chat button and Enter bring it).</summary>
+    public const float IdleChatAlpha = 0f;
+
+    /// <summary>
+    /// The preference that asks for the touch controls on a screen that has not been touched yet ("true"): a
+    /// desktop with a touch screen, or a person trying the phone layout. Touch then counts as in use, as after a touch.
+    /// </summary>
+    public const string TouchControlsKey = "TouchControls";
+
+    protected override void Awake()
+    {
+        if (App.Preferences.GetString(TouchControlsKey) == "true") App.Environment.IsMobile = true;
+    }
 
     private bool? _touchShown;
     private bool _chatFocused;
@@ -44,21 +59,20 @@ public sealed class HudKeys : Component
         }
 
         if (ScoreboardKeyDown(input)) scoreBoard?.ToggleScoreUI();
-        if (minimapGroup.IsAlive())
-        {
-            float mapAlpha = scoreBoard != null && scoreBoard.showScores ? 0f : 1f;
-            if (minimapGroup.Alpha != mapAlpha) minimapGroup.Alpha = mapAlpha;
-        }
+        float besideBoard = scoreBoard != null && scoreBoard.showScores ? 0f : 1f;
+        if (minimapGroup.IsAlive() && minimapGroup.Alpha != besideBoard) minimapGroup.Alpha = besideBoard;
+        if (feedGroup.IsAlive() && feedGroup.Alpha != besideBoard) feedGroup.Alpha = besideBoard;
         // Before deploying, Enter presses the deploy button; and the Enter that sends a line must not open the
         // field again in the same frame.
         PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
         bool chatWasFocused = _chatFocused;
         _chatFocused = chatInput.IsAlive() && chatInput.IsFocused;
-        // The field stays faint over the view until the player types into it.
+        // The field stays out of the view (over the deploy screen's markers, too) until the player types into it.
         if (chatGroup.IsAlive())
         {
             float chatAlpha = _chatFocused ? 1f : IdleChatAlpha;
             if (chatGroup.Alpha != chatAlpha) chatGroup.Alpha = chatAlpha;
+            if (chatGroup.BlocksRaycasts != _chatFocused) chatGroup.BlocksRaycasts = _chatFocused;
         }
         if (ChatKeyDown(input) && !chatWasFocused && soldier.IsAlive() && soldier.ready) FocusChat();
 

@@ -22,6 +22,9 @@ public static class MatchHud
     private static readonly Vector2 Centre = UiFactory.Center;
     private static readonly Color Panel = new(0.05f, 0.06f, 0.08f, 0.72f);
     private static readonly Color TouchButton = new(1f, 1f, 1f, 0.22f);
+    /// <summary>Reference units between a marker held at the minimap's edge and the frame's edge.</summary>
+    private const float MinimapEdgeInset = 8f;
+
     private static readonly Color FireButton = new(1f, 0.45f, 0.3f, 0.55f);
 
     /// <summary>One touch button: its caption and the input it holds (its place is the shared default).</summary>
@@ -61,7 +64,7 @@ public static class MatchHud
 
         // Below everything: the damage vignette.
         var vignette = UiFactory.CreateStretched(HudElementNames.Vignette, t).GameObject.AddComponent<RawImage>();
-        vignette.Texture = VignetteTexture();
+        vignette.Texture = HudPictures.Vignette();
         vignette.Color = new Color(0.35f, 0f, 0f, 0.3f);
         vignette.RaycastTarget = false;
 
@@ -77,6 +80,7 @@ public static class MatchHud
 
         ScoreUI banner = BuildBanner(t, gm);
         BuildKillFeed(t, out Transform feedParent);
+        keys.feedGroup = feedParent.Parent!.GameObject.AddComponent<CanvasGroup>();
         BuildChat(t, keys, movable);
         BuildVotePanel(t, gm);
         // The keys fade it out while the scoreboard is open over that corner.
@@ -109,6 +113,9 @@ public static class MatchHud
     {
         HudControlPlace stickPlace = HudControlPlaces.Of(HudControlNames.Joystick);
         VirtualJoystick stick = UiFactory.CreateJoystick(HudControlNames.Joystick, hud, stickPlace.Anchor, stickPlace.Position, stickPlace.Size.X);
+        // Round, as a thumb expects: a ringed pad and a round knob.
+        if (stick.GameObject.GetComponent<Image>() is { } pad) pad.Sprite = HudPictures.DotSprite;
+        if (stick.Handle?.GameObject.GetComponent<Image>() is { } knob) knob.Sprite = HudPictures.DotSprite;
         touch.Add(stick.GameObject);
         movable.Add(stick.Transform);
 
@@ -119,6 +126,14 @@ public static class MatchHud
                 control.Caption);
             var image = button.GameObject.GetComponent<Image>()!;
             image.Color = control.Name == HudControlNames.Shoot ? FireButton : TouchButton;
+            // Square buttons are round; the wide ones stay bars. Captions fit on one line.
+            if (place.Size.X == place.Size.Y) image.Sprite = HudPictures.DotSprite;
+            if (button.GameObject.GetComponentInChildren<Text>() is { } caption)
+            {
+                caption.FontSize = CaptionSize(control.Caption, place.Size);
+                caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
+                caption.Bold = true;
+            }
             if (control.Name is HudControlNames.Shoot or HudControlNames.Grenade)
             {
                 // The soldier reads these as buttons: the fire button's fill is its cool-down, the grenade's interactable its one throw.
@@ -157,13 +172,22 @@ public static class MatchHud
 
         // The hit marker in the middle and the hit direction orbiting it.
         var hit = UiFactory.CreateRect(HudElementNames.HitCrosshair, hud, Centre, Vector2.Zero, new Vector2(22, 22)).GameObject.AddComponent<RawImage>();
-        hit.Texture = HitMarkerTexture();
+        hit.Texture = HudPictures.HitMarker();
         hit.Color = new Color(1f, 0f, 0f, 0f);
         hit.RaycastTarget = false;
-        Image indicator = UiFactory.CreateImage(HudElementNames.HitIndicator, hud, Centre, Vector2.Zero, new Vector2(70, 12), new Color(1f, 0f, 0f, 0f));
-        indicator.RectTransform.Pivot = new Vector2(0.5f, -9f);
+        Image indicator = UiFactory.CreateImage(HudElementNames.HitIndicator, hud, Centre, Vector2.Zero, new Vector2(90, 14), new Color(1f, 0f, 0f, 0f));
+        // It turns about the screen's centre, 110 units under its bottom edge, along the ring its picture is cut from.
+        indicator.RectTransform.Pivot = new Vector2(0.5f, -110f / 14f);
+        indicator.Sprite = new Sprite(HudPictures.Arc(90, 14, 110f));
         indicator.RaycastTarget = false;
     }
+
+    /// <summary>A caption's type size: a third of the button's height, smaller when the word would not fit across it.</summary>
+    public static float CaptionSize(string caption, Vector2 buttonSize) =>
+        MathF.Min(buttonSize.Y * 0.3f, buttonSize.X * 0.8f / (CaptionCharWidth * Math.Max(1, caption.Length)));
+
+    /// <summary>A capital's width as a share of the type size, a little over the widest of the bold face.</summary>
+    private const float CaptionCharWidth = 0.68f;
 
     private static ScoreUI BuildBanner(Transform t, GameManager gm)
     {
@@ -208,7 +232,7 @@ public static class MatchHud
         feed.killFeedParent = list.Transform;
         feed.killFeedObj = KillLineTemplate();
         feed.chatFeedObj = ChatLineTemplate();
-        feed.headshotIcon = HeadshotTexture();
+        feed.headshotIcon = HudPictures.Headshot();
         parent = list.Transform;
     }
 
@@ -252,6 +276,7 @@ public static class MatchHud
         keys.chatInput = chat;
         keys.chatGroup = chat.GameObject.AddComponent<CanvasGroup>();
         keys.chatGroup.Alpha = HudKeys.IdleChatAlpha;
+        keys.chatGroup.BlocksRaycasts = false;
         HudControlPlace place = HudControlPlaces.Of(HudControlNames.Chat);
         Button open = UiFactory.CreateButton(HudControlNames.Chat, t, place.Anchor, place.Position, place.Size, "CHAT", Panel, 15f);
         open.OnClick.AddListener(keys.FocusChat);
@@ -277,7 +302,8 @@ public static class MatchHud
         var holder = UiFactory.CreateStretched("ScoreBoard", t);
         var board = holder.GameObject.AddComponent<ScoreBoard>();
         board._gameManager = gm;
-        var panel = UiFactory.CreateRect("ScoreBoardPanel", holder.Transform, Centre, new Vector2(0, -10), new Vector2(1180, 560));
+        // Below the banner and below the first lines of the log console, which writes over the top left corner.
+        var panel = UiFactory.CreateRect("ScoreBoardPanel", holder.Transform, Centre, new Vector2(0, -50), new Vector2(1180, 500));
         board.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
         board.canvasGroup.Alpha = 0f;
         board.playerList = RowTemplate();
@@ -290,11 +316,13 @@ public static class MatchHud
     /// <summary>One team column: background, tint, header and the parent its rows stack under (drawn at 2.2× the row units).</summary>
     private static (Image Background, Image Tint, Text Header, Transform Rows) Column(Transform panel, string team, float x)
     {
-        Image background = UiFactory.CreateImage(team + "SideBG", panel, Centre, new Vector2(x, 0), new Vector2(580, 560), Color.White);
+        Image background = UiFactory.CreateImage(team + "SideBG", panel, Centre, new Vector2(x, 0), new Vector2(580, 500), Color.White);
         background.RaycastTarget = false;
-        Image tint = UiFactory.CreateImage(team + "Side", background.Transform, Centre, Vector2.Zero, new Vector2(572, 552), Color.White);
+        // A full column's last rows would run past the panel: they are cut at its edge.
+        background.GameObject.AddComponent<RectMask>();
+        Image tint = UiFactory.CreateImage(team + "Side", background.Transform, Centre, Vector2.Zero, new Vector2(572, 492), Color.White);
         tint.RaycastTarget = false;
-        var inner = UiFactory.CreateImage(team + "Inner", background.Transform, Centre, Vector2.Zero, new Vector2(572, 552),
+        var inner = UiFactory.CreateImage(team + "Inner", background.Transform, Centre, Vector2.Zero, new Vector2(572, 492),
             new Color(0f, 0f, 0f, 0.6f));
         inner.RaycastTarget = false;
         var scaled = UiFactory.CreateRect(team + "Rows", background.Transform, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(260, 250),
@@ -346,6 +374,8 @@ public static class MatchHud
         movable.Add(frame.Transform);
         var map = frame.GameObject.AddComponent<Minimap>();
         map.rectMap = UiFactory.CreateRect("Map", frame.Transform, Centre, Vector2.Zero, new Vector2(100, 100));
+        // Map units to the frame: a marker held at the edge radius sits just inside the frame's edge, whole.
+        map.rectMap.Transform.LocalScale = new Vector3((place.Size.X * 0.5f - MinimapEdgeInset) / MinimapRules.EdgeRadius);
         if (picture != null && worldMax.X > worldMin.X && worldMax.Y > worldMin.Y)
         {
             var image = UiFactory.CreateRect("Picture", map.rectMap.Transform, Centre, Vector2.Zero, Vector2.One).GameObject.AddComponent<RawImage>();
@@ -358,7 +388,9 @@ public static class MatchHud
         }
         map.enemiesParent = UiFactory.CreateRect("Markers", map.rectMap.Transform, Centre, Vector2.Zero, Vector2.Zero).Transform;
         map.flagsParent = UiFactory.CreateRect("FlagMarkers", map.rectMap.Transform, Centre, Vector2.Zero, Vector2.Zero).Transform;
-        map.rectPlayer = UiFactory.CreateImage("Player", frame.Transform, Centre, Vector2.Zero, new Vector2(10, 14), Color.White).RectTransform;
+        var arrow = UiFactory.CreateRect("Player", frame.Transform, Centre, Vector2.Zero, new Vector2(14, 14)).GameObject.AddComponent<RawImage>();
+        arrow.Texture = HudPictures.ArrowUp();
+        map.rectPlayer = arrow.RectTransform;
         map.uiPrefab = MarkerTemplate();
         map.uiFlagPrefab = FlagMarkerTemplate();
         foreach (Graphic g in frame.GameObject.GetComponentsInChildren<Graphic>(includeInactive: true))
@@ -369,8 +401,9 @@ public static class MatchHud
     private static Template MarkerTemplate() => new("MapMarker", go =>
     {
         go.Layer = Layers.UI;
-        go.AddComponent<RectTransform>().Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(7, 9));
+        go.AddComponent<RectTransform>().Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(7, 7));
         var image = go.AddComponent<Image>();
+        image.Sprite = HudPictures.ArrowSprite;
         image.RaycastTarget = false;
         image.Color = MinimapRules.Unknown;
         go.AddComponent<MinimapObject>();
@@ -379,73 +412,19 @@ public static class MatchHud
     private static Template FlagMarkerTemplate() => new("MapFlag", go =>
     {
         go.Layer = Layers.UI;
-        go.AddComponent<RectTransform>().Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(16, 16));
+        go.AddComponent<RectTransform>().Set(Centre, Centre, Centre, Vector2.Zero, new Vector2(11, 11));
         var marker = go.AddComponent<MinimapObject>();
         var ui = go.AddComponent<FlagUI>();
-        ui.mainCol = UiFactory.CreateImage("Base", go.Transform, Centre, Vector2.Zero, new Vector2(12, 12), Color.Gray);
-        ui.fill = UiFactory.CreateImage("Ring", go.Transform, Centre, Vector2.Zero, new Vector2(16, 16), Color.White);
+        ui.mainCol = UiFactory.CreateImage("Base", go.Transform, Centre, Vector2.Zero, new Vector2(9, 9), Color.Gray);
+        ui.mainCol.Sprite = HudPictures.DotSprite;
+        ui.fill = UiFactory.CreateImage("Ring", go.Transform, Centre, Vector2.Zero, new Vector2(11, 11), Color.White);
+        ui.fill.Sprite = HudPictures.RingSprite;
         ui.fill.Type = ImageType.Filled;
         ui.fill.FillMethod = FillMethod.Radial360;
         ui.fill.FillAmount = 0f;
-        ui._name = UiFactory.CreateText("Name", go.Transform, Centre, Vector2.Zero, new Vector2(16, 16), "", 9f);
+        ui._name = UiFactory.CreateText("Name", go.Transform, Centre, Vector2.Zero, new Vector2(11, 11), "", 7f);
+        ui._name.Bold = true;
         foreach (Graphic g in go.GetComponentsInChildren<Graphic>(includeInactive: true)) g.RaycastTarget = false;
         marker.myFlag = ui;
     });
-
-    // ---- generated pictures ----
-
-    /// <summary>Clear in the middle, darkening toward the edges.</summary>
-    private static Texture2D VignetteTexture()
-    {
-        const int size = 64;
-        var texture = new Texture2D(size, size, "Vignette") { Repeat = false };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float dx = (x + 0.5f) / size * 2f - 1f, dy = (y + 0.5f) / size * 2f - 1f;
-                float d = MathF.Sqrt(dx * dx + dy * dy) / MathF.Sqrt(2f);
-                float a = Mathf.Clamp01((d - 0.45f) / 0.55f);
-                texture.SetPixel(x, y, new Color(1f, 1f, 1f, a * a * (3f - 2f * a)));
-            }
-        texture.MarkChanged();
-        return texture;
-    }
-
-    /// <summary>Four short strokes around the centre, the marker of a hit.</summary>
-    private static Texture2D HitMarkerTexture()
-    {
-        const int size = 32;
-        var texture = new Texture2D(size, size, "HitMarker") { Repeat = false };
-        for (int i = 4; i < 12; i++)
-            for (int w = -1; w <= 1; w++)
-            {
-                Plot(texture, i + w, i);
-                Plot(texture, size - 1 - i + w, i);
-                Plot(texture, i + w, size - 1 - i);
-                Plot(texture, size - 1 - i + w, size - 1 - i);
-            }
-        texture.MarkChanged();
-        return texture;
-    }
-
-    /// <summary>A ringed dot: the headshot icon of the kill feed.</summary>
-    private static Texture2D HeadshotTexture()
-    {
-        const int size = 32;
-        var texture = new Texture2D(size, size, "Headshot") { Repeat = false };
-        for (int y = 0; y < size; y++)
-            for (int x = 0; x < size; x++)
-            {
-                float d = Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), new Vector2(size / 2f));
-                bool on = d < 4f || (d > 10f && d < 13.5f) || (MathF.Abs(x + 0.5f - size / 2f) < 1.2f || MathF.Abs(y + 0.5f - size / 2f) < 1.2f) && d < 15.5f && d > 6f;
-                texture.SetPixel(x, y, on ? new Color(1f, 0.25f, 0.2f, 1f) : Color.Clear);
-            }
-        texture.MarkChanged();
-        return texture;
-    }
-
-    private static void Plot(Texture2D texture, int x, int y)
-    {
-        if ((uint)x < (uint)texture.Width && (uint)y < (uint)texture.Height) texture.SetPixel(x, y, Color.White);
-    }
 }

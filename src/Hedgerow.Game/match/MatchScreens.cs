@@ -91,37 +91,56 @@ public static class MatchScreens
             TextAnchor.MiddleCenter);
     }
 
+    /// <summary>
+    /// The respawn marker: a pointer (child 0) bobbing over a ring (child 1) around a pulsing dot (child 2), centred
+    /// on the chosen point's place on screen.
+    /// </summary>
     private static RectTransform RespawnMarker(Transform t)
     {
         var marker = UiFactory.CreateRect("SpawnPointIndicator", t, Vector2.Zero, Vector2.Zero, new Vector2(48, 48));
         marker.GameObject.AddComponent<CanvasGroup>().Alpha = 0f;
-        UiFactory.CreateImage("Pointer", marker.Transform, Centre, Vector2.Zero, new Vector2(12, 18), Color.White).RaycastTarget = false;
-        UiFactory.CreateImage("Frame", marker.Transform, Centre, Vector2.Zero, new Vector2(40, 40), new Color(1f, 1f, 1f, 0.3f))
-            .RaycastTarget = false;
-        var picture = UiFactory.CreateRect("Picture", marker.Transform, Centre, Vector2.Zero, new Vector2(32, 32)).GameObject.AddComponent<RawImage>();
-        picture.RaycastTarget = false;
+        var pointer = Picture("Pointer", marker.Transform, new Vector2(22, 16), HudPictures.ArrowDown(), new Color(1f, 0.85f, 0.3f, 1f));
+        // Its bottom tip hangs just over the ring, however far the bob lifts it.
+        pointer.RectTransform.Pivot = new Vector2(0.5f, -1.6f);
+        Picture("Frame", marker.Transform, new Vector2(36, 36), HudPictures.Ring(), new Color(1f, 1f, 1f, 0.9f));
+        Picture("Picture", marker.Transform, new Vector2(12, 12), HudPictures.Dot(), new Color(1f, 0.85f, 0.3f, 1f));
         return marker;
     }
 
-    /// <summary>A flag marker: a button with the capture ring (radial fill), the holder's base colour and the name.</summary>
+    private static RawImage Picture(string name, Transform parent, Vector2 size, Engine.Rendering.Texture2D texture, Color color)
+    {
+        var image = UiFactory.CreateRect(name, parent, Centre, Vector2.Zero, size).GameObject.AddComponent<RawImage>();
+        image.Texture = texture;
+        image.Color = color;
+        image.RaycastTarget = false;
+        return image;
+    }
+
+    /// <summary>
+    /// A flag marker: a button with the capture ring (radial fill), the holder's base colour and the name. Drawn
+    /// large: the markers shrink to a fifth with distance, and the letter must still read at that size.
+    /// </summary>
     public static Template FlagMarkerTemplate() => new("FlagMarker", go =>
     {
         go.Layer = Layers.UI;
         var rect = go.AddComponent<RectTransform>();
-        rect.Set(Vector2.Zero, Vector2.Zero, Centre, Vector2.Zero, new Vector2(56, 56));
+        rect.Set(Vector2.Zero, Vector2.Zero, Centre, Vector2.Zero, new Vector2(130, 130));
         go.AddComponent<CanvasGroup>();
         var ui = go.AddComponent<FlagUI>();
         var hit = go.AddComponent<Image>();
         hit.Color = Color.Clear;
         go.AddComponent<Button>().TargetGraphic = hit;
-        ui.mainCol = UiFactory.CreateImage("Base", go.Transform, Centre, Vector2.Zero, new Vector2(40, 40), new Color(0.5f, 0.5f, 0.5f, 1f));
+        ui.mainCol = UiFactory.CreateImage("Base", go.Transform, Centre, Vector2.Zero, new Vector2(94, 94), new Color(0.5f, 0.5f, 0.5f, 1f));
+        ui.mainCol.Sprite = HudPictures.DotSprite;
         ui.mainCol.RaycastTarget = false;
-        ui.fill = UiFactory.CreateImage("Ring", go.Transform, Centre, Vector2.Zero, new Vector2(56, 56), Color.White);
+        ui.fill = UiFactory.CreateImage("Ring", go.Transform, Centre, Vector2.Zero, new Vector2(130, 130), Color.White);
+        ui.fill.Sprite = HudPictures.RingSprite;
         ui.fill.Type = ImageType.Filled;
         ui.fill.FillMethod = FillMethod.Radial360;
         ui.fill.FillOrigin = FillOrigin.Top;
         ui.fill.FillAmount = 0f;
         ui.fill.RaycastTarget = false;
-        ui._name = UiFactory.CreateText("Name", go.Transform, Centre, Vector2.Zero, new Vector2(40, 40), "", 22f);
+        ui._name = UiFactory.CreateText("Name", go.Transform, Centre, Vector2.Zero, new Vector2(94, 94), "", 60f);
+        ui._name.Bold = true;
     });
 }

@@ -14,8 +14,9 @@ namespace Hedgerow.Game.Match;
 /// A target for scripted sessions and quick trials on the host: with the preference "PracticeBot" set to a
 /// distance in metres, every deployment of the host's own soldier puts one enemy bot on the ground that far straight
 /// ahead, facing the soldier, so a person (or a script) finds an enemy under the crosshair without searching the
-/// map. The bot holds its ground standing (it turns and fights back, but does not walk off or drop prone), counts
-/// toward the teams and is replaced by nothing once killed. Off (the default) this does nothing.
+/// map; the previous one leaves if it is still standing. Once it falls, another takes its place ahead of the soldier
+/// a few seconds later, for as long as the soldier stays deployed. The bot holds its ground standing (it turns and
+/// fights back, but does not walk off or drop prone) and counts toward the teams. Off (the default) this does nothing.
 /// </summary>
 public sealed class PracticeBot : Component
 {
@@ -33,34 +34,49 @@ public sealed class PracticeBot : Component
     /// <summary>How far from the wanted distance the ground is searched for a spot level with the soldier's feet.</summary>
     private const float SearchSpread = 0.5f;
 
-    private float _distance;
+    /// <summary>Seconds of game time between a practice bot's fall and the next one's arrival.</summary>
+    public const float ReplaceSeconds = 3f;
+
     private bool _wasDeployed;
+    private float _replaceIn = -1f;
     private int _lastBotHealth;
+    private int _killsAtPlacing;
 
     /// <summary>The bot placed at the last deployment, if any.</summary>
     public NpcControl? lastBot;
 
-    protected override void Start()
-    {
-        if (NetworkSystem.Peek(App)?.ServerActive != true || !App.Preferences.HasKey(PreferenceKey)) return;
-        // "--set PracticeBot=20" stores a whole number, a settings file may hold a decimal.
-        float wanted = App.Preferences.TryGet(PreferenceKey, out var value) && value.Kind == PreferenceKind.Int ? value.Int
-            : App.Preferences.GetFloat(PreferenceKey);
-        if (float.IsFinite(wanted) && wanted > 0f) _distance = Math.Clamp(wanted, MinDistance, MaxDistance);
-    }
-
     protected override void Update()
     {
-        if (_distance <= 0f) return;
+        if (NetworkSystem.Peek(App)?.ServerActive != true) return;
         PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
         bool deployed = soldier.IsAlive() && soldier.ready && soldier.health > 0;
-        if (deployed && !_wasDeployed)
+        if (!deployed && _wasDeployed && soldier.IsAlive() && soldier.health <= 0)
+            App.Log.Info($"[PracticeBot] {soldier._playerID} was killed");
+        bool replace = false;
+        if (_replaceIn >= 0f)
         {
-            lastBot = PlaceAhead(soldier!);
+            _replaceIn -= Time.DeltaTime;
+            replace = _replaceIn < 0f;
+        }
+        // Read at each placing, so the setting may change during a match.
+        if (deployed && (!_wasDeployed || replace) && WantedDistance() is { } distance)
+        {
+            _replaceIn = -1f;
+            lastBot = PlaceAhead(soldier!, distance);
             _lastBotHealth = lastBot?.health ?? 0;
+            _killsAtPlacing = soldier!.killCount;
         }
         _wasDeployed = deployed;
         ReportBot();
+    }
+
+    /// <summary>The stored distance within its bounds, or none when the setting is absent, zero or not a number.</summary>
+    private float? WantedDistance()
+    {
+        if (!App.Preferences.TryGet(PreferenceKey, out var value)) return null;
+        // "--set PracticeBot=20" stores a whole number, a settings file may hold a decimal.
+        float wanted = value.Kind == PreferenceKind.Int ? value.Int : value.Kind == PreferenceKind.Float ? value.Float : 0f;
+        return float.IsFinite(wanted) && wanted > 0f ? Math.Clamp(wanted, MinDistance, MaxDistance) : null;
     }
 
     /// <summary>After the bot's own thinking of the frame: it keeps to its spot and stands.</summary>
@@ -71,15 +87,23 @@ public sealed class PracticeBot : Component
         lastBot.crouch = NpcRules.Standing;
     }
 
-    /// <summary>The log says when the bot is hit and when it falls, so a scripted session can check its shots landed.</summary>
+    /// <summary>The log says when the bot is hit and when it falls, and by whom, so a scripted session can check its shots landed.</summary>
     private void ReportBot()
     {
         if (!lastBot.IsAlive() || lastBot.health == _lastBotHealth) return;
         int health = lastBot.health;
-        if (health < _lastBotHealth)
-            App.Log.Info(health > 0 ? $"[PracticeBot] {lastBot.BotId} hit, health {health}" : $"[PracticeBot] {lastBot.BotId} killed");
+        if (health > 0 && health < _lastBotHealth) App.Log.Info($"[PracticeBot] {lastBot.BotId} hit, health {health}");
+        else if (health <= 0)
+        {
+            PlayerControl? soldier = GameManager.Of(App)?.localPlayer;
+            // The soldier's kill count grows on the same frame as the bot's health falls (one damage call does both).
+            bool ours = soldier.IsAlive() && soldier.killCount > _killsAtPlacing;
+            App.Log.Info($"[PracticeBot] {lastBot.BotId} killed by {(ours ? soldier!._playerID : "another")}");
+        }
         _lastBotHealth = health;
-        if (health <= 0) lastBot = null;
+        if (health > 0) return;
+        lastBot = null;
+        _replaceIn = ReplaceSeconds;
     }
 
     /// <summary>The spot <paramref name="distance"/> ahead of a soldier on the ground plane, whatever way its body tilts.</summary>
@@ -121,13 +145,15 @@ public sealed class PracticeBot : Component
         return best;
     }
 
-    private NpcControl? PlaceAhead(PlayerControl soldier)
+    private NpcControl? PlaceAhead(PlayerControl soldier, float distance)
     {
         var server = NetworkSystem.Peek(App)?.Server;
         Template? template = NpcManager.FindBotTemplate(NetworkManager.Of(App));
         if (server == null || template == null || !TeamNames.IsPlaying(soldier.team)) return null;
+        // One at a time: the last one, if it outlived the soldier, leaves before the next arrives.
+        if (lastBot.IsAlive()) server.Destroy(lastBot.Transform.Root.GameObject);
 
-        Vector3 spot = LevelSpotAhead(soldier.Transform, _distance);
+        Vector3 spot = LevelSpotAhead(soldier.Transform, distance);
         Vector3 back = soldier.Transform.Position - spot;
         float yaw = MathF.Atan2(back.X, back.Z) * Mathf.Rad2Deg;
 
@@ -139,7 +165,7 @@ public sealed class PracticeBot : Component
             App.Destroy(go);
             return null;
         }
-        App.Log.Info($"[GameManager] practice bot placed {_distance:0} m ahead of {soldier._playerID}");
+        App.Log.Info($"[GameManager] practice bot placed {distance:0} m ahead of {soldier._playerID}");
         return bot;
     }
 }

@@ -57,8 +57,10 @@ public sealed class ScoreUI : Component
         {
             var position = new Vector2((i - (count - 1) * 0.5f) * spacing, 0f);
             Image back = UiFactory.CreateImage("Flag_" + match.flags[i].GameObject.Name, _flagsParent, UiFactory.Center, position,
-                new Vector2(28f, 28f), new Color(0f, 0f, 0f, 0.45f));
-            Image ring = UiFactory.CreateImage("Fill", back.Transform, UiFactory.Center, Vector2.Zero, new Vector2(28f, 28f), Color.White);
+                new Vector2(30f, 30f), new Color(0f, 0f, 0f, 0.5f));
+            back.Sprite = HudPictures.DotSprite;
+            Image ring = UiFactory.CreateImage("Fill", back.Transform, UiFactory.Center, Vector2.Zero, new Vector2(30f, 30f), Color.White);
+            ring.Sprite = HudPictures.RingSprite;
             ring.Type = ImageType.Filled;
             ring.FillMethod = FillMethod.Radial360;
             ring.RaycastTarget = false;

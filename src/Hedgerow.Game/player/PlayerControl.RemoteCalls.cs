@@ -319,6 +319,9 @@ public sealed partial class PlayerControl
     private void RunCmdTakeDmg(int _dmg, int _Id, int _weaponId, bool _headshot)
     {
         if (!RelaysBulletHit(nameof(CmdTakeDmg), _dmg, _weaponId)) return;
+        // No peer could apply a hit on a soldier the server does not know (one that just left, or a made-up id):
+        // relaying it would only send it to everyone. An honest client meets this when its target quits, so no warning.
+        if (Networking.PlayersManager.GetPlayer(App, Networking.PlayersManager.PLAYER_ID_PREFIX + _Id) == null) return;
         RpcTakeDmg(_dmg, _Id, _weaponId, _headshot);
     }
 
@@ -357,6 +360,7 @@ public sealed partial class PlayerControl
     private void RunCmdTakeNPCDmg(int _dmg, int _Id, int _weaponId, bool _headshot)
     {
         if (!RelaysBulletHit(nameof(CmdTakeNPCDmg), _dmg, _weaponId)) return;
+        if (Bots is { } bots && bots.GetNpc(BotIdPrefix + _Id) == null) return; // as for soldiers: no hit on a bot no one knows
         RpcTakeNPCDmg(_dmg, _Id, _weaponId, _headshot);
     }
 

@@ -32,6 +32,9 @@ public sealed class DrawMeshInstanced : Component
     public int positionChunkthreshold = 30;
     /// <summary>Movement that rebuilds the drawn set.</summary>
     public int positionthreshold = 5;
+    /// <summary>Copies further than this from the view are not drawn (the tuning panel's render distance).</summary>
+    public float renderDistance = float.PositiveInfinity;
+    private bool _drawnSetStale;
     public PlayerControl? _localPlayer;
     public Vector3 _viewPosition;
     private Vector3 _lastPosition;
@@ -130,15 +133,19 @@ public sealed class DrawMeshInstanced : Component
             NearListRebuilds++;
         }
         float near = positionthreshold;
-        if (Vector3.DistanceSquared(_viewPosition, _lastPosition) > near * near)
+        if (_drawnSetStale || Vector3.DistanceSquared(_viewPosition, _lastPosition) > near * near)
         {
+            _drawnSetStale = false;
             _lastPosition = _viewPosition;
-            _scatter.RebuildDrawnSet(_viewPosition, objectNumber, objectSize);
+            _scatter.RebuildDrawnSet(_viewPosition, objectNumber, objectSize, renderDistance);
             DrawnSetRebuilds++;
         }
         if (objectMesh != null && objectMat != null)
             (_draws ??= RenderWorld.Of(App).Instanced).DrawMeshInstanced(objectMesh, objectMat, _scatter.Matrices);
     }
+
+    /// <summary>Rebuilds the drawn set on the next frame even if the view has not moved (a setting changed).</summary>
+    public void RefreshDrawnSet() => _drawnSetStale = true;
 
     /// <summary>A little ahead of the camera the local player sees through; without a local player, this object itself.</summary>
     private Vector3 ViewPosition()

@@ -105,10 +105,13 @@ public sealed class GroundCoverScatter
         return cz * _cellsX + cx;
     }
 
+    /// <summary>The near list's radius in chunk thresholds.</summary>
+    public const float NearRadiusFactor = 4f;
+
     /// <summary>Points within four chunk thresholds of the view, nearest first (stable), at most <see cref="MaxNearPoints"/>.</summary>
     public void RebuildNearList(Vector3 view, float chunkThreshold)
     {
-        float limit = 4f * chunkThreshold;
+        float limit = NearRadiusFactor * chunkThreshold;
         float limitSq = limit * limit;
         _sortKeys.Clear();
         if (_cellPoints.Length > 0)
@@ -144,7 +147,7 @@ public sealed class GroundCoverScatter
     }
 
     /// <summary>The copies to draw: the nearest points on gentle, painted ground, up to <paramref name="objectNumber"/>.</summary>
-    public void RebuildDrawnSet(Vector3 view, int objectNumber, float objectSize)
+    public void RebuildDrawnSet(Vector3 view, int objectNumber, float objectSize, float maxDistance = float.PositiveInfinity)
     {
         if (!_nearListBuilt) return;
         _sortKeys.Clear();
@@ -161,6 +164,8 @@ public sealed class GroundCoverScatter
         foreach (var p in _inRange)
         {
             if (_matrices.Count >= objectNumber) break;
+            // The list is nearest first: past the render distance nothing further can qualify.
+            if (Vector3.DistanceSquared(p.pos, view) > maxDistance * maxDistance) break;
             if (Rotations.Angle(p.norm, Vector3.UnitY) >= MaxSlopeDegrees) continue;
             if (p.col.B <= PaintMaskThreshold) continue;
             _matrices.Add(CopyMatrix(p, objectSize));

@@ -241,39 +241,59 @@ public static class WorldDecor
         return sw;
     }
 
-    /// <summary>The grass tuning panel, hidden until a developer enables it.</summary>
+    /// <summary>
+    /// Joins the grass material's tuning values to the ground cover, starting them where the cover already is: blades
+    /// of one segment, drawn out to the edge of the near list.
+    /// </summary>
+    public static GrassTuningFollower InstallGrassTuning(DrawMeshInstanced cover, Mesh tuft, Material material, float tuftHeight = 0.35f)
+    {
+        if (!material.TryGetFloat(GrassShaderMatControl.TessellationProperty, out _))
+            material.SetFloat(GrassShaderMatControl.TessellationProperty, TuftTessellation.MinSteps);
+        if (!material.TryGetFloat(GrassShaderMatControl.RenderDistanceProperty, out _))
+            material.SetFloat(GrassShaderMatControl.RenderDistanceProperty, GroundCoverScatter.NearRadiusFactor * cover.positionChunkthreshold);
+        var follower = cover.GameObject.AddComponent<GrassTuningFollower>();
+        follower.cover = cover;
+        follower.mat = material;
+        follower.tuft = tuft;
+        follower.standingHeight = tuftHeight / cover.objectSize;
+        return follower;
+    }
+
+    /// <summary>The grass tuning panel, hidden until F8 opens it.</summary>
     public static GrassShaderMatControl InstallGrassPanel(Application app, Material grass)
     {
         var go = app.CreateObject("GrassTuning");
         var panel = go.AddComponent<GrassShaderMatControl>();
         panel.mat = grass;
         panel.Enabled = false;
+        go.AddComponent<GrassPanelKey>().panel = panel;
         return panel;
     }
 
     /// <summary>
-    /// The menu's showcase: the camera rig sways gently around the soldier on a ten-second loop, and the soldier's
-    /// upper body keeps turned toward the camera.
+    /// The menu's showcase, kept off the camera rig the menu moves between its screens: the soldier's head turns to
+    /// follow the camera, the rooks circle on their ten-second loop, and the movement keys drift the flock about the
+    /// sky (the menu has no other use for them).
     /// </summary>
-    public static (AnimatorTime Sway, BoneLookAt LookAt) InstallMenuShowcase(GameObject cameraRig, GameObject avatar, Transform camera, float swayDegrees = 20f)
+    public static (BoneLookAt Gaze, AnimatorTime Circle, MoveAround Drift) InstallMenuShowcase(GameObject avatar, Transform camera, GameObject flock, GameObject flockRoot,
+        float driftSpeed = 4f)
     {
-        var clip = new AnimationClip(AnimatorTime.StateName, 10f, loop: true);
-        var baseYaw = cameraRig.Transform.LocalEulerAngles.Y;
-        clip.Track(cameraRig.Name)
-            .RotationKey(0f, 0f, baseYaw, 0f)
-            .RotationKey(2.5f, 0f, baseYaw + swayDegrees, 0f)
-            .RotationKey(7.5f, 0f, baseYaw - swayDegrees, 0f)
-            .RotationKey(10f, 0f, baseYaw, 0f);
-        var controller = new AnimatorController("MenuCameraRig");
-        controller.BaseLayer.DefaultState = controller.BaseLayer.AddState(AnimatorTime.StateName, clip);
-        var animator = cameraRig.AddComponent<Animator>();
-        animator.Controller = controller;
-        var sway = cameraRig.AddComponent<AnimatorTime>();
+        var body = avatar.GetComponentInChildren<Animator>();
+        var holder = body?.GameObject ?? avatar;
+        var look = holder.AddComponent<BoneLookAt>();
+        look.bone = HumanBone.Head;
+        // The look runs from the figure's feet; aiming it at a point a head's height below the camera makes the
+        // head look level at the lens rather than tip back toward it. The menu holds its camera nearly level, so
+        // the point rides under it in the camera's own frame wherever the menu moves it.
+        float headHeight = body?.GetBoneTransform(HumanBone.Head) is { } head ? head.Position.Y - holder.Transform.Position.Y : 1.6f;
+        var gaze = camera.GameObject.App.CreateObject("AvatarGaze", camera);
+        gaze.Transform.LocalPosition = new Vector3(0f, -headHeight, 0f);
+        look.lookat = gaze.Transform;
 
-        var look = avatar.AddComponent<BoneLookAt>();
-        look.lookat = camera;
-        look.bone = HumanBone.Spine;
-        return (sway, look);
+        var circle = flock.AddComponent<AnimatorTime>();
+        var drift = flockRoot.AddComponent<MoveAround>();
+        drift.speed = driftSpeed;
+        return (look, circle, drift);
     }
 
     /// <summary>A free camera moved with the movement axes (the world preview).</summary>

@@ -161,6 +161,35 @@ public class ColliderLifecycleTests
         Assert.Equal("Player2", hit.Transform.Root.GameObject.Name);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Ray_masked_to_one_childs_layer_finds_it_on_a_body_of_other_layers_and_follows_a_change(bool queryOnly)
+    {
+        using var f = new PhysicsFixture();
+        var body = f.Capsule("body", new Vector3(0, 1, 5), 0.3f, 1.8f, Layers.Player);
+        var head = f.App.CreateObject("head", body.Transform);
+        head.Layer = Layers.NPC;
+        head.Transform.LocalPosition = new Vector3(0, 1.2f, 0);
+        var sphere = head.AddComponent<SphereCollider>();
+        sphere.Radius = 0.15f;
+        sphere.QueryOnly = queryOnly;
+        var rb = body.AddComponent<Rigidbody>();
+        rb.UseGravity = false;
+        f.Steps(1);
+        var from = new Vector3(0, 2.2f, 0);
+        Assert.True(f.World.Raycast(from, Vector3.UnitZ, out var hit, 50f, LayerMask.Of(Layers.NPC)));
+        Assert.Equal("head", hit.GameObject.Name);
+        Assert.False(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out _, 50f, LayerMask.Of(Layers.NPC)));
+        head.Layer = Layers.Water;
+        Assert.False(f.World.Raycast(from, Vector3.UnitZ, out _, 50f, LayerMask.Of(Layers.NPC)));
+        Assert.True(f.World.Raycast(from, Vector3.UnitZ, out hit, 50f, LayerMask.Of(Layers.Water)));
+        Assert.Equal("head", hit.GameObject.Name);
+        // The body's own shape stays where its layer says.
+        Assert.True(f.World.Raycast(new Vector3(0, 1, 0), Vector3.UnitZ, out hit, 50f, LayerMask.Of(Layers.Player)));
+        Assert.Equal("body", hit.GameObject.Name);
+    }
+
     [Fact]
     public void Destroyed_body_leaves_the_world()
     {

@@ -139,6 +139,28 @@ public class RigidbodyTests
         Assert.Equal(hull.Transform.Position.Y - 0.5f, rb.WorldCenterOfMass.Y, 3);
     }
 
+    // Bodies that cannot turn get one contact point per touching pair; those that can, the library's full manifold.
+    [Theory]
+    [InlineData(true, 0f)]
+    [InlineData(false, 0f)]
+    [InlineData(true, 0.3f)]
+    [InlineData(false, 0.3f)]
+    public void Box_settles_flat_on_the_ground_and_on_a_table_edge_whether_or_not_it_can_turn(bool frozen, float overhang)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        f.Box("table", new Vector3(0, 0.5f, 0), new Vector3(2f, 1f, 2f));
+        // Overhanging the table's edge by less than half its width, so it must stay on top.
+        var crate = f.Box("crate", new Vector3(1f - 0.5f + overhang, 1.6f, 0), new Vector3(1f, 0.4f, 1f), mass: 20f);
+        var rb = crate.GetComponent<Rigidbody>()!;
+        rb.FreezeRotation = frozen;
+        f.Steps(150);
+        Assert.Equal(1f + 0.2f, crate.Transform.Position.Y, 1);
+        Assert.True(Quaternion.Dot(crate.Transform.Rotation, Quaternion.Identity) > 0.999f, $"tipped: {crate.Transform.Rotation}");
+        Assert.True(rb.Velocity.Length() < 0.02f, $"still moving at {rb.Velocity}");
+        Assert.InRange(crate.Transform.Position.X, 0.5f + overhang - 0.02f, 0.5f + overhang + 0.02f);
+    }
+
     [Fact]
     public void Two_applications_step_the_same_scene_identically()
     {

@@ -45,7 +45,6 @@ public sealed class HeadlessBotMatch : IDisposable
     /// <summary>Stays longer than this within 2 units of one spot are listed in <see cref="Stalls"/>.</summary>
     public float StuckReportSeconds = 15f;
     public List<(string Id, string Team, Vector3 At, float Seconds)> Stalls { get; } = new();
-    public Action<NpcControl>? StallStarted;
 
     public int Kills(string team) => _killsSeen.Values.Where(k => k.Team == team).Sum(k => k.Kills);
 
@@ -158,7 +157,7 @@ public sealed class HeadlessBotMatch : IDisposable
         return match;
     }
 
-    /// <summary>One frame, then the figures for it.</summary>
+    /// <summary>One frame of <paramref name="frameTime"/> real seconds (game time runs at the time scale), then the figures for it.</summary>
     public void Step(float frameTime = 1f / 60f)
     {
         App.Step(frameTime);
@@ -179,8 +178,6 @@ public sealed class HeadlessBotMatch : IDisposable
                 _stillSince[id] = (at, now);
                 continue;
             }
-            if (now - still.Since > StuckReportSeconds && now - still.Since - frameTime * App.Time.TimeScale <= StuckReportSeconds)
-                StallStarted?.Invoke(bot);
             float stuck = now - still.Since;
             if (stuck > LongestStuck)
             {
@@ -197,7 +194,7 @@ public sealed class HeadlessBotMatch : IDisposable
         }
     }
 
-    /// <summary>Steps until the match controller shows its result, or the time runs out.</summary>
+    /// <summary>Steps until the match controller shows its result, or <paramref name="maxSeconds"/> of frames have passed.</summary>
     public bool PlayToTheEnd(float maxSeconds, float frameTime = 1f / 60f)
     {
         int frames = (int)(maxSeconds / frameTime);

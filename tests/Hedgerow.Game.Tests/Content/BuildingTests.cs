@@ -31,20 +31,41 @@ public class BuildingTests
     }
 
     [Fact]
-    public void A_soldier_walks_through_the_front_door_of_every_house_and_barn()
+    public void A_soldier_walks_through_the_front_of_every_house_and_barn()
     {
         foreach (var (lot, model) in Content.Map.Layout.Buildings.Zip(Content.Map.Buildings))
         {
             if (lot.Kind is not (BuildingKind.House or BuildingKind.FlatRoof or BuildingKind.Barn)) continue;
-            float doorX = lot.Kind == BuildingKind.Barn ? 0 : lot.Width * 0.12f;
+            const float doorX = 0f;
             // Two abreast: a 2.1 m wide, 1.85 m tall body passing through the wall line, standing on the floor, so a
             // bot that wanders at the doorway slightly off its middle still goes in.
             var body = new Vector3(2.1f, 1.85f, 1.2f);
-            var center = new Vector3(doorX, 0.25f + 0.02f + body.Y / 2, lot.Depth / 2 - 0.15f);
-            Assert.False(Blocked(model, center, body), $"{lot.Kind} door at {lot.Position}");
-            // And the wall beside the door is solid.
-            float beside = (lot.Kind == BuildingKind.Barn ? 4.2f : BuildingGenerator.DoorWidth) / 2 + 0.3f;
-            Assert.True(Blocked(model, center + new Vector3(beside, 0, 0), new Vector3(0.4f, 1.2f, 0.2f)), $"{lot.Kind} wall beside the door");
+            // Out the back the same way: a building with one way in and out is a pocket a bot does not leave.
+            foreach (float end in new[] { 1f, -1f })
+            {
+                var center = new Vector3(doorX, 0.25f + 0.02f + body.Y / 2, end * (lot.Depth / 2 - 0.15f));
+                Assert.False(Blocked(model, center, body), $"{lot.Kind} opening at {lot.Position}, end {end}");
+                // And the wall beside the opening is solid.
+                float beside = (lot.Kind == BuildingKind.Barn ? 4.2f : BuildingGenerator.HallOpening(lot.Width)) / 2 + 0.3f;
+                Assert.True(Blocked(model, center + new Vector3(beside, 0, 0), new Vector3(0.4f, 1.2f, 0.2f)), $"{lot.Kind} wall beside the opening");
+            }
+        }
+    }
+
+    [Fact]
+    public void A_house_hall_opens_to_the_right_and_without_a_stair_to_the_left_too()
+    {
+        foreach (var (lot, model) in Content.Map.Layout.Buildings.Zip(Content.Map.Buildings))
+        {
+            if (lot.Kind is not (BuildingKind.House or BuildingKind.FlatRoof)) continue;
+            // A body a little narrower than the door, standing on the floor in the side wall's line.
+            var body = new Vector3(1.2f, 1.85f, 2.4f);
+            foreach (float side in new[] { 1f, -1f })
+            {
+                var center = new Vector3(side * (lot.Width / 2 - 0.15f), 0.25f + 0.02f + body.Y / 2, 0f);
+                bool open = side > 0 || lot.Kind == BuildingKind.House;
+                Assert.Equal(open, !Blocked(model, center, body));
+            }
         }
     }
 
@@ -57,8 +78,9 @@ public class BuildingTests
         // A thin probe just under the roof surface near the front-right corner meets the slab.
         Assert.True(Blocked(model, new Vector3(flat.l.Width / 2 - 1.5f, roof - 0.05f, flat.l.Depth / 2 - 1.5f), new Vector3(0.3f, 0.05f, 0.3f)));
         Assert.True(Blocked(model, new Vector3(flat.l.Width / 2 - 1.5f, 0.25f + BuildingGenerator.StoreyHeight - 0.05f, 0), new Vector3(0.3f, 0.05f, 0.3f)));
-        // The parapet gives chest-high cover along the roof edge.
-        Assert.True(Blocked(model, new Vector3(0, roof + 0.8f, flat.l.Depth / 2 - 0.15f), new Vector3(0.3f, 0.2f, 0.1f)));
+        // The parapet gives chest-high cover along the roof edge, with a gap in the middle to climb down from.
+        Assert.True(Blocked(model, new Vector3(flat.l.Width / 2 - 1f, roof + 0.8f, flat.l.Depth / 2 - 0.15f), new Vector3(0.3f, 0.2f, 0.1f)));
+        Assert.False(Blocked(model, new Vector3(0, roof + 0.8f, flat.l.Depth / 2 - 0.15f), new Vector3(2f, 0.2f, 0.1f)));
     }
 
     [Fact]

@@ -32,6 +32,28 @@ public class MapPassageTests
         }
     }
 
+    [Fact]
+    public void No_hedge_runs_across_the_open_fields_ahead_of_the_start_lines()
+    {
+        float redLine = Map.Layout.Spawns.Where(s => s.Team == "Red").Max(s => s.Position.Z);
+        float villageEdge = TerrainShape.CenterZ - TerrainShape.VillageRadius;
+        foreach (var runs in Map.Layout.Hedges)
+        foreach (var run in runs)
+        {
+            var a = run[0];
+            var b = run[^1];
+            // Hedges along the way (north to south) are cover beside the approach; across it they hold an advance up.
+            if (MathF.Abs(b.X - a.X) < MathF.Abs(b.Z - a.Z)) continue;
+            foreach (var p in run)
+            {
+                // The same on the north half, mirrored.
+                var q = p.Z > TerrainShape.CenterZ ? TerrainShape.Mirror(p) : p;
+                bool ahead = q.Z > redLine && q.Z < villageEdge && MathF.Abs(q.X) < MapLayout.ApproachHalfWidth;
+                Assert.False(ahead, $"a hedge across the approach at {p}");
+            }
+        }
+    }
+
     /// <summary>Cells a standing soldier cannot occupy: every collider that reaches from knee to head height, grown by the body's radius.</summary>
     private sealed class Grid
     {

@@ -109,18 +109,74 @@ public class ScreensTests
     }
 
     [Theory]
-    [InlineData(false, false)]
-    [InlineData(true, true)]
-    public void Touch_controls_show_only_when_touch_is_in_use(bool mobile, bool shown)
+    [InlineData(false, null, false)]
+    [InlineData(true, null, true)]
+    [InlineData(false, "true", true)]   // the setting asks for them before any touch
+    [InlineData(false, "false", false)]
+    public void Touch_controls_show_only_when_touch_is_in_use(bool mobile, string? setting, bool shown)
     {
-        using var match = HudMatch.Start(0);
-        match.Host.App.Environment.IsMobile = mobile;
+        using var match = HudMatch.Start(0, (_, prefs) =>
+        {
+            if (setting != null) prefs.SetString(HudKeys.TouchControlsKey, setting);
+        });
+        if (mobile) match.Host.App.Environment.IsMobile = true;
         match.Step(2);
+        Assert.Equal(shown, match.Host.App.Environment.IsMobile);
         GameManager gm = GameManager.Of(match.Host.App)!;
         Transform joystick = gm.allHUDButtons.Single(t => t.GameObject.Name == Hedgerow.Game.Frontend.HudControlNames.Joystick);
         Assert.Equal(shown, joystick.GameObject.ActiveSelf);
         Transform scores = gm.allHUDButtons.Single(t => t.GameObject.Name == Hedgerow.Game.Frontend.HudControlNames.Scoreboard);
         Assert.True(scores.GameObject.ActiveSelf);
+    }
+
+    [Fact]
+    public void No_two_controls_of_the_default_layout_cover_each_other_or_the_health_panel_and_all_stay_on_screen()
+    {
+        using var match = HudMatch.Start(0);
+        var boxes = new List<(string Name, Vector2 Min, Vector2 Max)>();
+        foreach (string name in Hedgerow.Game.Frontend.HudControlNames.All)
+        {
+            var place = Hedgerow.Game.Frontend.HudControlPlaces.Of(name);
+            Vector2 centre = place.Anchor * new Vector2(1280, 720) + place.Position;
+            boxes.Add((name, centre - place.Size / 2, centre + place.Size / 2));
+        }
+        foreach (string fixedName in new[] { "Status", "Leave" })
+        {
+            var rect = match.Host.App.Find(fixedName)!.GetComponent<RectTransform>()!;
+            Vector2 centre = rect.AnchorMin * new Vector2(1280, 720) + rect.AnchoredPosition;
+            boxes.Add((fixedName, centre - rect.SizeDelta / 2, centre + rect.SizeDelta / 2));
+        }
+        foreach (var (name, min, max) in boxes)
+            Assert.True(min.X >= 0 && min.Y >= 0 && max.X <= 1280 && max.Y <= 720, $"{name} runs off the screen");
+        for (int i = 0; i < boxes.Count; i++)
+            for (int j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i], boxes[j]);
+                bool overlap = a.Min.X < b.Max.X && b.Min.X < a.Max.X && a.Min.Y < b.Max.Y && b.Min.Y < a.Max.Y;
+                Assert.False(overlap, $"{a.Name} and {b.Name} cover each other");
+            }
+    }
+
+    [Fact]
+    public void Every_touch_button_caption_fits_across_its_button_on_one_line()
+    {
+        using var match = HudMatch.Start(0);
+        match.Host.App.Environment.IsMobile = true;
+        match.Step(2);
+        GameManager gm = GameManager.Of(match.Host.App)!;
+        var checkedCaptions = new List<string>();
+        foreach (Transform control in gm.allHUDButtons)
+        {
+            if (control.GameObject.GetComponent<VirtualButton>() == null) continue;
+            Text caption = control.GameObject.GetComponentInChildren<Text>()!;
+            float width = control.GameObject.GetComponent<RectTransform>()!.SizeDelta.X;
+            Assert.Equal(1, caption.Layout.LineCount);
+            Assert.True(caption.Layout.Width > width * 0.3f, $"{caption.Content} is laid out {caption.Layout.Width} wide");
+            Assert.True(caption.Layout.Width <= width * 0.95f, $"{caption.Content} is {caption.Layout.Width} wide on a {width} button");
+            checkedCaptions.Add(caption.Content);
+        }
+        Assert.Contains("GRENADE", checkedCaptions);
+        Assert.Contains("RELOAD", checkedCaptions);
     }
 
     [Fact]

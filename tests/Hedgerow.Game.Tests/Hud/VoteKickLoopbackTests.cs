@@ -118,6 +118,28 @@ public class VoteKickLoopbackTests
         Assert.False(GameManager.Of(match.Clients[0].App)!.voteKickPanel!.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData("/votekick bob")]
+    [InlineData("/votekick")]
+    [InlineData("/votekick -2")]
+    public void A_votekick_without_a_network_id_is_only_chat_and_keeps_the_senders_vote(string chat)
+    {
+        using var match = HudMatch.Start(2);
+        PlayerControl sender = match.Clients[0].LocalSoldier!;
+        sender.CmdSendChat(chat);
+        match.Step(20);
+        foreach (var peer in match.AllPeers)
+        {
+            Assert.False(GameManager.Of(peer.App)!.voteKickPanel!.ActiveSelf);
+            Assert.Single(peer.ChatLines(), l => l.EndsWith(": " + chat, StringComparison.Ordinal));
+        }
+        // Nothing went to the server, so a proper request later still opens a vote.
+        match.StepSeconds(5.5f);
+        sender.CmdSendChat("/votekick " + match.Clients[1].LocalSoldier!.NetId);
+        match.Step(20);
+        Assert.True(GameManager.Of(match.Host.App)!.voteKickPanel!.ActiveSelf);
+    }
+
     [Fact]
     public void The_starter_is_the_sender_whatever_the_call_claims()
     {

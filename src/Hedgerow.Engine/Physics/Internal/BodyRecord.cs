@@ -1,5 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
+using Jitter2.Collision.Shapes;
+using Jitter2.LinearMath;
 using Jitter2.Dynamics;
 
 namespace Hedgerow.Engine.Physics.Internal;
@@ -25,6 +27,27 @@ internal sealed class BodyRecord
     public RigidBody? Body;
     public readonly List<Collider> Colliders = new(2);
     public readonly List<WheelCollider> Wheels = new(0);
+
+    /// <summary>Query-only colliders of a moving body, whose shapes sit in world space on the world's query holder.</summary>
+    public readonly List<Collider> QueryColliders = new(0);
+
+    /// <summary>Its own moving shapes, which rays test one by one, their layers as a mask, and its place in the world's list.</summary>
+    public readonly List<RigidBodyShape> RayShapes = new(0);
+    public int RayLayers;
+    public int RayIndex = -1;
+
+    /// <summary>
+    /// The shapes of its query-only colliders on the world's query holder, and the box around them all: they move only
+    /// when placed, so the box stays true between placements and a ray that misses it skips them all.
+    /// </summary>
+    public readonly List<RigidBodyShape> HeldShapes = new(0);
+    public JBoundingBox HeldBox;
+
+    /// <summary>The layers of <see cref="QueryColliders"/>, as a mask.</summary>
+    public int QueryLayers;
+
+    /// <summary>Game code moved the body since its query-only shapes were last placed.</summary>
+    public bool QueryStale;
 
     /// <summary>Transform version after our own last write (or read); anything newer was moved by game code.</summary>
     public int SeenVersion = -1;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
 using Jitter2.LinearMath;
 
@@ -23,6 +24,21 @@ internal struct ShapeQueryData
 
     public bool InGrid;
     public bool InMovingList;
+
+    /// <summary>The body a moving shape is filed with for rays.</summary>
+    public BodyRecord? RayRecord;
+
+    /// <summary>The shape belongs to a query-only collider: no pair with it ever enters the simulation.</summary>
+    public bool QueryOnly;
+
+    /// <summary>Placed outside the box it is filed under in the library's tree, which sweeps and overlaps search.</summary>
+    public bool TreeDirty;
+
+    /// <summary>
+    /// A query-only shape's expanded box in the library's tree, kept here: the tree's nodes of a whole map are
+    /// megabytes, and reading one to check each placed shape missed the cache every time.
+    /// </summary>
+    public TreeBox FiledBox;
 }
 
 /// <summary>

@@ -32,7 +32,12 @@ internal static class Separation
         return false;
     }
 
-    /// <summary>Both ends of the segment farther than the reach from the triangle's plane, on the same side.</summary>
+    /// <summary>
+    /// Both ends of the segment farther than the reach from the triangle's plane, on the same side, or beyond one
+    /// of its edges: outside the plane through that edge upright on the triangle, which holds the whole triangle on
+    /// its other side. The edges matter on a ground of many triangles, where a capsule standing on one is near the
+    /// planes of all its neighbours.
+    /// </summary>
     private static bool SegmentTriangleApart(in JVector p0, in JVector p1, float reach, in JVector a, in JVector b, in JVector c)
     {
         var n = JVector.Cross(b - a, c - a);
@@ -41,7 +46,20 @@ internal static class Separation
         n *= 1f / len;
         float d0 = JVector.Dot(p0 - a, n);
         float d1 = JVector.Dot(p1 - a, n);
-        return (d0 > reach && d1 > reach) || (d0 < -reach && d1 < -reach);
+        if ((d0 > reach && d1 > reach) || (d0 < -reach && d1 < -reach)) return true;
+        return BeyondEdge(p0, p1, reach, a, b, c, n) || BeyondEdge(p0, p1, reach, b, c, a, n) || BeyondEdge(p0, p1, reach, c, a, b, n);
+    }
+
+    /// <summary>Both ends farther than the reach outside the edge from <paramref name="e0"/> to <paramref name="e1"/>, away from <paramref name="opposite"/>.</summary>
+    private static bool BeyondEdge(in JVector p0, in JVector p1, float reach, in JVector e0, in JVector e1, in JVector opposite, in JVector n)
+    {
+        var outward = JVector.Cross(e1 - e0, n);
+        float len = outward.Length();
+        if (!(len > 1e-12f)) return false;
+        outward *= 1f / len;
+        // Whichever way the winding turns it, outward points away from the third corner.
+        if (JVector.Dot(opposite - e0, outward) > 0f) outward = -outward;
+        return JVector.Dot(p0 - e0, outward) > reach && JVector.Dot(p1 - e0, outward) > reach;
     }
 
     /// <summary>The segment beyond one of the box's faces by more than the reach.</summary>

@@ -260,6 +260,27 @@ public static class SoundRecipes
         return Clip($"ImpactDirt{variant}", Dsp.Normalize(b, 0.7f));
     }
 
+    /// <summary>
+    /// A grenade landing on hard ground: the cast-iron egg rings with a few inharmonic partials, the stick grenade's
+    /// tin head and wooden handle give a duller clack; both over a short scuff of grit.
+    /// </summary>
+    public static AudioClip GrenadeBounce(int variant, bool stick, int seed)
+    {
+        var rng = new GameRandom(seed);
+        float len = stick ? 0.22f : 0.35f;
+        var b = Dsp.Buffer(len);
+        float f0 = (stick ? 620f : 1450f) * (1f + 0.06f * variant);
+        // Partials of a small struck shell: not whole multiples, so it clinks instead of beeping.
+        foreach (var (ratio, decay, gain) in new[] { (1f, 0.045f, 0.7f), (2.32f, 0.03f, 0.45f), (3.87f, 0.018f, 0.3f), (5.1f, 0.01f, 0.2f) })
+            Dsp.AddTone(b, 0, len, _ => f0 * ratio, Dsp.Hit(0.0004f, stick ? decay * 0.45f : decay, gain), phase: rng.Value);
+        Dsp.MixInto(b, Knock(rng, stick ? 900f : 2200f, stick ? 0.012f : 0.006f), 0, 0.8f);
+        var grit = Dsp.Buffer(len);
+        Dsp.AddNoise(grit, rng, 0, 0.08f, Dsp.Hit(0.0005f, 0.015f, 0.35f));
+        Dsp.Bandpass(grit, 3000, 1.2f);
+        Dsp.MixInto(b, grit, 0, 1f);
+        return Clip($"GrenadeBounce{(stick ? "Stick" : "Egg")}{variant}", Dsp.Normalize(b, 0.55f));
+    }
+
     /// <summary>Hit confirmation: a short soft tick.</summary>
     public static AudioClip HitMarker()
     {

@@ -13,9 +13,9 @@ public readonly record struct ColliderBox(Vector3 Center, Vector3 Size, Quaterni
 public sealed record BuildingModel(Mesh[] Levels, IReadOnlyList<ColliderBox> Colliders, Mesh? RoofCollision, Bounds Bounds);
 
 /// <summary>
-/// Builds enterable buildings from walls with real openings: wide doorways front and back, windows on every
-/// floor, an inside stair to the upper floor and, on flat-roofed houses, on to a walled rooftop. Model space:
-/// origin at the middle of the footprint on the ground, +Z is the front.
+/// Builds enterable buildings from walls with real openings: open ground-floor halls with a way out on at least
+/// three sides, windows on every floor and, on flat-roofed houses, an inside stair to the upper floor and a walled
+/// rooftop. Model space: origin at the middle of the footprint on the ground, +Z is the front.
 /// </summary>
 public static class BuildingGenerator
 {
@@ -23,6 +23,16 @@ public static class BuildingGenerator
     public const float WallThickness = 0.3f;
     /// <summary>Doorways are wide enough for two abreast, so a soldier or a bot a little off the middle still goes through.</summary>
     public const float DoorWidth = 3f, DoorHeight = 2.4f;
+
+    /// <summary>
+    /// Corner piers of a house's open ground floor. Front and back stand open between them and the right-hand wall
+    /// has a wide door, so whoever comes in (a bot wandering off a wall included) finds a way out in front of it
+    /// whichever way it is heading; a room with one small door traps a bot that only knows where its enemy is.
+    /// </summary>
+    public const float PierWidth = 1.2f;
+
+    /// <summary>Width of the opening across the front and the back of a house's ground floor.</summary>
+    public static float HallOpening(float width) => width - 2f * PierWidth;
     public const float WindowWidth = 1.2f, WindowSill = 0.95f, WindowHead = 2.15f;
     private const float Plinth = 0.25f;
 
@@ -86,7 +96,7 @@ public static class BuildingGenerator
         int floors = 2;
         float top = floors * StoreyHeight;
         Plinthe(w, W, D);
-        // The stair climbs along the left wall from the back toward the front.
+        // On flat-roofed houses the stair climbs along the left wall from the back toward the front.
         float stairLen = 14 * 0.28f;
         float stairX = -W / 2 + WallThickness + 0.55f;
         float stairZ0 = -D / 2 + WallThickness + 0.8f;
@@ -97,31 +107,44 @@ public static class BuildingGenerator
             var backOpen = new List<Opening>();
             if (f == 0)
             {
-                // Front and back doors face each other across a clear hall: whoever comes in one way walks out the
-                // other, and a bot that wanders in is not boxed in by the stair or a corner.
-                frontOpen.Add(new Opening(W * 0.12f, DoorWidth, 0, DoorHeight));
-                backOpen.Add(new Opening(W * 0.12f, DoorWidth, 0, DoorHeight));
+                // An open hall: front and back stand open from pier to pier, facing each other.
+                frontOpen.Add(new Opening(0f, HallOpening(W), 0, DoorHeight));
+                backOpen.Add(new Opening(0f, HallOpening(W), 0, DoorHeight));
             }
-            else frontOpen.Add(new Opening(W * 0.12f, WindowWidth, WindowSill, WindowHead));
-            frontOpen.Add(new Opening(-W * 0.3f, WindowWidth, WindowSill, WindowHead));
-            if (W > 9.5f) frontOpen.Add(new Opening(W * 0.36f, WindowWidth, WindowSill, WindowHead));
-            backOpen.Add(new Opening(-W * 0.28f, WindowWidth, WindowSill, WindowHead));
+            else
+            {
+                // A loft door front and back upstairs: a floor reached only by the stair well is a pocket too, and
+                // from here whoever wants out drops to the street.
+                frontOpen.Add(new Opening(0f, DoorWidth, 0, DoorHeight));
+                backOpen.Add(new Opening(0f, DoorWidth, 0, DoorHeight));
+                frontOpen.Add(new Opening(-W * 0.3f, WindowWidth, WindowSill, WindowHead));
+                if (W > 9.5f) frontOpen.Add(new Opening(W * 0.36f, WindowWidth, WindowSill, WindowHead));
+                backOpen.Add(new Opening(-W * 0.28f, WindowWidth, WindowSill, WindowHead));
+            }
             Wall(w, Side.Front, W, D, y0, StoreyHeight, frontOpen);
             Wall(w, Side.Back, W, D, y0, StoreyHeight, backOpen);
-            Wall(w, Side.Left, W, D, y0, StoreyHeight, new List<Opening> { new(D * 0.22f, WindowWidth, WindowSill, WindowHead) });
-            Wall(w, Side.Right, W, D, y0, StoreyHeight, new List<Opening>
-            {
-                new(-D * 0.2f, WindowWidth, WindowSill, WindowHead), new(D * 0.25f, WindowWidth, WindowSill, WindowHead),
-            });
+            // A pitched-roof house has no stair (its loft is the roof space), so its hall opens on every side; a
+            // flat-roofed house keeps the left wall for the stair to its roof.
+            Wall(w, Side.Left, W, D, y0, StoreyHeight, f == 0 && !flatRoof
+                ? new List<Opening> { new(0f, DoorWidth, 0, DoorHeight) }
+                : new List<Opening> { new(D * 0.22f, WindowWidth, WindowSill, WindowHead) });
+            Wall(w, Side.Right, W, D, y0, StoreyHeight, f == 0
+                ? new List<Opening> { new(0f, DoorWidth, 0, DoorHeight) }
+                : new List<Opening> { new(-D * 0.2f, WindowWidth, WindowSill, WindowHead), new(D * 0.25f, WindowWidth, WindowSill, WindowHead) });
             // Floor above this storey, with a well over the stair.
             bool last = f == floors - 1;
             float slabY = y0 + StoreyHeight;
             // Each flight sits beside the one below it, so the landing of one leads round the rail to the next.
             float flightX = stairX + f * 1.25f;
-            if (!last || flatRoof)
+            if (flatRoof)
+            {
                 FloorWithWell(w, W, D, slabY, flightX, stairZ0, stairLen, last ? w.RoofColor * 0.8f : Planks);
-            if (!last || flatRoof)
                 Stair(w, flightX, stairZ0, y0, stairLen);
+            }
+            else if (!last)
+            {
+                w.Solid(new Vector3(0, slabY - 0.1f, 0), new Vector3(W - 2 * WallThickness, 0.2f, D - 2 * WallThickness), Planks);
+            }
         }
         // Simple level: the shell as one box and the roof.
         w.Simple.Color = w.Wall;
@@ -131,8 +154,11 @@ public static class BuildingGenerator
             // Parapet round the rooftop: chest high, a firing position over the street.
             float y = Plinth + top;
             const float p = 1.05f;
-            w.Solid(new Vector3(0, y + p / 2, D / 2 - 0.15f), new Vector3(W, p, 0.3f), w.Wall * 0.95f);
-            w.Solid(new Vector3(0, y + p / 2, -D / 2 + 0.15f), new Vector3(W, p, 0.3f), w.Wall * 0.95f);
+            // Front and back parapets stop short of the middle, leaving a gap to climb down from as the loft doors do.
+            float piece = (W - DoorWidth) / 2;
+            foreach (float end in new[] { 1f, -1f })
+            foreach (float side in new[] { 1f, -1f })
+                w.Solid(new Vector3(side * (W - piece) / 2, y + p / 2, end * (D / 2 - 0.15f)), new Vector3(piece, p, 0.3f), w.Wall * 0.95f);
             w.Solid(new Vector3(W / 2 - 0.15f, y + p / 2, 0), new Vector3(0.3f, p, D - 0.6f), w.Wall * 0.95f);
             w.Solid(new Vector3(-W / 2 + 0.15f, y + p / 2, 0), new Vector3(0.3f, p, D - 0.6f), w.Wall * 0.95f);
             w.Simple.Color = w.Wall * 0.95f;
@@ -181,20 +207,21 @@ public static class BuildingGenerator
         float W = lot.Width, D = lot.Depth, H = 7f;
         w.Wall = new Color(0.68f, 0.66f, 0.60f);
         Plinthe(w, W, D);
-        Wall(w, Side.Front, W, D, Plinth, H, new List<Opening> { new(0, 3.2f, 0, 3.4f) });
+        // A wide west door and a side door in each long wall near the front: the nave is never a pocket with one way out.
+        Wall(w, Side.Front, W, D, Plinth, H, new List<Opening> { new(0, W - 2f * PierWidth - 1f, 0, 3.4f) });
         Wall(w, Side.Back, W, D, Plinth, H, new List<Opening>());
         var tall = new List<Opening>();
         for (int i = -1; i <= 1; i++) tall.Add(new Opening(i * D * 0.28f, 1.1f, 2.4f, 5.2f));
-        // A side door in each long wall near the front: the nave is never a pocket with one way out.
         tall.Add(new Opening(D * 0.4f, DoorWidth, 0, DoorHeight));
+        tall.Add(new Opening(-D * 0.4f, DoorWidth, 0, DoorHeight));
         Wall(w, Side.Left, W, D, Plinth, H, tall);
         Wall(w, Side.Right, W, D, Plinth, H, tall);
-        // Pews as low cover in the nave.
-        for (int i = 0; i < 5; i++)
+        // Pews as low cover along the walls, the middle of the nave left clear from door to door.
+        for (int i = 0; i < 4; i++)
         {
-            float z = -D * 0.3f + i * 2.2f;
-            w.Solid(new Vector3(-W * 0.22f, Plinth + 0.45f, z), new Vector3(W * 0.32f, 0.9f, 0.5f), Timber);
-            w.Solid(new Vector3(W * 0.22f, Plinth + 0.45f, z), new Vector3(W * 0.32f, 0.9f, 0.5f), Timber);
+            float z = -D * 0.22f + i * 2.2f;
+            w.Solid(new Vector3(-W * 0.32f, Plinth + 0.45f, z), new Vector3(W * 0.2f, 0.9f, 0.5f), Timber);
+            w.Solid(new Vector3(W * 0.32f, Plinth + 0.45f, z), new Vector3(W * 0.2f, 0.9f, 0.5f), Timber);
         }
         // Solid square tower at the back with a spire.
         const float T = 5f, TH = 17f;

@@ -1,14 +1,15 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Game.Content.Terrain;
 
 namespace Hedgerow.Game.Content.Map;
 
 public enum BuildingKind
 {
-    /// <summary>Two-storey village house with a pitched roof.</summary>
+    /// <summary>Village house with a pitched roof over an open hall: a way out on every side.</summary>
     House,
-    /// <summary>Two-storey house with a flat, walled roof reached by an outside stair.</summary>
+    /// <summary>Two-storey house with a flat, walled roof reached by a stair inside.</summary>
     FlatRoof,
     /// <summary>Big open barn with wide doors on both gables.</summary>
     Barn,
@@ -49,7 +50,9 @@ public sealed class MapLayout
         PlaceTrees(rng);
         PlaceAmbient();
         VehicleSpot = PlaceVehicle();
-        SceneCamera = new PropSpot("_SceneCam", new Vector3(-470f, 150f, TerrainShape.CenterZ - 40f), 0f);
+        // Far and high enough over the west flank that both teams' start lines and every flag are in the picture:
+        // the deploy screen marks the chosen point on it.
+        SceneCamera = new PropSpot("_SceneCam", new Vector3(-900f, 260f, TerrainShape.CenterZ), 0f);
         SceneCameraTarget = new Vector3(0, TerrainShape.ValleyFloor, TerrainShape.CenterZ);
     }
 
@@ -129,17 +132,18 @@ public sealed class MapLayout
                 var kind = (lot % 5) switch { 0 => BuildingKind.FlatRoof, 3 => BuildingKind.FlatRoof, _ => BuildingKind.House };
                 float w = kind == BuildingKind.FlatRoof ? 10f : 9f + rng.Range(0, 3);
                 float dpth = 7f + rng.Range(0, 3);
-                // Gable toward the street: the front door opens on the road.
-                float yaw = sideSign < 0 ? 90f : 270f;
+                // Open halls face along the street, north and south, the way both sides cross the village: whoever
+                // walks into one on the way to the river walks out of the other end.
+                float yaw = (lot / 2) % 2 == 0 ? 0f : 180f;
                 TryAddPair(new BuildingLot(kind, Ground(x, z), yaw, w, dpth, rng.Range(0, 1 << 20)));
                 lot++;
             }
         }
-        // Houses set back from the road around the two squares.
+        // Houses set back from the road around the two squares, their halls facing north and south like the rest.
         Vector2[] back = { new(-45f, 70f), new(-60f, 40f), new(40f, 40f), new(62f, 62f), new(-30f, 10f), new(30f, 5f) };
         foreach (var p in back)
             TryAddPair(new BuildingLot(rng.Range(0, 3) == 0 ? BuildingKind.FlatRoof : BuildingKind.House, Ground(p.X, p.Y),
-                rng.Range(0, 4) * 90f, 9f + rng.Range(0, 3), 7f + rng.Range(0, 2), rng.Range(0, 1 << 20)));
+                rng.Range(0, 2) * 180f, 9f + rng.Range(0, 3), 7f + rng.Range(0, 2), rng.Range(0, 1 << 20)));
         // Church on the south square, mirrored on the north one.
         TryAddPair(new BuildingLot(BuildingKind.Church, Ground(-38f, 100f), 90f, 11f, 22f, rng.Range(0, 1 << 20)));
 
@@ -154,13 +158,32 @@ public sealed class MapLayout
     /// <summary>Adds a lot and its mirror image when neither touches the river, the road, a flag or another building.</summary>
     private bool TryAddPair(BuildingLot lot)
     {
+        lot = Seated(lot);
         var mirrorPos = TerrainShape.Mirror(lot.Position);
-        var mirror = lot with { Position = Ground(mirrorPos.X, mirrorPos.Z), Yaw = (lot.Yaw + 180f) % 360f };
+        var mirror = Seated(lot with { Position = Ground(mirrorPos.X, mirrorPos.Z), Yaw = (lot.Yaw + 180f) % 360f });
         if (!Fits(lot) || !Fits(mirror)) return false;
         if (Footprint(lot) + Footprint(mirror) + 4f > Vector2.Distance(Flat(lot.Position), Flat(mirror.Position))) return false;
         Buildings.Add(lot);
         Buildings.Add(mirror);
         return true;
+    }
+
+    /// <summary>
+    /// The lot set on the highest ground under its walls, so its plinth stands proud of the ground all round: a
+    /// doorstep everywhere, never a floor flush with a slope that lets one side of a house fill with whoever walks
+    /// up to it.
+    /// </summary>
+    private BuildingLot Seated(BuildingLot lot)
+    {
+        var rotation = Rotations.Euler(0f, lot.Yaw, 0f);
+        float top = float.NegativeInfinity;
+        for (int i = -1; i <= 1; i++)
+        for (int j = -1; j <= 1; j++)
+        {
+            var corner = lot.Position + Vector3.Transform(new Vector3(i * lot.Width / 2, 0f, j * lot.Depth / 2), rotation);
+            top = MathF.Max(top, Shape.Height(corner.X, corner.Z));
+        }
+        return lot with { Position = lot.Position with { Y = top } };
     }
 
     private bool Fits(BuildingLot lot)
@@ -181,6 +204,9 @@ public sealed class MapLayout
 
     private static Vector2 Flat(Vector3 p) => new(p.X, p.Z);
 
+    /// <summary>Half the width of the open fields between each start line and the village.</summary>
+    public const float ApproachHalfWidth = 140f;
+
     private void PlaceWallsAndHedges(GameRandom rng)
     {
         // Field hedges on the south half run in lines across the slope toward the Red end; mirrored to the north.
@@ -193,7 +219,10 @@ public sealed class MapLayout
                 float len = rng.Range(50f, 120f);
                 float gap = rng.Range(14f, 30f);
                 var line = Line(x, z + rng.Range(-8f, 8f), x + len, z + rng.Range(-8f, 8f), 6f);
-                if (line != null) AddMirroredLine(Hedges, line);
+                // The fields straight ahead of the start lines stay open: both sides' approach to the village runs
+                // across them, and a hedge across the way is what holds an advancing bot longest.
+                bool acrossTheApproach = x < ApproachHalfWidth && x + len > -ApproachHalfWidth;
+                if (line != null && !acrossTheApproach) AddMirroredLine(Hedges, line);
                 x += len + gap;
             }
         }

@@ -253,6 +253,9 @@ public static class PropGenerator
     /// The stone bridge that carries the road over the river at the map centre, in world space: a flat deck between
     /// two ramps, waist-high parapets and two piers. Returns the deck as its own mesh so it can be tagged as a hard surface.
     /// </summary>
+    /// <summary>Where the abutments begin, as a share of the deck's flat length from its middle.</summary>
+    public const float AbutmentStart = 0.32f;
+
     public static PropModel Bridge(TerrainShape shape, out Vector3 start, out Vector3 end)
     {
         start = new Vector3(TerrainShape.RoadX(TerrainShape.CenterZ - 26f), 0, TerrainShape.CenterZ - 26f);
@@ -289,6 +292,13 @@ public static class PropGenerator
             var ps = new Vector3(width - 1f, BridgeDeck - deckT - TerrainShape.WaterLevel + 2.5f, 1.6f);
             near.Box(pc, ps, bottom: false);
             boxes.Add(new ColliderBox(mid + Vector3.Transform(pc, rot), ps, rot));
+            // Solid abutments under the ends of the deck, where the banks rise to meet it: the space left there is
+            // too low to stand in, a wedge that holds whoever walks into it along the bank.
+            float inner = flat * AbutmentStart;
+            var ac = new Vector3(0, (BridgeDeck - deckT + TerrainShape.WaterLevel - 2.5f) / 2, s * (inner + flat / 2) / 2);
+            var asz = new Vector3(width, BridgeDeck - deckT - TerrainShape.WaterLevel + 2.5f, flat / 2 - inner);
+            near.Box(ac, asz, bottom: false);
+            boxes.Add(new ColliderBox(mid + Vector3.Transform(ac, rot), asz, rot));
         }
         // Parapets along the flat deck.
         near.Color = WallStone * 0.9f;

@@ -170,7 +170,8 @@ public static class MatchScene
         camGo.Transform.Position = map.Layout.SceneCamera.Position;
         camGo.Transform.LookAt(map.Layout.SceneCameraTarget);
         var cam = camGo.AddComponent<Camera>();
-        cam.FieldOfView = 45f;
+        // Wide enough to hold both start lines from below the clouds.
+        cam.FieldOfView = 60f;
         cam.NearClipPlane = 0.5f;
         cam.FarClipPlane = 2000f;
         camGo.AddComponent<AudioListener>();

@@ -70,7 +70,9 @@ public static class MenuScene
         var libGo = app.CreateObject("GameLibrary");
         var lib = libGo.AddComponent<GameLibrary>();
         templates.Fill(lib);
-        var rig = new MenuSceneRig(app, templates, lib, cam, rigGo, avatarGo, showcase, content.Sounds.MusicBackground);
+        // Over the farm beyond the soldier, high enough to show above its shoulders from the menu's camera.
+        var birds = MenuBirds.Build(app, ground - forward * 45f - avatarGo.Transform.Right * 18f + new Vector3(0, 11f, 0), content.Seed + 41);
+        var rig = new MenuSceneRig(app, templates, lib, cam, rigGo, avatarGo, showcase, content.Sounds.MusicBackground, birds);
         hooks.MenuScene?.Invoke(rig);
         return rig;
     }

@@ -32,7 +32,9 @@ public sealed record MatchSceneRig(
 
 /// <summary>The menu scene: its catalogue, camera, and the avatar holding the showcase weapon.</summary>
 public sealed record MenuSceneRig(Application App, GameTemplates Templates, GameLibrary Library, Camera Camera, GameObject CameraRig, GameObject Avatar, int ShowcaseWeaponId,
-    AudioClip Music);
+    AudioClip Music,
+    /// <summary>The rooks wheeling over the farm behind the soldier.</summary>
+    MenuBirdsRig Birds);
 
 /// <summary>The start-up gate's scene: only a camera over a dark backdrop; the gate's own UI is added by the hook.</summary>
 public sealed record StartupSceneRig(Application App, Camera Camera);

@@ -76,7 +76,7 @@ public static class EffectTemplates
     });
 
     /// <summary>Grenade templates: entry 0 the egg grenade, entry 1 the stick grenade ("M24", thrown by Red).</summary>
-    public static Template[] Grenades(GameContent content, Template explosion, Template? marker, ContentHooks hooks)
+    public static Template[] Grenades(GameContent content, Template explosion, Template? marker, ContentHooks hooks, AudioMixer? mixer = null)
     {
         Template One(string name, Mesh mesh, bool stick) => new(name, root =>
         {
@@ -102,7 +102,11 @@ public static class EffectTemplates
                 col = c;
             }
             var graphics = Parts.MeshChild(root, "Graphics", mesh, ContentMaterials.Of(content).Weapon).GameObject;
-            hooks.Grenade?.Invoke(new GrenadeRig(root, body, col, graphics, explosion, content.Sounds.Explosions, marker, content.Textures.GrenadeMarkers, GrenadeRadius));
+            // A landing is a small sound: heard across a yard, not across the valley.
+            var bounce = Parts.Audio(root, 30f, 1f, mixer?.FindGroup("Foley"), AudioRolloffMode.Linear);
+            var bounceClips = stick ? content.Sounds.GrenadeBounceStick : content.Sounds.GrenadeBounceEgg;
+            hooks.Grenade?.Invoke(new GrenadeRig(root, body, col, graphics, explosion, content.Sounds.Explosions, marker, content.Textures.GrenadeMarkers, GrenadeRadius,
+                bounce, bounceClips));
         });
         return new[] { One(GrenadeGenerator.EggGrenadeName, content.Effects.EggGrenade, false), One(GrenadeGenerator.StickGrenadeName, content.Effects.StickGrenade, true) };
     }

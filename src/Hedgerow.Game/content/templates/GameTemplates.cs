@@ -29,7 +29,7 @@ public sealed class GameTemplates
         Props = props;
         Explosion = EffectTemplates.Explosion(mixer, hooks);
         GrenadeMarker = EffectTemplates.GrenadeMarker(content, hooks);
-        Grenades = EffectTemplates.Grenades(content, Explosion, GrenadeMarker, hooks);
+        Grenades = EffectTemplates.Grenades(content, Explosion, GrenadeMarker, hooks, mixer);
         ImpactDefault = EffectTemplates.ImpactDefault(hooks);
         ImpactBlood = EffectTemplates.ImpactBlood(hooks);
         Crosshair = EffectTemplates.Crosshair(content, hooks);

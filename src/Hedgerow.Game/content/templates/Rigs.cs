@@ -74,7 +74,10 @@ public sealed record GrenadeRig(
     AudioClip[] ExplosionClips,
     Template? Marker,
     Texture2D[] MarkerPictures,
-    float ExplosionRadius);
+    float ExplosionRadius,
+    /// <summary>The positional source on the root that its landings are heard from, and what it plays.</summary>
+    AudioSource BounceSource,
+    AudioClip[] BounceClips);
 
 /// <summary>
 /// Where game code joins the generated content. Each hook runs inside a template's build, after the content's
