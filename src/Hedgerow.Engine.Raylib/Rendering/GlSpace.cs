@@ -63,6 +63,10 @@ public static class GlSpace
     public static (Matrix4x4 View, Matrix4x4 Projection) ShadowMatrices(in ShadowView shadow) =>
         (View(shadow.Origin, shadow.Rotation), Orthographic(shadow.HalfSize, 0f, shadow.Depth));
 
+    /// <summary>View and projection of the near shadow box (the first part of the view, in more detail).</summary>
+    public static (Matrix4x4 View, Matrix4x4 Projection) NearShadowMatrices(in ShadowView shadow) =>
+        (View(shadow.NearOrigin, shadow.Rotation), Orthographic(shadow.NearHalfSize, 0f, shadow.NearDepth));
+
     /// <summary>Row-vector matrix to the element layout raylib and GL uniforms take.</summary>
     public static Matrix4x4 ToRaylib(in Matrix4x4 m) => Matrix4x4.Transpose(m);
 

@@ -19,7 +19,7 @@ public struct RenderStats
 }
 
 /// <summary>
-/// Draws an application's render world with raylib: per camera, the sun's shadow map, then sky, opaque meshes
+/// Draws an application's render world with raylib: per camera, the sun's two shadow maps (the whole shadow distance and, in more detail, its first part), then sky, opaque meshes
 /// (near to far), instanced meshes, skinned meshes, transparent meshes (far to near) and particles, into a scene
 /// texture at the screen's render scale. <see cref="WorldLayer"/> (order 0) renders it; <see cref="PostProcessLayer"/>
 /// (order 100) brings it to the screen with bloom, colour adjustments and the cameras' image effects.
@@ -36,6 +36,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private readonly List<SkinnedMeshRenderer> _staleSkins = new();
     private readonly DepthTextureTarget _scene = new(withColor: true);
     private readonly DepthTextureTarget _shadowMap = new(withColor: false);
+    private readonly DepthTextureTarget _nearShadowMap = new(withColor: false);
     private Matrix4x4[] _instanceBuffer = new Matrix4x4[1024];
     private WorldPrograms? _programs;
     private bool _initFailed;
@@ -164,12 +165,28 @@ public sealed unsafe class RaylibRenderer : IDisposable
 
     private bool RenderShadowMap(QualitySettings quality)
     {
-        int res = quality.ShadowResolution;
-        if (!_shadowMap.EnsureSize(res, res)) return false;
-        var programs = _programs!;
+        int res = quality.ShadowResolution, nearRes = RenderListBuilder.NearShadowResolution(res);
+        if (!_shadowMap.EnsureSize(res, res) || !_nearShadowMap.EnsureSize(nearRes, nearRes)) return false;
         UnbindShadowMap();
         var (view, proj) = GlSpace.ShadowMatrices(_list.Shadow);
-        RL.Raylib.BeginTextureMode(_shadowMap.Target);
+        RenderShadowPass(_shadowMap, view, proj, nearOnly: false);
+        var (nearView, nearProj) = GlSpace.NearShadowMatrices(_list.Shadow);
+        RenderShadowPass(_nearShadowMap, nearView, nearProj, nearOnly: true);
+        return true;
+    }
+
+    /// <summary>
+    /// Draws the casters' depth into one map. The near map skips the meshes and instanced copies wholly outside its
+    /// box (a sphere test against the box's sides, far cheaper on the CPU than llvmpipe's vertex work).
+    /// </summary>
+    private void RenderShadowPass(DepthTextureTarget map, in Matrix4x4 view, in Matrix4x4 proj, bool nearOnly)
+    {
+        var programs = _programs!;
+        ref readonly var shadow = ref _list.Shadow;
+        var square = nearOnly
+            ? new LightSquare(shadow.NearOrigin, Vector3.Transform(Vector3.UnitX, shadow.Rotation), Vector3.Transform(Vector3.UnitY, shadow.Rotation), shadow.NearHalfSize)
+            : default;
+        RL.Raylib.BeginTextureMode(map.Target);
         RL.Raylib.ClearBackground(RL.Color.White);
         RL.Rlgl.SetMatrixProjection(GlSpace.ToRaylib(proj));
         RL.Rlgl.SetMatrixModelView(GlSpace.ToRaylib(view));
@@ -179,19 +196,39 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int i = 0; i < casters.Length; i++)
         {
             ref var d = ref casters[i];
+            if (nearOnly)
+            {
+                if (d.Skin != null)
+                {
+                    var wb = d.Skin.WorldBounds;
+                    if (!square.Reaches(wb.Center, wb.Extents.Length())) continue;
+                }
+                else
+                {
+                    var b = d.Mesh.Bounds;
+                    if (!square.Reaches(Vector3.Transform(b.Center, d.World), b.Extents.Length() * MaxAxisScale(d.World))) continue;
+                }
+            }
             if (d.Material.DoubleSided) RL.Rlgl.DisableBackfaceCulling();
             DrawMesh(in d, d.Skin != null ? programs.DepthSkinned : programs.Depth, colorPass: false);
             if (d.Material.DoubleSided) RL.Rlgl.EnableBackfaceCulling();
-            _stats.ShadowCasters++;
+            if (!nearOnly) _stats.ShadowCasters++;
         }
         var instanced = _list.InstancedShadowCasters.AsSpan();
         for (int i = 0; i < instanced.Length; i++)
         {
-            DrawInstanced(in instanced[i], programs.DepthInstanced, colorPass: false);
-            _stats.ShadowCasters += instanced[i].Count;
+            DrawInstanced(in instanced[i], programs.DepthInstanced, colorPass: false, in square);
+            if (!nearOnly) _stats.ShadowCasters += instanced[i].Count;
         }
         RL.Raylib.EndTextureMode();
-        return true;
+    }
+
+    private static float MaxAxisScale(in Matrix4x4 m)
+    {
+        float x = m.M11 * m.M11 + m.M12 * m.M12 + m.M13 * m.M13;
+        float y = m.M21 * m.M21 + m.M22 * m.M22 + m.M23 * m.M23;
+        float z = m.M31 * m.M31 + m.M32 * m.M32 + m.M33 * m.M33;
+        return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
     // ---- camera pass ----
@@ -297,12 +334,20 @@ public sealed unsafe class RaylibRenderer : IDisposable
         var fog = settings.FogColor;
         var fogColor = new Vector4(fog.R, fog.G, fog.B, settings.Fog ? 1f : 0f);
         var fogParams = new Vector4((int)settings.FogMode, settings.FogDensity, settings.FogStartDistance, settings.FogEndDistance);
-        var shadowParams = new Vector4(_shadowActive ? 1f : 0f, sun?.ShadowStrength ?? 0f, sun?.ShadowBias ?? 0.0015f, 1f / quality.ShadowResolution);
-        Matrix4x4 lightVp = Matrix4x4.Identity;
+        float mode = !_shadowActive ? 0f : sun is { Shadows: LightShadows.Soft } ? 2f : 1f;
+        var shadowParams = new Vector4(mode, sun?.ShadowStrength ?? 0f, _shadowActive ? _list.Shadow.NearSplit : 0f, 1f / quality.ShadowResolution);
+        Vector4 shadowBias = Vector4.Zero, nearShadowBias = Vector4.Zero;
+        Matrix4x4 lightVp = Matrix4x4.Identity, nearLightVp = Matrix4x4.Identity;
         if (_shadowActive)
         {
-            var (lv, lp) = GlSpace.ShadowMatrices(_list.Shadow);
+            ref readonly var shadow = ref _list.Shadow;
+            var (lv, lp) = GlSpace.ShadowMatrices(shadow);
             lightVp = GlSpace.ToRaylib(lv * lp);
+            var (nv, np) = GlSpace.NearShadowMatrices(shadow);
+            nearLightVp = GlSpace.ToRaylib(nv * np);
+            float texels = sun?.ShadowBias ?? 1f;
+            shadowBias = ShadowBiasFor(shadow.HalfSize, shadow.Depth, quality.ShadowResolution, texels);
+            nearShadowBias = ShadowBiasFor(shadow.NearHalfSize, shadow.NearDepth, RenderListBuilder.NearShadowResolution(quality.ShadowResolution), texels);
         }
         Vector3 viewPos = GlSpace.Point(_list.CameraPosition);
         foreach (var p in _programs!.ColorPrograms)
@@ -315,20 +360,41 @@ public sealed unsafe class RaylibRenderer : IDisposable
             p.Set(p.FogColor, fogColor);
             p.Set(p.FogParams, fogParams);
             p.Set(p.ShadowParams, shadowParams);
+            p.Set(p.ShadowBias, shadowBias);
+            p.Set(p.NearShadowBias, nearShadowBias);
+            p.Set(p.NearLightViewProjection, nearLightVp);
             p.Set(p.LightViewProjection, lightVp);
         }
+    }
+
+    /// <summary>
+    /// The shadow lookup's offsets, scaled by the size of one shadow-map texel in the world so they hold at every
+    /// shadow distance and resolution: the normal offset in metres, then the constant, per-slope and largest depth
+    /// bias in map depth (0..1 over the box's depth). A fixed depth bias would be half a metre over a long box and
+    /// lift every shadow off its caster's feet.
+    /// </summary>
+    internal static Vector4 ShadowBiasFor(float halfSize, float depth, int resolution, float biasTexels)
+    {
+        float texel = 2f * halfSize / Math.Max(1, resolution);
+        float perMetre = 1f / MathF.Max(depth, 1e-3f);
+        float bias = MathF.Max(0f, biasTexels);
+        return new Vector4(1.5f * texel, bias * texel * perMetre, texel * perMetre, (bias + 4f) * texel * perMetre);
     }
 
     private void BindShadowMap()
     {
         RL.Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
         RL.Rlgl.EnableTexture(_shadowMap.Target.Depth.Id);
+        RL.Rlgl.ActiveTextureSlot(ShaderSources.NearShadowMapSlot);
+        RL.Rlgl.EnableTexture(_nearShadowMap.Target.Depth.Id);
         RL.Rlgl.ActiveTextureSlot(0);
     }
 
     private static void UnbindShadowMap()
     {
         RL.Rlgl.ActiveTextureSlot(ShaderSources.ShadowMapSlot);
+        RL.Rlgl.DisableTexture();
+        RL.Rlgl.ActiveTextureSlot(ShaderSources.NearShadowMapSlot);
         RL.Rlgl.DisableTexture();
         RL.Rlgl.ActiveTextureSlot(0);
     }
@@ -380,20 +446,58 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _stats.DrawCalls++;
     }
 
-    private void DrawInstanced(in InstancedDraw d, WorldProgram p, bool colorPass)
+    private void DrawInstanced(in InstancedDraw d, WorldProgram p, bool colorPass) => DrawInstanced(in d, p, colorPass, default);
+
+    /// <summary>Draws a run of copies; with a box given, only the copies whose bounds reach into it across the light.</summary>
+    private void DrawInstanced(in InstancedDraw d, WorldProgram p, bool colorPass, in LightSquare within)
     {
         if (d.Count <= 0 || !_meshes.TryGet(d.Mesh, out var gpu)) return;
         if (colorPass) ApplyMaterial(p, d.Material, d.ReceiveShadows);
         if (_instanceBuffer.Length < d.Count) _instanceBuffer = new Matrix4x4[Math.Max(d.Count, _instanceBuffer.Length * 2)];
         var src = _list.InstanceMatrices.Slice(d.First, d.Count);
-        for (int i = 0; i < src.Length; i++) _instanceBuffer[i] = GlSpace.ToRaylib(GlSpace.Model(src[i]));
+        int count = 0;
+        if (within.HalfSize > 0f)
+        {
+            var b = d.Mesh.Bounds;
+            float extent = b.Extents.Length();
+            for (int i = 0; i < src.Length; i++)
+                if (within.Reaches(Vector3.Transform(b.Center, src[i]), extent * MaxAxisScale(src[i])))
+                    _instanceBuffer[count++] = GlSpace.ToRaylib(GlSpace.Model(src[i]));
+            if (count == 0) return;
+        }
+        else
+        {
+            for (int i = 0; i < src.Length; i++) _instanceBuffer[i] = GlSpace.ToRaylib(GlSpace.Model(src[i]));
+            count = src.Length;
+        }
         // Both passes: a single-faced blade or card must shadow the ground whichever way it faces the sun.
         bool twoSided = d.Material.DoubleSided;
         if (twoSided) RL.Rlgl.DisableBackfaceCulling();
-        fixed (Matrix4x4* m = _instanceBuffer) RL.Raylib.DrawMeshInstanced(gpu, p.Material, m, d.Count);
+        fixed (Matrix4x4* m = _instanceBuffer) RL.Raylib.DrawMeshInstanced(gpu, p.Material, m, count);
         ReleaseInstanceSlots(gpu.VaoId);
         if (twoSided) RL.Rlgl.EnableBackfaceCulling();
         _stats.DrawCalls++;
+    }
+
+    /// <summary>The square a shadow box covers across the light: what reaches into it can cast into its map.</summary>
+    private readonly struct LightSquare
+    {
+        public readonly Vector3 Centre, Right, Up;
+        public readonly float HalfSize;
+
+        public LightSquare(Vector3 centre, Vector3 right, Vector3 up, float halfSize)
+        {
+            Centre = centre;
+            Right = right;
+            Up = up;
+            HalfSize = halfSize;
+        }
+
+        public bool Reaches(Vector3 point, float radius)
+        {
+            Vector3 c = point - Centre;
+            return MathF.Abs(Vector3.Dot(c, Right)) <= HalfSize + radius && MathF.Abs(Vector3.Dot(c, Up)) <= HalfSize + radius;
+        }
     }
 
     /// <summary>
@@ -456,6 +560,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
         _particles.Dispose();
         _scene.Dispose();
         _shadowMap.Dispose();
+        _nearShadowMap.Dispose();
         _programs?.Dispose();
         _programs = null;
     }

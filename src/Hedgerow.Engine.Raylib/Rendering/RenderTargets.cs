@@ -45,6 +45,8 @@ internal sealed unsafe class DepthTextureTarget : IDisposable
             RL.Rlgl.FramebufferAttach(fbo, color, RL.FramebufferAttachType.ColorChannel0, RL.FramebufferAttachTextureType.Texture2D, 0);
         }
         uint depth = RL.Rlgl.LoadTextureDepth(width, height, !depthTexture);
+        // A shadow map is sampled with the depth comparison done by the texture unit.
+        if (!_withColor) GlNative.CompareDepthOnSampling(depth);
         RL.Rlgl.FramebufferAttach(fbo, depth, RL.FramebufferAttachType.Depth,
             depthTexture ? RL.FramebufferAttachTextureType.Texture2D : RL.FramebufferAttachTextureType.Renderbuffer, 0);
         bool ok = RL.Rlgl.FramebufferComplete(fbo);
@@ -109,6 +111,40 @@ internal static partial class GlNative
 
     [LibraryImport("libGL.so.1", EntryPoint = "glClear")]
     private static partial void GlClear(uint mask);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glBindTexture")]
+    private static partial void GlBindTexture(uint target, uint texture);
+
+    [LibraryImport("libGL.so.1", EntryPoint = "glTexParameteri")]
+    private static partial void GlTexParameteri(uint target, uint name, int value);
+
+    private const uint Texture2D = 0x0DE1, TextureMinFilter = 0x2801, TextureMagFilter = 0x2800, Linear = 0x2601;
+    private const uint TextureWrapS = 0x2802, TextureWrapT = 0x2803, ClampToEdge = 0x812F;
+    private const uint TextureCompareMode = 0x884C, TextureCompareFunc = 0x884D, CompareRefToTexture = 0x884E, LessOrEqual = 0x0203;
+
+    /// <summary>
+    /// Makes a depth texture answer shadow lookups: the sampler compares the reference depth with the four nearest
+    /// texels and blends the results, the cheapest soft edge there is (a free 2 x 2 filter on llvmpipe as on a GPU).
+    /// </summary>
+    public static void CompareDepthOnSampling(uint depthTexture)
+    {
+        if (_unavailable || depthTexture == 0) return;
+        try
+        {
+            GlBindTexture(Texture2D, depthTexture);
+            GlTexParameteri(Texture2D, TextureMinFilter, (int)Linear);
+            GlTexParameteri(Texture2D, TextureMagFilter, (int)Linear);
+            GlTexParameteri(Texture2D, TextureWrapS, (int)ClampToEdge);
+            GlTexParameteri(Texture2D, TextureWrapT, (int)ClampToEdge);
+            GlTexParameteri(Texture2D, TextureCompareMode, (int)CompareRefToTexture);
+            GlTexParameteri(Texture2D, TextureCompareFunc, (int)LessOrEqual);
+            GlBindTexture(Texture2D, 0);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            _unavailable = true;
+        }
+    }
 
     [LibraryImport("libGL.so.1", EntryPoint = "glGetString")]
     private static partial IntPtr GlGetString(uint name);

@@ -8,6 +8,9 @@ internal static class ShaderSources
     /// <summary>Texture unit the shadow map stays bound to for the whole world pass.</summary>
     public const int ShadowMapSlot = 10;
 
+    /// <summary>Texture unit of the near shadow map.</summary>
+    public const int NearShadowMapSlot = 11;
+
     /// <summary>
     /// First of the four attribute slots that carry each copy's matrix in every instanced program. Raylib leaves
     /// the slots enabled, with a per-copy step, in the mesh's vertex array after an instanced draw; if the depth and
@@ -67,11 +70,16 @@ void skinAndPlace(out vec4 worldPos, out vec3 worldNormal)
     public static readonly string LitVertexBody = VertexCommon + @"
 uniform vec4 uvTransform;
 uniform mat4 lightViewProjection;
+uniform mat4 nearLightViewProjection;
+uniform vec3 sunDirection;
+uniform vec4 shadowBias;       // normal offset (m), constant depth bias, slope depth bias, largest depth bias
+uniform vec4 nearShadowBias;
 out vec3 fragPosition;
 out vec2 fragTexCoord;
 out vec4 fragColor;
 out vec3 fragNormal;
 out vec4 fragLightPos;
+out vec4 fragNearLightPos;
 
 void main()
 {
@@ -83,7 +91,13 @@ void main()
     vec2 uv = vertexTexCoord * uvTransform.xy + uvTransform.zw;
     fragTexCoord = vec2(uv.x, 1.0 - uv.y);
     fragColor = vertexColor;
-    fragLightPos = lightViewProjection * worldPos;
+    // The shadow map is read a little out along the surface normal, more where the sun grazes the surface: that
+    // keeps a lit face from shadowing itself without pushing the shadows of thin things (blades, rifles) away.
+    vec3 n = length(worldNormal) > 0.0 ? normalize(worldNormal) : vec3(0.0, 1.0, 0.0);
+    float cosL = clamp(dot(n, -sunDirection), 0.0, 1.0);
+    float sinL = sqrt(1.0 - cosL * cosL);
+    fragLightPos = lightViewProjection * vec4(worldPos.xyz + n * shadowBias.x * sinL, 1.0);
+    fragNearLightPos = nearLightViewProjection * vec4(worldPos.xyz + n * nearShadowBias.x * sinL, 1.0);
 }
 ";
 
@@ -93,9 +107,11 @@ in vec2 fragTexCoord;
 in vec4 fragColor;
 in vec3 fragNormal;
 in vec4 fragLightPos;
+in vec4 fragNearLightPos;
 
 uniform sampler2D texture0;
-uniform sampler2D shadowMap;
+uniform sampler2DShadow shadowMap;
+uniform sampler2DShadow nearShadowMap;
 uniform vec4 colDiffuse;
 uniform vec3 emission;
 uniform float lighting;        // 1 lit, 0 unlit
@@ -107,23 +123,40 @@ uniform vec3 ambientGround;
 uniform vec3 viewPosition;
 uniform vec4 fogColor;         // a = 1 when fog is on
 uniform vec4 fogParams;        // mode (0 linear, 1 exp, 2 exp2), density, start, end
-uniform vec4 shadowParams;     // on, strength, bias, texel size
+uniform vec4 shadowParams;     // 0 off, 1 hard, 2 soft; strength; near map's reach (m); unused
+uniform vec4 shadowBias;       // normal offset (m), constant depth bias, slope depth bias, largest depth bias
+uniform vec4 nearShadowBias;
 
 out vec4 finalColor;
 
+// The maps compare in hardware with bilinear filtering: one tap already blends the four nearest texels, so an
+// edge fades over a texel instead of stepping; soft shadows average four such taps a texel apart (a 3 x 3 area).
+float lookUp(sampler2DShadow map, vec3 p, vec4 bias, float tanL)
+{
+    float ref = p.z - min(bias.y + bias.z * tanL, bias.w);
+    if (shadowParams.x < 1.5) return texture(map, vec3(p.xy, ref));
+    float t = 0.75 / float(textureSize(map, 0).x);
+    return 0.25 * (texture(map, vec3(p.xy + vec2(-t, -t), ref))
+                 + texture(map, vec3(p.xy + vec2( t, -t), ref))
+                 + texture(map, vec3(p.xy + vec2(-t,  t), ref))
+                 + texture(map, vec3(p.xy + vec2( t,  t), ref)));
+}
+
+// Close up the near map decides, beyond its reach the whole one: one map's taps per pixel, whichever it is.
 float sunVisibility(float nDotL)
 {
     if (shadowParams.x < 0.5 || receiveShadows < 0.5) return 1.0;
-    vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
-    if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-    float bias = shadowParams.z * (1.0 + 3.0 * (1.0 - nDotL));
-    float t = shadowParams.w;
-    float lit = 0.0;
-    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-t, -t)).r);
-    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( t, -t)).r);
-    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2(-t,  t)).r);
-    lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( t,  t)).r);
-    return mix(1.0, lit * 0.25, shadowParams.y);
+    float tanL = sqrt(max(1.0 - nDotL * nDotL, 0.0)) / max(nDotL, 0.05);
+    vec3 q = fragNearLightPos.xyz / fragNearLightPos.w * 0.5 + 0.5;
+    float lit = 1.0;
+    if (length(viewPosition - fragPosition) < shadowParams.z && q.x > 0.0 && q.x < 1.0 && q.y > 0.0 && q.y < 1.0 && q.z < 1.0)
+        lit = lookUp(nearShadowMap, q, nearShadowBias, tanL);
+    else
+    {
+        vec3 p = fragLightPos.xyz / fragLightPos.w * 0.5 + 0.5;
+        if (p.x > 0.0 && p.x < 1.0 && p.y > 0.0 && p.y < 1.0 && p.z < 1.0) lit = lookUp(shadowMap, p, shadowBias, tanL);
+    }
+    return mix(1.0, lit, shadowParams.y);
 }
 
 void main()

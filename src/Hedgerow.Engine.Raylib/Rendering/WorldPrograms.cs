@@ -9,7 +9,8 @@ internal sealed unsafe class WorldProgram : IDisposable
     public RL.Shader Shader;
     public RL.Material Material;
     public readonly int Emission, Lighting, ReceiveShadows, UvTransform, SunDirection, SunColor, AmbientSky, AmbientGround,
-        ViewPosition, FogColor, FogParams, ShadowParams, LightViewProjection, ShadowMap;
+        ViewPosition, FogColor, FogParams, ShadowParams, ShadowBias, LightViewProjection, ShadowMap,
+        NearShadowBias, NearLightViewProjection, NearShadowMap;
 
     public WorldProgram(string vertex, string fragment, bool instanced)
     {
@@ -29,11 +30,16 @@ internal sealed unsafe class WorldProgram : IDisposable
         FogColor = Loc("fogColor");
         FogParams = Loc("fogParams");
         ShadowParams = Loc("shadowParams");
+        ShadowBias = Loc("shadowBias");
         LightViewProjection = Loc("lightViewProjection");
         ShadowMap = Loc("shadowMap");
+        NearShadowBias = Loc("nearShadowBias");
+        NearLightViewProjection = Loc("nearLightViewProjection");
+        NearShadowMap = Loc("nearShadowMap");
         Material = RL.Raylib.LoadMaterialDefault();
         Material.Shader = Shader;
         if (ShadowMap >= 0) Set(ShadowMap, ShaderSources.ShadowMapSlot);
+        if (NearShadowMap >= 0) Set(NearShadowMap, ShaderSources.NearShadowMapSlot);
         Set(UvTransform, new Vector4(1, 1, 0, 0));
         Set(Lighting, 1f);
         Set(ReceiveShadows, 1f);

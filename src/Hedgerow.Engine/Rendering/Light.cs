@@ -30,8 +30,8 @@ public sealed class Light : Component, IRenderSlot
     /// <summary>How dark shadows are, 0 (none) to 1 (no sun light at all in shadow).</summary>
     public float ShadowStrength { get; set; } = 0.85f;
 
-    /// <summary>Depth bias against self-shadowing stripes, in shadow-map depth units.</summary>
-    public float ShadowBias { get; set; } = 0.0015f;
+    /// <summary>Depth bias against self-shadowing stripes, in shadow-map texels (the renderer adds more on slopes).</summary>
+    public float ShadowBias { get; set; } = 1f;
 
     /// <summary>The direction the light travels (the transform's forward axis).</summary>
     public Vector3 Direction => Transform.Forward;

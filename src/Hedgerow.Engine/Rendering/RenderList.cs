@@ -42,6 +42,16 @@ public struct ShadowView
     public float ShadowDistance;
     public Frustum Volume;
 
+    /// <summary>
+    /// A second, smaller box around the view's first <see cref="NearSplit"/> metres, inside the first box: close
+    /// up, where a texel of the whole box would be a hand's width, its map gives the shadows their detail. Its
+    /// casters are among the whole box's.
+    /// </summary>
+    public float NearSplit;
+    public Vector3 NearOrigin;
+    public float NearHalfSize;
+    public float NearDepth;
+
     /// <summary>World to light space (x, y across the map, z depth from the origin), row vectors.</summary>
     public readonly Matrix4x4 WorldToLight
     {

@@ -183,9 +183,19 @@ public static class RenderListBuilder
         return MathF.Sqrt(MathF.Max(x, MathF.Max(y, z)));
     }
 
+    /// <summary>Share of the shadow distance the near shadow box covers, and its least length in metres.</summary>
+    public const float NearShadowShare = 0.2f, NearShadowLeast = 8f;
+
     /// <summary>
-    /// Fits the sun's shadow box around the slice of the view from the near plane to the shadow distance, snapped to
-    /// whole shadow-map texels so the shadows do not shimmer as the camera moves.
+    /// Texels a side of the near shadow map: half the whole map's (a quarter of the fill, which is what a CPU
+    /// rasteriser pays for); over a fifth of the distance that is still more than twice the whole map's detail.
+    /// </summary>
+    public static int NearShadowResolution(int resolution) => Math.Max(256, resolution / 2);
+
+    /// <summary>
+    /// Fits the sun's shadow boxes around slices of the view: one from the near plane to the shadow distance, one
+    /// over its first part, each snapped to whole shadow-map texels so the shadows do not shimmer as the camera
+    /// moves or turns (the boxes are the slices' bounding spheres, so turning does not change their size).
     /// </summary>
     private static void SetUpShadow(RenderWorld world, Camera camera, float aspect, QualitySettings quality, ref ShadowView shadow)
     {
@@ -194,15 +204,8 @@ public static class RenderListBuilder
         if (sun == null || sun.Shadows == LightShadows.None || distance <= camera.NearClipPlane || sun.Intensity <= 0f) return;
 
         var ct = camera.Transform;
-        Vector3 camPos = ct.Position;
-        Quaternion camRot = ct.Rotation;
         float tanY = MathF.Tan(camera.FieldOfView * Mathf.Deg2Rad * 0.5f), tanX = tanY * aspect;
-        // The slice's bounding sphere: centre on the view axis where it is equidistant from the near and far corners.
-        float n = camera.NearClipPlane, f = distance;
         float k2 = tanX * tanX + tanY * tanY;
-        float centreZ = MathF.Min(f, 0.5f * (n + f) * (1f + k2));
-        float radius = MathF.Sqrt((f - centreZ) * (f - centreZ) + f * f * k2);
-        Vector3 centre = camPos + Vector3.Transform(new Vector3(0, 0, centreZ), camRot);
 
         Vector3 dir = sun.Direction;
         if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
@@ -211,15 +214,16 @@ public static class RenderListBuilder
         Vector3 right = Vector3.Transform(Vector3.UnitX, lightRot);
         Vector3 up = Vector3.Transform(Vector3.UnitY, lightRot);
 
-        float texel = 2f * radius / quality.ShadowResolution;
-        float cx = MathF.Floor(Vector3.Dot(centre, right) / texel) * texel;
-        float cy = MathF.Floor(Vector3.Dot(centre, up) / texel) * texel;
-        float cz = Vector3.Dot(centre, dir);
-        Vector3 snapped = right * cx + up * cy + dir * cz;
-
+        float n = camera.NearClipPlane;
+        var (snapped, radius) = FitSlice(ct.Position, ct.Rotation, n, distance, k2, right, up, dir, quality.ShadowResolution);
         float reach = radius + ShadowCasterReach;
         Vector3 origin = snapped - dir * reach;
         float depth = reach + radius;
+
+        float split = MathF.Min(distance, MathF.Max(NearShadowLeast, distance * NearShadowShare));
+        var (nearSnapped, nearRadius) = FitSlice(ct.Position, ct.Rotation, n, MathF.Max(split, n * 2f), k2, right, up, dir, NearShadowResolution(quality.ShadowResolution));
+        // The near map starts where the whole one does along the light, so it sees the same casters.
+        float nearStart = Vector3.Dot(nearSnapped - origin, dir);
 
         shadow.Enabled = true;
         shadow.Sun = sun;
@@ -229,6 +233,10 @@ public static class RenderListBuilder
         shadow.HalfSize = radius;
         shadow.Depth = depth;
         shadow.ShadowDistance = distance;
+        shadow.NearSplit = split;
+        shadow.NearOrigin = nearSnapped - dir * nearStart;
+        shadow.NearHalfSize = nearRadius;
+        shadow.NearDepth = nearStart + nearRadius;
         shadow.Volume = Frustum.FromPlanes(
             PlaneThrough(right, snapped - right * radius),
             PlaneThrough(-right, snapped + right * radius),
@@ -236,6 +244,23 @@ public static class RenderListBuilder
             PlaneThrough(-up, snapped + up * radius),
             PlaneThrough(dir, origin),
             PlaneThrough(-dir, origin + dir * depth));
+    }
+
+    /// <summary>
+    /// The bounding sphere of the view between two distances (centre on the view axis where it is equidistant from
+    /// the near and far corners), its centre moved across the light to whole texels of a map that spans it.
+    /// </summary>
+    private static (Vector3 Centre, float Radius) FitSlice(Vector3 camPos, Quaternion camRot, float n, float f, float k2,
+        Vector3 right, Vector3 up, Vector3 dir, int resolution)
+    {
+        float centreZ = MathF.Min(f, 0.5f * (n + f) * (1f + k2));
+        float radius = MathF.Sqrt((f - centreZ) * (f - centreZ) + f * f * k2);
+        Vector3 centre = camPos + Vector3.Transform(new Vector3(0, 0, centreZ), camRot);
+        float texel = 2f * radius / resolution;
+        float cx = MathF.Floor(Vector3.Dot(centre, right) / texel) * texel;
+        float cy = MathF.Floor(Vector3.Dot(centre, up) / texel) * texel;
+        float cz = Vector3.Dot(centre, dir);
+        return (right * cx + up * cy + dir * cz, radius);
     }
 
     private static Plane PlaneThrough(Vector3 inwardNormal, Vector3 point) => new(inwardNormal, -Vector3.Dot(inwardNormal, point));

@@ -100,8 +100,7 @@ public sealed partial class NpcControl : IBotTarget
     private IEnumerator Death()
     {
         yield return new WaitForSeconds(NpcRules.DeathStartDelay);
-        for (int i = 0; i < lods.Length; i++)
-            if (lods[i].IsAlive()) lods[i].SetActive(i == 0);
+        ShowDetailLevel(0);
         if (playerLabel.IsAlive()) playerLabel.GameObject.SetActive(false);
         var screams = gameLib?.DeathScream;
         if (vocal.IsAlive() && screams is { Length: > 0 })

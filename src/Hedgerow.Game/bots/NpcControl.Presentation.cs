@@ -3,6 +3,7 @@ using Hedgerow.Engine.Animation;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
+using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Match;
 
 namespace Hedgerow.Game.Bots;
@@ -185,8 +186,7 @@ public sealed partial class NpcControl
         if (!gameManager.TryGetActiveCamera(out NpcCameraView view)) return;
         Vector3 reference = NpcRules.LodReference(view.Position, view.Forward, view.FieldOfView);
         int level = NpcRules.LodLevel(Vector3.Distance(Transform.Position, reference), gameManager.GraphicsAmount);
-        for (int i = 0; i < 3; i++)
-            if (lods[i].IsAlive() && lods[i].ActiveSelf != (i == level)) lods[i].SetActive(i == level);
+        ShowDetailLevel(level);
 
         var (position, euler, scale) = NpcRules.ProxyPose(crouch);
         if (lods[1].IsAlive())
@@ -204,6 +204,23 @@ public sealed partial class NpcControl
             }
         }
     }
+
+    /// <summary>
+    /// Shows one level and hides the others. The gun holder hangs from the skeleton's hand, outside every level, and
+    /// the skeleton stops animating once the full model is hidden: on a proxy the prop would float where the hand
+    /// last was, so its meshes are drawn with the full model only. The prop stays active: shots still leave from it.
+    /// </summary>
+    internal void ShowDetailLevel(int level)
+    {
+        for (int i = 0; i < lods.Length && i < 3; i++)
+            if (lods[i].IsAlive() && lods[i].ActiveSelf != (i == level)) lods[i].SetActive(i == level);
+        bool propShown = level == 0;
+        if (propShown == _propDrawn || !gunHolder.IsAlive()) return;
+        _propDrawn = propShown;
+        foreach (var r in gunHolder.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.Enabled = propShown;
+    }
+
+    private bool _propDrawn = true;
 
     /// <summary>A short ray down from just above the feet; concrete underfoot sounds different.</summary>
     public bool IsGrounded()

@@ -280,6 +280,7 @@ public sealed partial class PlayerControl
 
         for (int i = 0; i < lods.Length; i++)
             if (lods[i].IsAlive()) lods[i].SetActive(i == 0);
+        ShowPropWithFullModel();
         if (playerLabel.IsAlive()) playerLabel.GameObject.SetActive(false);
         PlayDeathScream();
 

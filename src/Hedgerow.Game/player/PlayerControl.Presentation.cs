@@ -445,6 +445,7 @@ public sealed partial class PlayerControl
         SetLod(0, choice.Level0);
         SetLod(1, choice.Level1);
         SetLod(2, choice.Level2);
+        ShowPropWithFullModel();
 
         (Vector3 position, Vector3 euler, Vector3 scale) = PresentationRules.LodPose(crouch);
         if (lods[1].IsAlive())
@@ -467,6 +468,21 @@ public sealed partial class PlayerControl
     {
         if (lods[level].IsAlive() && lods[level].ActiveSelf != shown) lods[level].SetActive(shown);
     }
+
+    /// <summary>
+    /// The gun holder hangs from the skeleton's hand, outside every level, and the skeleton stops animating once the
+    /// full model is hidden: on a proxy the prop would float where the hand last was, so its meshes are drawn with
+    /// the full model only. The prop stays active: a remote soldier's replayed shots still go through it.
+    /// </summary>
+    internal void ShowPropWithFullModel()
+    {
+        bool shown = Level0Shown;
+        if (shown == _propDrawn || !gunHolder.IsAlive()) return;
+        _propDrawn = shown;
+        foreach (var r in gunHolder.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.Enabled = shown;
+    }
+
+    private bool _propDrawn = true;
 
     // ---- spotting ----
 
