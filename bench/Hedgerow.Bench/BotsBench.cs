@@ -76,6 +76,7 @@ public sealed class BotsBench : IBenchmark
             gen1 = GC.CollectionCount(1) - gen1;
             gen2 = GC.CollectionCount(2) - gen2;
             double ratio = measureSeconds / wall;
+            long spawnBytes = BytesPerBotSpawn(app);
             return
             [
                 new BenchResult("simulated seconds per wall second", ratio, "x", ">= 30", ratio >= 30),
@@ -98,6 +99,7 @@ public sealed class BotsBench : IBenchmark
                 new BenchResult("  in animation", phases.MeanBytes(FramePhases.BeforeLate), "B"),
                 new BenchResult("  in late updates, destruction", phases.MeanBytes(FramePhases.Late), "B"),
                 new BenchResult("  in network send, audio", phases.MeanBytes(FramePhases.LateSystems), "B"),
+                new BenchResult("allocated per bot spawn", spawnBytes, "B"),
                 new BenchResult("gen-0 / gen-1 collections", gen0 * 1000 + gen1, "g0*1000+g1"),
                 new BenchResult("gen-2 collections", gen2, "collections", "0", gen2 == 0),
                 new BenchResult("physics step", physics.Mean(t => t.PrepareMs + t.SolverMs + t.ProjectilesMs + t.ContactsMs), "ms"),
@@ -124,6 +126,25 @@ public sealed class BotsBench : IBenchmark
         {
             if (OperatingSystem.IsLinux()) process.ProcessorAffinity = affinity;
         }
+    }
+
+    /// <summary>
+    /// What one more bot body costs to build: the match's own bot template instantiated once after the measured
+    /// frames (so it cannot disturb them) and destroyed again.
+    /// </summary>
+    private static long BytesPerBotSpawn(Application app)
+    {
+        var template = NetworkManager.Of(app)!.SpawnableTemplates.First(t => t.Name == SoldierTemplates.BotName);
+        long bytes;
+        using (app.Enter())
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            var go = app.Instantiate(template, new Vector3(0, -500f, 0), Quaternion.Identity);
+            bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+            app.Destroy(go);
+        }
+        app.Step(FrameTime);
+        return bytes;
     }
 
     private static Application StartHost()

@@ -201,6 +201,20 @@ public static class SoldierAnimations
         return tree;
     }
 
+    private static readonly Lazy<AnimatorController> SharedBody = new(() =>
+    {
+        var c = BodyController();
+        // Fills the controller's clip list now, so animators binding on other threads only read it.
+        _ = c.AnimationClips;
+        return c;
+    });
+
+    /// <summary>
+    /// The body controller every soldier and bot plays: it is read-only once built, and building it makes about
+    /// half a megabyte of keys, which a copy per spawned body would turn into steady garbage.
+    /// </summary>
+    public static AnimatorController SharedBodyController => SharedBody.Value;
+
     public static AnimatorController BodyController(string name = "SoldierBody")
     {
         var c = new AnimatorController(name);

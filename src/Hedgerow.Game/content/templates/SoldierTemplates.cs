@@ -173,7 +173,7 @@ public static class SoldierTemplates
         lod1.SetActive(false);
         lod2.SetActive(false);
         animator.Avatar = SoldierAnimations.Avatar();
-        animator.Controller = SoldierAnimations.BodyController();
+        animator.Controller = SoldierAnimations.SharedBodyController;
         return new BodyParts(animator, bones[SoldierSkeleton.Spine], gunHolder.Transform, new[] { lod0, lod1, lod2 },
             new Renderer[] { bodyRenderer, near, far, ger, brit }, new[] { ger.GameObject }, new[] { brit.GameObject });
     }
