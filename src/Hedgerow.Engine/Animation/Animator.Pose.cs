@@ -271,13 +271,17 @@ public sealed partial class Animator
     private void CheckTransitions(LayerPlayback layer, float before, float now)
     {
         var current = layer.Current!;
-        foreach (var t in layer.Layer.AnyStateTransitions)
+        // Indexed: a foreach over the read-only lists would box their enumerators on every evaluation.
+        var any = layer.Layer.AnyStateTransitions;
+        for (int i = 0; i < any.Count; i++)
         {
+            var t = any[i];
             if (t.Destination == current && !t.CanTransitionToSelf) continue;
             if (TryTake(layer, t, before, now)) return;
         }
-        foreach (var t in current.Transitions)
-            if (TryTake(layer, t, before, now)) return;
+        var own = current.Transitions;
+        for (int i = 0; i < own.Count; i++)
+            if (TryTake(layer, own[i], before, now)) return;
     }
 
     private bool TryTake(LayerPlayback layer, AnimatorTransition t, float before, float now)

@@ -88,8 +88,10 @@ public sealed class Camera : Component, IRenderSlot
 
     public static Camera? GetMain(Application app)
     {
-        foreach (var c in RenderWorld.Of(app).Cameras)
-            if (c.GameObject.Tag == MainCameraTag) return c;
+        // Indexed: asked every frame, and a foreach over the read-only list would box its enumerator each time.
+        var cameras = RenderWorld.Of(app).Cameras;
+        for (int i = 0; i < cameras.Count; i++)
+            if (cameras[i].GameObject.Tag == MainCameraTag) return cameras[i];
         return null;
     }
 
