@@ -54,7 +54,7 @@ public static class SoldierTemplates
         cam.Enabled = false;
         camGo.AddComponent<AudioListener>();
         var camAnim = camGo.AddComponent<Animator>();
-        camAnim.Controller = FirstPersonAnimations.Camera(content.Weapons.Select(w => w.Model));
+        camAnim.Controller = CameraControllers.GetValue(content, c => Filled(FirstPersonAnimations.Camera(c.Weapons.Select(w => w.Model))));
         var thrower = Parts.Child(view, "Thrower", new Vector3(-0.22f, -0.28f, 0.25f));
         var throwerHand = Parts.MeshChild(thrower, "Thrower_Hand_Left", content.Soldier.ThrowerArm, mats.TeamBlue, shadows: ShadowCastingMode.Off);
         Parts.MeshChild(throwerHand.GameObject, "ThrowerGrenade", content.Effects.EggGrenade, mats.Weapon, new Vector3(0, 0.03f, 0.48f), ShadowCastingMode.Off);
@@ -65,7 +65,7 @@ public static class SoldierTemplates
         var pivot = Parts.Child(weaponCam, "WeaponPivot", new Vector3(0.25f, -0.2f, 0.6f));
         var holder = Parts.Child(pivot, FirstPersonAnimations.HolderName);
         var holderAnim = holder.AddComponent<Animator>();
-        holderAnim.Controller = FirstPersonAnimations.Holder();
+        holderAnim.Controller = HolderController.Value;
 
         // 2: the body; 3: the label; 4: the sounds.
         var parts = Body(root, content, mats);
@@ -176,6 +176,18 @@ public static class SoldierTemplates
         animator.Controller = SoldierAnimations.SharedBodyController;
         return new BodyParts(animator, bones[SoldierSkeleton.Spine], gunHolder.Transform, new[] { lod0, lod1, lod2 },
             new Renderer[] { bodyRenderer, near, far, ger, brit }, new[] { ger.GameObject }, new[] { brit.GameObject });
+    }
+
+    // The first-person controllers are read-only once built and shared by every soldier, like the body's: a
+    // respawn then costs the soldier's own objects and playback state, not another copy of the keys.
+    private static readonly Lazy<AnimatorController> HolderController = new(() => Filled(FirstPersonAnimations.Holder()));
+    private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<GameContent, AnimatorController> CameraControllers = new();
+
+    /// <summary>Fills the controller's clip list now, so animators binding on other threads only read it.</summary>
+    private static AnimatorController Filled(AnimatorController controller)
+    {
+        _ = controller.AnimationClips;
+        return controller;
     }
 
     private static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Mesh, Mesh> Helmets = new();
