@@ -201,6 +201,8 @@ public static class MatchScene
         var coverGo = Parts.Child(world, "GroundCover");
         coverGo.AddComponent<MeshFilter>().Mesh = map.GroundCoverSource;
 
+        app.CreateObject("HeapSettler").AddComponent<SettleHeapAfterLoad>();
+
         var libGo = app.CreateObject("GameLibrary");
         var lib = libGo.AddComponent<GameLibrary>();
         templates.Fill(lib);
