@@ -222,6 +222,30 @@ public class DistanceProxyTests
         return (min, max);
     }
 
+    [Fact]
+    public void Soldiers_share_their_controllers_but_each_animator_keeps_its_own_values()
+    {
+        using var app = new Application(new ApplicationOptions { Name = "shared controllers" });
+        var t = GameTemplates.For(app, Content);
+        var rigs = new List<SoldierRig>();
+        var template = new Template("Player", root => rigs.Add(SoldierTemplates.BuildSoldier(root, Content, t.Mixer)));
+        app.Instantiate(template, Vector3.Zero, Quaternion.Identity);
+        app.Instantiate(template, new Vector3(5, 0, 0), Quaternion.Identity);
+        var (a, b) = (rigs[0], rigs[1]);
+        // A copy per respawn was half a megabyte of keys turned into garbage.
+        Assert.Same(a.BodyAnimator.Controller, b.BodyAnimator.Controller);
+        Assert.Same(a.WeaponHolderAnimator!.Controller, b.WeaponHolderAnimator!.Controller);
+        Assert.Same(a.CameraAnimator!.Controller, b.CameraAnimator!.Controller);
+        a.BodyAnimator.SetFloat("InputY", 1f);
+        a.BodyAnimator.SetBool("Mirror", true);
+        Assert.Equal(0f, b.BodyAnimator.GetFloat("InputY"));
+        Assert.False(b.BodyAnimator.GetBool("Mirror"));
+        // Playback time is the animator's too: one figure advancing leaves the other where it stood.
+        a.BodyAnimator.Evaluate(0.5f);
+        b.BodyAnimator.Evaluate(0f);
+        Assert.NotEqual(a.BodyAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime, b.BodyAnimator.GetCurrentAnimatorStateInfo(0).NormalizedTime);
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
