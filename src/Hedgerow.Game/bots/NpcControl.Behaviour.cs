@@ -139,7 +139,8 @@ public sealed partial class NpcControl
         {
             float gravity = Physics.Gravity.Y;
             float vertical = myRigid!.Velocity.Y + gravity * dt;
-            myRigid.Velocity = new Vector3(targetToMove.X, StepUp(vertical, dt), targetToMove.Z);
+            Vector3 move = SlideAlongWalls(targetToMove, dt);
+            myRigid.Velocity = new Vector3(move.X, StepUp(move, vertical, dt), move.Z);
         }
     }
 
@@ -148,20 +149,63 @@ public sealed partial class NpcControl
 
     private float _bodyRadius = -1f;
 
+    private float BodyRadius()
+    {
+        if (_bodyRadius < 0f) _bodyRadius = GameObject.GetComponent<CapsuleCollider>()?.Radius ?? 0.35f;
+        return _bodyRadius;
+    }
+
+    /// <summary>
+    /// A body pushed into a wall grips it by friction and stops dead, even at a glancing angle; a soldier slides
+    /// along. So a short sweep ahead of the body, above kerb height (kerbs are the step-up's), and the part of the
+    /// wish into a wall it meets dropped, keeping the part along it. A second sweep along what is left catches an
+    /// inside corner, where nothing is left.
+    /// </summary>
+    private Vector3 SlideAlongWalls(Vector3 wish, float dt)
+    {
+        float radius = BodyRadius();
+        float probe = NpcRules.SlideProbeShare * radius;
+        Vector3 centre = Transform.Position + new Vector3(0f, NpcRules.MaxStepUp + probe + 0.05f, 0f);
+        bool hitsTriggers = Physics.QueriesHitTriggers;
+        // A flag's zone or any other trigger is no wall.
+        Physics.QueriesHitTriggers = false;
+        try
+        {
+            Vector3 firstWall = Vector3.Zero;
+            for (int sweep = 0; sweep < 2; sweep++)
+            {
+                Vector3 flat = wish.WithY(0f);
+                float speed = flat.Length();
+                if (speed < 1e-3f) break;
+                float reach = radius - probe + NpcRules.WallSkin + speed * dt;
+                if (!Physics.SphereCast(centre, probe, flat / speed, out RaycastHit hit, reach, StepMask)) break;
+                if (!NpcRules.IsWall(hit.Normal)) break;
+                wish = NpcRules.SlideAlong(wish, hit.Normal);
+                if (sweep == 0) firstWall = hit.Normal;
+                else if (NpcRules.PushesInto(wish, firstWall)) wish = new Vector3(0f, wish.Y, 0f);
+            }
+        }
+        finally
+        {
+            Physics.QueriesHitTriggers = hitsTriggers;
+        }
+        return wish;
+    }
+
     /// <summary>
     /// A bot held up by a kerb or a doorstep lifts its feet over it, as a soldier does: when it makes less than half
     /// the speed it wants and a ledge no higher than <see cref="NpcRules.MaxStepUp"/> stands just ahead with room
     /// above it, it rises toward the top of the ledge while its wish carries it on. Anything higher is a wall.
     /// </summary>
-    private float StepUp(float vertical, float dt)
+    private float StepUp(Vector3 move, float vertical, float dt)
     {
-        Vector3 wish = targetToMove.WithY(0f);
+        Vector3 wish = move.WithY(0f);
         float wanted = wish.Length();
         if (wanted < 0.5f || myRigidVel.WithY(0f).Length() >= 0.5f * wanted) return vertical;
-        if (_bodyRadius < 0f) _bodyRadius = GameObject.GetComponent<CapsuleCollider>()?.Radius ?? 0.35f;
+        float bodyRadius = BodyRadius();
         Vector3 feet = Transform.Position;
         Vector3 ahead = wish / wanted;
-        float reach = _bodyRadius + 0.25f;
+        float reach = bodyRadius + 0.25f;
         // Something at the ankles, nothing at the chest...
         if (!Physics.Raycast(feet + new Vector3(0f, 0.05f, 0f), ahead, reach, StepMask)) return vertical;
         if (Physics.Raycast(feet + new Vector3(0f, NpcRules.StepHeadroom, 0f), ahead, reach, StepMask)) return vertical;
