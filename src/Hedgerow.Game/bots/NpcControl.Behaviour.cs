@@ -157,32 +157,28 @@ public sealed partial class NpcControl
 
     /// <summary>
     /// A body pushed into a wall grips it by friction and stops dead, even at a glancing angle; a soldier slides
-    /// along. So a short sweep ahead of the body, above kerb height (kerbs are the step-up's), and the part of the
-    /// wish into a wall it meets dropped, keeping the part along it. A second sweep along what is left catches an
-    /// inside corner, where nothing is left.
+    /// along. So when the body falls short of the speed it wants, three short rays along the wish at waist height
+    /// (from the middle and both sides of the body, above kerb height: kerbs are the step-up's) look for a wall,
+    /// and the part of the wish into the nearest one is dropped, keeping the part along it. A second look along
+    /// what is left catches an inside corner, where nothing is left. A body that makes its speed costs nothing.
     /// </summary>
     private Vector3 SlideAlongWalls(Vector3 wish, float dt)
     {
+        float wanted = wish.WithY(0f).Length();
+        if (wanted < 1e-3f || myRigidVel.WithY(0f).Length() >= NpcRules.SlideWhenBelow * wanted) return wish;
         float radius = BodyRadius();
-        float probe = NpcRules.SlideProbeShare * radius;
-        Vector3 centre = Transform.Position + new Vector3(0f, NpcRules.MaxStepUp + probe + 0.05f, 0f);
+        Vector3 waist = Transform.Position + new Vector3(0f, NpcRules.SlideProbeHeight, 0f);
         bool hitsTriggers = Physics.QueriesHitTriggers;
         // A flag's zone or any other trigger is no wall.
         Physics.QueriesHitTriggers = false;
         try
         {
-            Vector3 firstWall = Vector3.Zero;
-            for (int sweep = 0; sweep < 2; sweep++)
+            if (!NearestWall(waist, wish, radius, dt, out Vector3 first)) return wish;
+            wish = NpcRules.SlideAlong(wish, first);
+            if (NearestWall(waist, wish, radius, dt, out Vector3 second))
             {
-                Vector3 flat = wish.WithY(0f);
-                float speed = flat.Length();
-                if (speed < 1e-3f) break;
-                float reach = radius - probe + NpcRules.WallSkin + speed * dt;
-                if (!Physics.SphereCast(centre, probe, flat / speed, out RaycastHit hit, reach, StepMask)) break;
-                if (!NpcRules.IsWall(hit.Normal)) break;
-                wish = NpcRules.SlideAlong(wish, hit.Normal);
-                if (sweep == 0) firstWall = hit.Normal;
-                else if (NpcRules.PushesInto(wish, firstWall)) wish = new Vector3(0f, wish.Y, 0f);
+                wish = NpcRules.SlideAlong(wish, second);
+                if (NpcRules.PushesInto(wish, first)) wish = new Vector3(0f, wish.Y, 0f);
             }
         }
         finally
@@ -190,6 +186,26 @@ public sealed partial class NpcControl
             Physics.QueriesHitTriggers = hitsTriggers;
         }
         return wish;
+    }
+
+    private static bool NearestWall(Vector3 waist, Vector3 wish, float radius, float dt, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        Vector3 flat = wish.WithY(0f);
+        float speed = flat.Length();
+        if (speed < 1e-3f) return false;
+        Vector3 ahead = flat / speed;
+        Vector3 side = new Vector3(ahead.Z, 0f, -ahead.X) * (NpcRules.SlideProbeSpread * radius);
+        float reach = radius + NpcRules.WallSkin + speed * dt;
+        float nearest = float.PositiveInfinity;
+        for (int i = -1; i <= 1; i++)
+        {
+            if (!Physics.Raycast(waist + side * i, ahead, out RaycastHit hit, reach, StepMask)) continue;
+            if (hit.Distance >= nearest || !NpcRules.IsWall(hit.Normal) || !NpcRules.PushesInto(flat, hit.Normal)) continue;
+            nearest = hit.Distance;
+            normal = hit.Normal;
+        }
+        return nearest < float.PositiveInfinity;
     }
 
     /// <summary>

@@ -190,8 +190,17 @@ public static class NpcRules
         return MathF.Max(vertical, MathF.Min(rise / dt, MaxStepUpSpeed));
     }
 
-    /// <summary>The wall probe's radius as a share of the body's: narrower, so a body already at a wall still finds it.</summary>
-    public const float SlideProbeShare = 0.7f;
+    /// <summary>
+    /// Share of the speed it wants below which a bot looks for a wall to slide along: ground friction alone keeps
+    /// it above this, a wall it grips takes it well below.
+    /// </summary>
+    public const float SlideWhenBelow = 0.8f;
+
+    /// <summary>Height above the feet of the wall probe: over any kerb the bot steps up on, under a windowsill.</summary>
+    public const float SlideProbeHeight = 0.5f;
+
+    /// <summary>How far out to the sides of the body the outer wall probes start, as a share of its radius.</summary>
+    public const float SlideProbeSpread = 0.9f;
 
     /// <summary>How close a wall must come before the bot slides along it rather than into it.</summary>
     public const float WallSkin = 0.05f;

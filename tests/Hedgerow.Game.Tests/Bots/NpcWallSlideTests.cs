@@ -15,6 +15,9 @@ public class NpcWallSlideTests
     /// <summary>The near face of the wall across the bot's way, along X.</summary>
     private const float WallFace = 2f;
 
+    /// <summary>How far a resting body may sink into what it presses on: the solver's allowance, far short of passing through.</summary>
+    private const float ContactSlop = 0.03f;
+
     /// <summary>
     /// An arena with a wall 3 m high across the way 2 m ahead (its face at z = 2), optionally a second wall closing
     /// it off at x = 1.5 to make an inside corner, and one bot at the origin walking the given wish and nothing else.
@@ -81,7 +84,7 @@ public class NpcWallSlideTests
         Assert.True(MathF.Abs(at.X - alongAtWall) > 0.8f * MathF.Abs(expected),
             $"the bot made {at.X - alongAtWall:F2} m along the wall in 2 s, its wish {expected:F2} m");
         Assert.Equal(MathF.Sign(wish.X), MathF.Sign(at.X - alongAtWall));
-        Assert.InRange(at.Z, WallFace - 0.35f - 0.2f, WallFace - 0.35f + 0.01f);
+        Assert.InRange(at.Z, WallFace - 0.35f - 0.2f, WallFace - 0.35f + ContactSlop);
         Assert.InRange(at.Y, -0.05f, 0.05f);
     }
 
@@ -108,8 +111,8 @@ public class NpcWallSlideTests
         }
 
         var at = bot.Transform.Position;
-        Assert.InRange(at.Z, WallFace - 0.35f - 0.2f, WallFace - 0.35f + 0.01f);
-        if (corner) Assert.InRange(at.X, 1.5f - 0.35f - 0.2f, 1.5f - 0.35f + 0.01f);
+        Assert.InRange(at.Z, WallFace - 0.35f - 0.2f, WallFace - 0.35f + ContactSlop);
+        if (corner) Assert.InRange(at.X, 1.5f - 0.35f - 0.2f, 1.5f - 0.35f + ContactSlop);
         Assert.True(wander < 0.01f, $"the bot moved {wander:F3} m while held at the wall");
         Assert.True(bot.myRigid!.Velocity.WithY(0f).Length() < 0.05f, $"the bot still moves at {bot.myRigid.Velocity}");
     }
