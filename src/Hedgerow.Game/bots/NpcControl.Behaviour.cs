@@ -139,7 +139,8 @@ public sealed partial class NpcControl
         {
             float gravity = Physics.Gravity.Y;
             float vertical = myRigid!.Velocity.Y + gravity * dt;
-            myRigid.Velocity = new Vector3(targetToMove.X, StepUp(vertical, dt), targetToMove.Z);
+            Vector3 move = SlideAlongWalls(targetToMove, dt);
+            myRigid.Velocity = new Vector3(move.X, StepUp(move, vertical, dt), move.Z);
         }
     }
 
@@ -148,20 +149,79 @@ public sealed partial class NpcControl
 
     private float _bodyRadius = -1f;
 
+    private float BodyRadius()
+    {
+        if (_bodyRadius < 0f) _bodyRadius = GameObject.GetComponent<CapsuleCollider>()?.Radius ?? 0.35f;
+        return _bodyRadius;
+    }
+
+    /// <summary>
+    /// A body pushed into a wall grips it by friction and stops dead, even at a glancing angle; a soldier slides
+    /// along. So when the body falls short of the speed it wants, three short rays along the wish at waist height
+    /// (from the middle and both sides of the body, above kerb height: kerbs are the step-up's) look for a wall,
+    /// and the part of the wish into the nearest one is dropped, keeping the part along it. A second look along
+    /// what is left catches an inside corner, where nothing is left. A body that makes its speed costs nothing.
+    /// </summary>
+    private Vector3 SlideAlongWalls(Vector3 wish, float dt)
+    {
+        float wanted = wish.WithY(0f).Length();
+        if (wanted < 1e-3f || myRigidVel.WithY(0f).Length() >= NpcRules.SlideWhenBelow * wanted) return wish;
+        float radius = BodyRadius();
+        Vector3 waist = Transform.Position + new Vector3(0f, NpcRules.SlideProbeHeight, 0f);
+        bool hitsTriggers = Physics.QueriesHitTriggers;
+        // A flag's zone or any other trigger is no wall.
+        Physics.QueriesHitTriggers = false;
+        try
+        {
+            if (!NearestWall(waist, wish, radius, dt, out Vector3 first)) return wish;
+            wish = NpcRules.SlideAlong(wish, first);
+            if (NearestWall(waist, wish, radius, dt, out Vector3 second))
+            {
+                wish = NpcRules.SlideAlong(wish, second);
+                if (NpcRules.PushesInto(wish, first)) wish = new Vector3(0f, wish.Y, 0f);
+            }
+        }
+        finally
+        {
+            Physics.QueriesHitTriggers = hitsTriggers;
+        }
+        return wish;
+    }
+
+    private static bool NearestWall(Vector3 waist, Vector3 wish, float radius, float dt, out Vector3 normal)
+    {
+        normal = Vector3.Zero;
+        Vector3 flat = wish.WithY(0f);
+        float speed = flat.Length();
+        if (speed < 1e-3f) return false;
+        Vector3 ahead = flat / speed;
+        Vector3 side = new Vector3(ahead.Z, 0f, -ahead.X) * (NpcRules.SlideProbeSpread * radius);
+        float reach = radius + NpcRules.WallSkin + speed * dt;
+        float nearest = float.PositiveInfinity;
+        for (int i = -1; i <= 1; i++)
+        {
+            if (!Physics.Raycast(waist + side * i, ahead, out RaycastHit hit, reach, StepMask)) continue;
+            if (hit.Distance >= nearest || !NpcRules.IsWall(hit.Normal) || !NpcRules.PushesInto(flat, hit.Normal)) continue;
+            nearest = hit.Distance;
+            normal = hit.Normal;
+        }
+        return nearest < float.PositiveInfinity;
+    }
+
     /// <summary>
     /// A bot held up by a kerb or a doorstep lifts its feet over it, as a soldier does: when it makes less than half
     /// the speed it wants and a ledge no higher than <see cref="NpcRules.MaxStepUp"/> stands just ahead with room
     /// above it, it rises toward the top of the ledge while its wish carries it on. Anything higher is a wall.
     /// </summary>
-    private float StepUp(float vertical, float dt)
+    private float StepUp(Vector3 move, float vertical, float dt)
     {
-        Vector3 wish = targetToMove.WithY(0f);
+        Vector3 wish = move.WithY(0f);
         float wanted = wish.Length();
         if (wanted < 0.5f || myRigidVel.WithY(0f).Length() >= 0.5f * wanted) return vertical;
-        if (_bodyRadius < 0f) _bodyRadius = GameObject.GetComponent<CapsuleCollider>()?.Radius ?? 0.35f;
+        float bodyRadius = BodyRadius();
         Vector3 feet = Transform.Position;
         Vector3 ahead = wish / wanted;
-        float reach = _bodyRadius + 0.25f;
+        float reach = bodyRadius + 0.25f;
         // Something at the ankles, nothing at the chest...
         if (!Physics.Raycast(feet + new Vector3(0f, 0.05f, 0f), ahead, reach, StepMask)) return vertical;
         if (Physics.Raycast(feet + new Vector3(0f, NpcRules.StepHeadroom, 0f), ahead, reach, StepMask)) return vertical;

@@ -190,6 +190,52 @@ public static class NpcRules
         return MathF.Max(vertical, MathF.Min(rise / dt, MaxStepUpSpeed));
     }
 
+    /// <summary>
+    /// Share of the speed it wants below which a bot looks for a wall to slide along: ground friction alone keeps
+    /// it above this, a wall it grips takes it well below.
+    /// </summary>
+    public const float SlideWhenBelow = 0.8f;
+
+    /// <summary>Height above the feet of the wall probe: over any kerb the bot steps up on, under a windowsill.</summary>
+    public const float SlideProbeHeight = 0.5f;
+
+    /// <summary>How far out to the sides of the body the outer wall probes start, as a share of its radius.</summary>
+    public const float SlideProbeSpread = 0.9f;
+
+    /// <summary>How close a wall must come before the bot slides along it rather than into it.</summary>
+    public const float WallSkin = 0.05f;
+
+    /// <summary>Steepest upward (or overhanging) lean of a surface's normal that still counts as a wall.</summary>
+    public const float WallNormalMaxY = 0.5f;
+
+    /// <summary>A surface steeper than 60° is a wall; anything flatter is ground the body walks over.</summary>
+    public static bool IsWall(Vector3 normal) => MathF.Abs(normal.Y) < WallNormalMaxY && HorizontalNormal(normal) != Vector3.Zero;
+
+    /// <summary>Whether a horizontal wish runs into a surface of this normal.</summary>
+    public static bool PushesInto(Vector3 wish, Vector3 normal)
+    {
+        Vector3 n = HorizontalNormal(normal);
+        return wish.X * n.X + wish.Z * n.Z < 0f;
+    }
+
+    /// <summary>
+    /// The wish with its part into a wall removed: what runs along the wall is kept as it is (never sped up), the
+    /// vertical part untouched, and a wish away from the wall or a surface that is no wall changes nothing.
+    /// </summary>
+    public static Vector3 SlideAlong(Vector3 wish, Vector3 normal)
+    {
+        if (!IsWall(normal)) return wish;
+        Vector3 n = HorizontalNormal(normal);
+        float into = wish.X * n.X + wish.Z * n.Z;
+        return into < 0f ? wish - n * into : wish;
+    }
+
+    private static Vector3 HorizontalNormal(Vector3 normal)
+    {
+        float length = MathF.Sqrt(normal.X * normal.X + normal.Z * normal.Z);
+        return length < 1e-4f ? Vector3.Zero : new Vector3(normal.X / length, 0f, normal.Z / length);
+    }
+
     /// <summary>Whether a bot has left the world (|y| beyond 500).</summary>
     public static bool HasFallenOut(float y) => MathF.Abs(y) > WorldHeightLimit;
 

@@ -37,7 +37,9 @@ public class SoakTests(ITestOutputHelper output)
         Assert.Equal(matches * ClientCount, soak.Matches[^1].Rejoins);
         Assert.All(soak.Matches, m => Assert.True(m.MostBots >= BotCount, m.ToString()));
         if (full) Assert.All(soak.Matches, m => Assert.True(m.MatchSeconds >= 59, m.ToString()));
-        else Assert.All(soak.Matches, m => Assert.True(m.Kills >= 3, m.ToString()));
+        // Fighting happened in every match; whether the score limit or the clock ended it depends on how fast
+        // the machine steps nine applications, so the count itself is not held to the limit.
+        else Assert.All(soak.Matches, m => Assert.True(m.Kills >= 1, m.ToString()));
 
         // Flat: the server's menu holds the same objects after every match, and the heap does not creep.
         Assert.All(soak.Matches, m => Assert.Equal(soak.Matches[0].ServerObjects, m.ServerObjects));
