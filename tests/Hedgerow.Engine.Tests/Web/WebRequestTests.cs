@@ -9,16 +9,28 @@ namespace Hedgerow.Engine.Tests.Web;
 
 public sealed class WebRequestTests : IDisposable
 {
-    private readonly HttpListener _listener = new();
+    private readonly HttpListener _listener;
     private readonly string _base;
     private readonly Task _serve;
 
     public WebRequestTests()
     {
-        int port = FreePort();
-        _base = $"http://127.0.0.1:{port}/";
-        _listener.Prefixes.Add(_base);
-        _listener.Start();
+        // A free port can be taken by another process between asking for it and listening on it: try a few.
+        for (int attempt = 0; ; attempt++)
+        {
+            _base = $"http://127.0.0.1:{FreePort()}/";
+            _listener = new HttpListener();
+            _listener.Prefixes.Add(_base);
+            try
+            {
+                _listener.Start();
+                break;
+            }
+            catch (HttpListenerException) when (attempt < 4)
+            {
+                _listener.Close();
+            }
+        }
         _serve = Task.Run(Serve);
     }
 
