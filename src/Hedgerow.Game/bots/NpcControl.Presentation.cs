@@ -5,6 +5,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Game.Match;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Bots;
 
@@ -205,19 +206,12 @@ public sealed partial class NpcControl
         }
     }
 
-    /// <summary>
-    /// Shows one level and hides the others. The gun holder hangs from the skeleton's hand, outside every level, and
-    /// the skeleton stops animating once the full model is hidden: on a proxy the prop would float where the hand
-    /// last was, so its meshes are drawn with the full model only. The prop stays active: shots still leave from it.
-    /// </summary>
+    /// <summary>Shows one level and hides the others; the held prop is drawn with the full model only.</summary>
     internal void ShowDetailLevel(int level)
     {
         for (int i = 0; i < lods.Length && i < 3; i++)
             if (lods[i].IsAlive() && lods[i].ActiveSelf != (i == level)) lods[i].SetActive(i == level);
-        bool propShown = level == 0;
-        if (propShown == _propDrawn || !gunHolder.IsAlive()) return;
-        _propDrawn = propShown;
-        foreach (var r in gunHolder.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.Enabled = propShown;
+        HeldPropDrawing.Apply(gunHolder, level == 0, ref _propDrawn);
     }
 
     private bool _propDrawn = true;

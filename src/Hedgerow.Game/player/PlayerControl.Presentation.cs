@@ -469,18 +469,8 @@ public sealed partial class PlayerControl
         if (lods[level].IsAlive() && lods[level].ActiveSelf != shown) lods[level].SetActive(shown);
     }
 
-    /// <summary>
-    /// The gun holder hangs from the skeleton's hand, outside every level, and the skeleton stops animating once the
-    /// full model is hidden: on a proxy the prop would float where the hand last was, so its meshes are drawn with
-    /// the full model only. The prop stays active: a remote soldier's replayed shots still go through it.
-    /// </summary>
-    internal void ShowPropWithFullModel()
-    {
-        bool shown = Level0Shown;
-        if (shown == _propDrawn || !gunHolder.IsAlive()) return;
-        _propDrawn = shown;
-        foreach (var r in gunHolder.GameObject.GetComponentsInChildren<Renderer>(includeInactive: true)) r.Enabled = shown;
-    }
+    /// <summary>The held prop is drawn with the full model only (see <see cref="HeldPropDrawing"/>).</summary>
+    internal void ShowPropWithFullModel() => HeldPropDrawing.Apply(gunHolder, Level0Shown, ref _propDrawn);
 
     private bool _propDrawn = true;
 
