@@ -39,7 +39,12 @@ public class BotMapMatchTests(ITestOutputHelper output)
         // Frames of a sixtieth of a second, each ten times as long in game time.
         bool ended = match.PlayToTheEnd(maxSeconds: 16f * 60f / TimeScale);
         output.WriteLine($"{type}, seed {seed}: {match.Summary()}; wall {clock.Elapsed.TotalSeconds:0.0} s");
-        foreach (var stall in match.Stalls) output.WriteLine($"  stayed {stall.Seconds:0.0} s: {stall.Id} ({stall.Team}) at {stall.At}");
+        for (int i = 0; i < match.Stalls.Count; i++)
+        {
+            var stall = match.Stalls[i];
+            output.WriteLine($"  stayed {stall.Seconds:0.0} s: {stall.Id} ({stall.Team}) at {stall.At}");
+            if (stall.Seconds > 25f) output.WriteLine($"    {match.StallCauses[i]}");
+        }
 
         Assert.True(ended, "the match came to its end");
         Assert.True(match.Kills(TeamNames.Red) > 0 && match.Kills(TeamNames.Blue) > 0, match.Summary());

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Bots;
 using Hedgerow.Game.Content;
@@ -32,6 +33,7 @@ public sealed class HeadlessBotMatch : IDisposable
 
     private readonly Dictionary<string, (string Team, int Kills)> _killsSeen = new();
     private readonly Dictionary<string, (Vector3 Anchor, float Since)> _stillSince = new();
+    private readonly Dictionary<string, StayWatch> _stays = new();
     private float[] _lastFills = [];
 
     public Application App { get; }
@@ -45,6 +47,9 @@ public sealed class HeadlessBotMatch : IDisposable
     /// <summary>Stays longer than this within 2 units of one spot are listed in <see cref="Stalls"/>.</summary>
     public float StuckReportSeconds = 15f;
     public List<(string Id, string Team, Vector3 At, float Seconds)> Stalls { get; } = new();
+
+    /// <summary>For each listed stay, what held the bot there (see <see cref="StallProbe"/>), in the order of <see cref="Stalls"/>.</summary>
+    public List<string> StallCauses { get; } = new();
 
     public int Kills(string team) => _killsSeen.Values.Where(k => k.Team == team).Sum(k => k.Kills);
 
@@ -174,11 +179,17 @@ public sealed class HeadlessBotMatch : IDisposable
             var at = bot.Transform.Position;
             if (!_stillSince.TryGetValue(id, out var still) || Vector3.Distance(still.Anchor, at) > 2f)
             {
-                if (still.Since > 0f && now - still.Since > StuckReportSeconds) Stalls.Add((id, bot.team, still.Anchor, now - still.Since));
+                if (still.Since > 0f && now - still.Since > StuckReportSeconds)
+                {
+                    Stalls.Add((id, bot.team, still.Anchor, now - still.Since));
+                    StallCauses.Add(_stays.TryGetValue(id, out var watched) ? watched.Cause ?? "" : "");
+                }
                 _stillSince[id] = (at, now);
+                _stays[id] = new StayWatch();
                 continue;
             }
             float stuck = now - still.Since;
+            if (_stays.TryGetValue(id, out var stay)) stay.Watch(App, bot, stuck, StuckReportSeconds);
             if (stuck > LongestStuck)
             {
                 LongestStuck = stuck;
@@ -204,6 +215,33 @@ public sealed class HeadlessBotMatch : IDisposable
             if (Controller.showResult) return true;
         }
         return Controller.showResult;
+    }
+
+    /// <summary>
+    /// What a stay looks like from inside: the mean speed and how often the stall watch sent the bot wandering,
+    /// then, once it has lasted the report time, the bot's stance, its wish and the way to its target, and what
+    /// rays from its body meet all round (object, distance, and the slope of the ground under it).
+    /// </summary>
+    private sealed class StayWatch
+    {
+        private double _speedSum;
+        private int _samples;
+        private int _wanders;
+        private bool _wandering;
+        public string? Cause;
+
+        public void Watch(Application app, NpcControl bot, float stuck, float reportAfter)
+        {
+            float speed = bot.myRigidVel.WithY(0f).Length();
+            _speedSum += speed;
+            _samples++;
+            bool wandering = bot.stuckTimer < 0f;
+            if (wandering && !_wandering) _wanders++;
+            _wandering = wandering;
+            if (Cause == null && stuck > reportAfter)
+                using (app.Enter())
+                    Cause = $"mean speed {_speedSum / _samples:0.0}, wanders {_wanders}; " + StallProbe.Describe(bot);
+        }
     }
 
     public string Summary() =>

@@ -19,16 +19,17 @@ public class NpcWallSlideTests
     private const float ContactSlop = 0.03f;
 
     /// <summary>
-    /// An arena with a wall 3 m high across the way 2 m ahead (its face at z = 2), optionally a second wall closing
-    /// it off at x = 1.5 to make an inside corner, and one bot at the origin walking the given wish and nothing else.
+    /// An arena with a wall (3 m high unless told) across the way 2 m ahead (its face at z = 2), optionally a second
+    /// wall closing it off at x = 1.5 to make an inside corner, and one bot at the origin walking the given wish and
+    /// nothing else.
     /// </summary>
-    private static (LoopbackMatch Match, NpcControl Bot) WallArena(bool corner = false, bool sideWall = false)
+    private static (LoopbackMatch Match, NpcControl Bot) WallArena(bool corner = false, bool sideWall = false, float height = 3f)
     {
         var match = NpcManagerTests.StartArena(clients: 0, maxNpc: 0, (app, _) =>
         {
             var wall = app.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(0f, 1.5f, WallFace + 0.25f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(40f, 3f, 0.5f);
+            wall.Transform.Position = new Vector3(0f, height / 2f, WallFace + 0.25f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(40f, height, 0.5f);
             if (corner)
             {
                 var end = app.CreateObject("EndWall");
@@ -63,16 +64,19 @@ public class NpcWallSlideTests
 
     /// <summary>
     /// A bot heading into the wall at an angle reaches it within a second, then keeps going along it at the speed
-    /// of the wish's part along the wall, staying on its own side.
+    /// of the wish's part along the wall, staying on its own side. A ledge too high to step on but under the waist
+    /// (a house's plinth on the low side of a slope) is a wall like any other.
     /// </summary>
     [Theory]
-    [InlineData(30f)]
-    [InlineData(45f)]
-    [InlineData(60f)]
-    [InlineData(-45f)]
-    public void A_bot_heading_into_a_wall_at_an_angle_slides_along_it(float angle)
+    [InlineData(30f, 3f)]
+    [InlineData(45f, 3f)]
+    [InlineData(60f, 3f)]
+    [InlineData(-45f, 3f)]
+    [InlineData(45f, 0.45f)]
+    [InlineData(-60f, 0.45f)]
+    public void A_bot_heading_into_a_wall_at_an_angle_slides_along_it(float angle, float height)
     {
-        var (match, bot) = WallArena();
+        var (match, bot) = WallArena(height: height);
         using var _ = match;
         Vector3 wish = Heading(angle);
         Walk(match, bot, wish, 60);

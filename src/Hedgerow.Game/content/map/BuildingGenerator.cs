@@ -330,6 +330,15 @@ public static class BuildingGenerator
         var center = new Vector3(x, y0 + StoreyHeight / 2 - 0.08f, z0 + len / 2);
         // Pitch up toward +Z: a negative pitch turns the ramp's forward edge upward.
         w.Colliders.Add(new ColliderBox(center, new Vector3(1.1f, 0.12f, slope), Quaternion.CreateFromAxisAngle(Vector3.UnitX, -angle)));
+        // Boarded in underneath, in steps that stay clear of the flight: the space under a stair narrows to nothing,
+        // and whoever walks in under it from the room is wedged between the floor and the flight.
+        const int blocks = 6;
+        for (int i = 1; i < blocks; i++)
+        {
+            float za = z0 + len * i / blocks, zb = z0 + len * (i + 1) / blocks;
+            float h = StoreyHeight * i / blocks - 0.2f;
+            w.Solid(new Vector3(x, y0 + h / 2, (za + zb) / 2), new Vector3(1.1f, h, zb - za), Planks * 0.8f);
+        }
     }
 
     /// <summary>Gable roof with the ridge along Z, two slopes, gable walls filling the triangles and a slight overhang.</summary>

@@ -251,12 +251,17 @@ public static class PropGenerator
 
     /// <summary>
     /// The stone bridge that carries the road over the river at the map centre, in world space: a flat deck between
-    /// two ramps, waist-high parapets and two piers. Returns the deck as its own mesh so it can be tagged as a hard surface.
+    /// two ramps, waist-high parapets, and one open span over the water. The ramps are solid embankments and the
+    /// deck's ends rest on solid abutments reaching out to the piers, so nowhere under the bridge is the gap between
+    /// the rising bank and the stone lower than a man: a space that narrows to a crawl under a slab is a wedge whoever
+    /// walks into it stays in. The ramps run out onto the level ground beyond the channel's banks, so their feet are
+    /// flush with the ground across the whole width. Returns the deck as its own mesh so it can be tagged as a hard
+    /// surface.
     /// </summary>
     public static PropModel Bridge(TerrainShape shape, out Vector3 start, out Vector3 end)
     {
-        start = new Vector3(TerrainShape.RoadX(TerrainShape.CenterZ - 26f), 0, TerrainShape.CenterZ - 26f);
-        end = new Vector3(TerrainShape.RoadX(TerrainShape.CenterZ + 26f), 0, TerrainShape.CenterZ + 26f);
+        start = new Vector3(TerrainShape.RoadX(TerrainShape.CenterZ - BridgeHalfLength), 0, TerrainShape.CenterZ - BridgeHalfLength);
+        end = new Vector3(TerrainShape.RoadX(TerrainShape.CenterZ + BridgeHalfLength), 0, TerrainShape.CenterZ + BridgeHalfLength);
         start.Y = shape.Height(start.X, start.Z);
         end.Y = shape.Height(end.X, end.Z);
         var dir = end - start;
@@ -265,30 +270,38 @@ public static class PropGenerator
         var mid = new Vector3((start.X + end.X) / 2, 0, (start.Z + end.Z) / 2);
         var near = new MeshBuilder();
         var boxes = new List<ColliderBox>();
-        const float width = 6.5f, deckT = 0.7f, ramp = 9f;
+        const float width = 6.5f, deckT = 0.7f, ramp = 13f;
+        // Deep enough that the embankments and abutments reach below the river bed everywhere under them.
+        const float foundation = TerrainShape.WaterLevel - 2f;
         near.Push(mid, rot);
         near.Color = WallStone;
         float flat = len - 2 * ramp;
         near.Box(new Vector3(0, BridgeDeck - deckT / 2, 0), new Vector3(width, deckT, flat));
         boxes.Add(new ColliderBox(mid + new Vector3(0, BridgeDeck - deckT / 2, 0), new Vector3(width, deckT, flat), rot));
+        // The open span: between the piers' faces toward the river.
+        float span = flat * 0.22f - 0.8f;
         foreach (float s in new[] { -1f, 1f })
         {
-            // Ramps from the deck down to the banks.
+            // Embankments from the deck down to the banks: the ramp's surface on top, solid stone to the foundation.
             float groundY = s < 0 ? start.Y : end.Y;
             float drop = BridgeDeck - groundY;
             float angle = MathF.Atan2(drop, ramp);
             float slope = MathF.Sqrt(ramp * ramp + drop * drop);
-            var rc = new Vector3(0, (BridgeDeck + groundY) / 2 - deckT / 2, s * (flat / 2 + ramp / 2));
+            float depth = BridgeDeck - foundation;
             var rr = Quaternion.CreateFromAxisAngle(Vector3.UnitX, s * angle);
+            var top = new Vector3(0, (BridgeDeck + groundY) / 2, s * (flat / 2 + ramp / 2));
+            var rc = top + Vector3.Transform(new Vector3(0, -depth / 2, 0), rr);
+            var size = new Vector3(width, depth, slope + 0.3f);
             near.Push(rc, rr);
-            near.Box(Vector3.Zero, new Vector3(width, deckT, slope + 0.3f));
+            near.Box(Vector3.Zero, size);
             near.Pop();
-            boxes.Add(new ColliderBox(mid + Vector3.Transform(rc, rot), new Vector3(width, deckT, slope + 0.3f), rr * rot));
-            // Piers into the river bed.
-            var pc = new Vector3(0, (BridgeDeck - deckT + TerrainShape.WaterLevel - 2.5f) / 2, s * flat * 0.22f);
-            var ps = new Vector3(width - 1f, BridgeDeck - deckT - TerrainShape.WaterLevel + 2.5f, 1.6f);
-            near.Box(pc, ps, bottom: false);
-            boxes.Add(new ColliderBox(mid + Vector3.Transform(pc, rot), ps, rot));
+            boxes.Add(new ColliderBox(mid + Vector3.Transform(rc, rot), size, rr * rot));
+            // Abutment under the deck's end, out to the pier that faces the span.
+            float under = BridgeDeck - deckT;
+            var ac = new Vector3(0, (under + foundation) / 2, s * (span + flat / 2) / 2);
+            var asz = new Vector3(width, under - foundation, flat / 2 - span);
+            near.Box(ac, asz, bottom: false);
+            boxes.Add(new ColliderBox(mid + Vector3.Transform(ac, rot), asz, rot));
         }
         // Parapets along the flat deck.
         near.Color = WallStone * 0.9f;
@@ -303,6 +316,9 @@ public static class PropGenerator
         // The box list is in world space; the mesh too (the push held the placement).
         return new PropModel(new[] { near.Build("Bridge") }, boxes);
     }
+
+    /// <summary>From the map centre to either foot of the bridge, along the road: the ramps end on level ground past the banks.</summary>
+    public const float BridgeHalfLength = 30f;
 
     /// <summary>The river's surface as one strip in world space at the water level.</summary>
     public static Mesh Water()
