@@ -197,11 +197,11 @@ public static class NpcRules
     public const float SlideWhenBelow = 0.8f;
 
     /// <summary>
-    /// Height above the feet of the wall probe: just over the highest ledge the body climbs by itself (a soldier's
-    /// body steps 0.35), so a knee-high ledge it cannot climb, such as a plinth standing proud on the low side of a
-    /// slope, is slid along like a wall rather than pushed against for good; and under a windowsill.
+    /// Height above the feet of the wall probe: just over the highest kerb the bot steps up on, so that whatever
+    /// stops it and is any higher, such as a plinth standing proud on the low side of a slope, is slid along like a
+    /// wall rather than pushed against for good; and under a windowsill.
     /// </summary>
-    public const float SlideProbeHeight = 0.4f;
+    public const float SlideProbeHeight = MaxStepUp + 0.02f;
 
     /// <summary>How far out to the sides of the body the outer wall probes start, as a share of its radius.</summary>
     public const float SlideProbeSpread = 0.9f;

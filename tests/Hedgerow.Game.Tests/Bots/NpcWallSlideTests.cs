@@ -73,7 +73,7 @@ public class NpcWallSlideTests
     [InlineData(60f, 3f)]
     [InlineData(-45f, 3f)]
     [InlineData(45f, 0.45f)]
-    [InlineData(-60f, 0.45f)]
+    [InlineData(-60f, 0.3f)]
     public void A_bot_heading_into_a_wall_at_an_angle_slides_along_it(float angle, float height)
     {
         var (match, bot) = WallArena(height: height);

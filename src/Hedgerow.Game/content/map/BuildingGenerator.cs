@@ -25,11 +25,19 @@ public static class BuildingGenerator
     public const float DoorWidth = 3f, DoorHeight = 2.4f;
 
     /// <summary>
-    /// Corner piers of a house's open ground floor. Front and back stand open between them and the right-hand wall
-    /// has a wide door, so whoever comes in (a bot wandering off a wall included) finds a way out in front of it
-    /// whichever way it is heading; a room with one small door traps a bot that only knows where its enemy is.
+    /// Corner posts of a house's open ground floor: no wider than the side walls they stand on, so front and back
+    /// stand open from side wall to side wall and the right-hand wall has a wide door. Whoever comes in (a bot
+    /// wandering off a wall included) finds a way out in front of it whichever way it is heading, and a bot sliding
+    /// along a side wall leaves by its end: there is no inside corner to slide into. A room with one small door, or
+    /// a corner between two walls, holds a bot that only knows where its enemy is.
     /// </summary>
-    public const float PierWidth = 1.2f;
+    public const float PierWidth = WallThickness;
+
+    /// <summary>
+    /// Width of a door set flush into the corner of a room (upstairs, in barns, sheds and the church): a bot that
+    /// slides along a wall into that corner goes out through it instead of being held there.
+    /// </summary>
+    public const float CornerDoorWidth = 1.4f;
 
     /// <summary>Width of the opening across the front and the back of a house's ground floor.</summary>
     public static float HallOpening(float width) => width - 2f * PierWidth;
@@ -113,13 +121,12 @@ public static class BuildingGenerator
             }
             else
             {
-                // A loft door front and back upstairs: a floor reached only by the stair well is a pocket too, and
-                // from here whoever wants out drops to the street.
-                frontOpen.Add(new Opening(0f, DoorWidth, 0, DoorHeight));
-                backOpen.Add(new Opening(0f, DoorWidth, 0, DoorHeight));
-                frontOpen.Add(new Opening(-W * 0.3f, WindowWidth, WindowSill, WindowHead));
-                if (W > 9.5f) frontOpen.Add(new Opening(W * 0.36f, WindowWidth, WindowSill, WindowHead));
-                backOpen.Add(new Opening(-W * 0.28f, WindowWidth, WindowSill, WindowHead));
+                // Loft doors in every corner upstairs, front and back: a floor reached only by the stair well is a
+                // pocket too, and so is every corner of a room; from here whoever wants out drops to the street.
+                frontOpen.AddRange(CornerDoors(W - 2 * WallThickness));
+                backOpen.AddRange(CornerDoors(W - 2 * WallThickness));
+                frontOpen.Add(new Opening(0f, WindowWidth, WindowSill, WindowHead));
+                backOpen.Add(new Opening(0f, WindowWidth, WindowSill, WindowHead));
             }
             Wall(w, Side.Front, W, D, y0, StoreyHeight, frontOpen);
             Wall(w, Side.Back, W, D, y0, StoreyHeight, backOpen);
@@ -174,11 +181,13 @@ public static class BuildingGenerator
         var doors = new List<Opening> { new(0, 4.2f, 0, 4.0f) };
         Wall(w, Side.Front, W, D, Plinth, H, doors);
         Wall(w, Side.Back, W, D, Plinth, H, doors);
-        Wall(w, Side.Left, W, D, Plinth, H, new List<Opening> { new(-D * 0.25f, DoorWidth, 0, DoorHeight), new(D * 0.25f, 1.0f, 2.8f, 3.8f) });
-        Wall(w, Side.Right, W, D, Plinth, H, new List<Opening> { new(D * 0.1f, 1.0f, 2.8f, 3.8f) });
-        // Hay bales inside as cover.
+        // Small doors in the four corners of the long walls, so no corner of the big floor holds anyone.
+        float side = D - 2 * WallThickness;
+        Wall(w, Side.Left, W, D, Plinth, H, new List<Opening> { new(-D * 0.25f, DoorWidth, 0, DoorHeight), new(D * 0.25f, 1.0f, 2.8f, 3.8f) }.Concat(CornerDoors(side)).ToList());
+        Wall(w, Side.Right, W, D, Plinth, H, new List<Opening> { new(D * 0.1f, 1.0f, 2.8f, 3.8f) }.Concat(CornerDoors(side)).ToList());
+        // Hay bales inside as cover, standing free of the walls: a bale against a wall makes a corner.
         var hay = new Color(0.78f, 0.68f, 0.36f);
-        w.Solid(new Vector3(-W / 2 + 1.8f, Plinth + 0.6f, -D / 4), new Vector3(2.4f, 1.2f, 1.2f), hay);
+        w.Solid(new Vector3(-W / 2 + 3f, Plinth + 0.6f, -D / 4), new Vector3(2.4f, 1.2f, 1.2f), hay);
         w.Solid(new Vector3(W / 2 - 2.2f, Plinth + 0.6f, D / 5), new Vector3(1.2f, 1.2f, 2.4f), hay);
         w.Solid(new Vector3(W / 2 - 2.2f, Plinth + 1.8f, D / 5), new Vector3(1.2f, 1.2f, 1.2f), hay);
         w.Simple.Color = w.Wall;
@@ -194,7 +203,8 @@ public static class BuildingGenerator
         w.Solid(new Vector3(-W / 2 + 0.15f, Plinth + H / 2, D / 2 - 0.15f), new Vector3(0.3f, H, 0.3f), Timber);
         w.Solid(new Vector3(W / 2 - 0.15f, Plinth + H / 2, D / 2 - 0.15f), new Vector3(0.3f, H, 0.3f), Timber);
         w.Solid(new Vector3(0, Plinth + H - 0.2f, D / 2 - 0.15f), new Vector3(W, 0.4f, 0.3f), Timber);
-        Wall(w, Side.Back, W, D, Plinth, H, new List<Opening>());
+        // Back doors in both corners: a shed open on one side only is a pocket.
+        Wall(w, Side.Back, W, D, Plinth, H, CornerDoors(W - 2 * WallThickness).ToList());
         Wall(w, Side.Left, W, D, Plinth, H, new List<Opening> { new(0, WindowWidth, WindowSill, WindowHead) });
         Wall(w, Side.Right, W, D, Plinth, H, new List<Opening>());
         w.Simple.Color = w.Wall;
@@ -208,20 +218,24 @@ public static class BuildingGenerator
         w.Wall = new Color(0.68f, 0.66f, 0.60f);
         Plinthe(w, W, D);
         // A wide west door and a side door in each long wall near the front: the nave is never a pocket with one way out.
-        Wall(w, Side.Front, W, D, Plinth, H, new List<Opening> { new(0, W - 2f * PierWidth - 1f, 0, 3.4f) });
+        Wall(w, Side.Front, W, D, Plinth, H, new List<Opening> { new(0, W - 3.4f, 0, 3.4f) });
         Wall(w, Side.Back, W, D, Plinth, H, new List<Opening>());
         var tall = new List<Opening>();
         for (int i = -1; i <= 1; i++) tall.Add(new Opening(i * D * 0.28f, 1.1f, 2.4f, 5.2f));
-        tall.Add(new Opening(D * 0.4f, DoorWidth, 0, DoorHeight));
-        tall.Add(new Opening(-D * 0.4f, DoorWidth, 0, DoorHeight));
+        // The side doors sit in the corners, so a corner of the nave is a way out.
+        float nave = D - 2 * WallThickness;
+        tall.Add(new Opening(nave / 2 - DoorWidth / 2, DoorWidth, 0, DoorHeight));
+        tall.Add(new Opening(-nave / 2 + DoorWidth / 2, DoorWidth, 0, DoorHeight));
         Wall(w, Side.Left, W, D, Plinth, H, tall);
         Wall(w, Side.Right, W, D, Plinth, H, tall);
-        // Pews as low cover along the walls, the middle of the nave left clear from door to door.
+        // Pews as low cover, the middle of the nave left clear from door to door and a walk left along each wall:
+        // a bay between two pews closed by the wall would be a pocket.
+        float pew = W * 0.2f, pewX = W / 2 - WallThickness - 1.1f - pew / 2;
         for (int i = 0; i < 4; i++)
         {
             float z = -D * 0.22f + i * 2.2f;
-            w.Solid(new Vector3(-W * 0.32f, Plinth + 0.45f, z), new Vector3(W * 0.2f, 0.9f, 0.5f), Timber);
-            w.Solid(new Vector3(W * 0.32f, Plinth + 0.45f, z), new Vector3(W * 0.2f, 0.9f, 0.5f), Timber);
+            w.Solid(new Vector3(-pewX, Plinth + 0.45f, z), new Vector3(pew, 0.9f, 0.5f), Timber);
+            w.Solid(new Vector3(pewX, Plinth + 0.45f, z), new Vector3(pew, 0.9f, 0.5f), Timber);
         }
         // Solid square tower at the back with a spire.
         const float T = 5f, TH = 17f;
@@ -239,12 +253,26 @@ public static class BuildingGenerator
         PitchedRoof(w, W, D, Plinth + H, 4.2f, overhang: 0.4f);
     }
 
-    /// <summary>Stone base and ground-floor boards; it also hides the ground under the walls.</summary>
+    /// <summary>How far the footing stands out from the walls all round.</summary>
+    public const float FootingWidth = 0.45f;
+
+    /// <summary>How deep plinth and footing reach below the lot's level: into the ground under the lowest corner of any lot.</summary>
+    private const float FoundationDepth = 3f;
+
+    /// <summary>
+    /// Stone base and ground-floor boards; it also hides the ground under the walls. A footing course half the
+    /// plinth's height runs round it: the plinth alone stands higher than a bot lifts its feet, two half steps do
+    /// not. The footing runs all round, so it makes no inside corner with a wall the way a doorstep's end would.
+    /// Both reach well down, so on a slope no gap opens under the low side.
+    /// </summary>
     private static void Plinthe(Work w, float W, float D)
     {
         w.Detail.Color = Stone;
-        w.Detail.Box(new Vector3(0, (Plinth - 0.8f) / 2, 0), new Vector3(W + 0.1f, Plinth + 0.8f, D + 0.1f), bottom: false);
-        w.Colliders.Add(new ColliderBox(new Vector3(0, Plinth / 2 - 0.4f, 0), new Vector3(W, Plinth + 0.8f, D), Quaternion.Identity));
+        w.Detail.Box(new Vector3(0, (Plinth - FoundationDepth) / 2, 0), new Vector3(W + 0.1f, Plinth + FoundationDepth, D + 0.1f), bottom: false);
+        w.Colliders.Add(new ColliderBox(new Vector3(0, (Plinth - FoundationDepth) / 2, 0), new Vector3(W, Plinth + FoundationDepth, D), Quaternion.Identity));
+        const float footing = Plinth / 2;
+        w.Solid(new Vector3(0, (footing - FoundationDepth) / 2, 0),
+            new Vector3(W + 2 * FootingWidth, footing + FoundationDepth, D + 2 * FootingWidth), Stone * 0.92f);
         w.Detail.Color = Planks;
         w.Detail.Quad(new(-W / 2 + WallThickness, Plinth + 0.01f, -D / 2 + WallThickness), new(-W / 2 + WallThickness, Plinth + 0.01f, D / 2 - WallThickness),
             new(W / 2 - WallThickness, Plinth + 0.01f, D / 2 - WallThickness), new(W / 2 - WallThickness, Plinth + 0.01f, -D / 2 + WallThickness), Vector3.UnitY);
@@ -267,12 +295,16 @@ public static class BuildingGenerator
         }
         Vector3 Size(float len, float height) => alongX ? new Vector3(len, height, WallThickness) : new Vector3(WallThickness, height, len);
 
-        var sorted = openings.Where(o => MathF.Abs(o.U) + o.Width / 2 < length / 2 - 0.3f).OrderBy(o => o.U).ToList();
+        // A front or back wall runs the full width over the side walls' ends, so its openings stop at their faces;
+        // a side wall's may reach right to its ends, into the corners.
+        float reach = length / 2 - (alongX ? WallThickness : 0f) + 1e-3f;
+        var sorted = openings.Where(o => MathF.Abs(o.U) + o.Width / 2 <= reach).OrderBy(o => o.U).ToList();
         float cursor = -length / 2;
         foreach (var o in sorted)
         {
             float a = o.U - o.Width / 2, b = o.U + o.Width / 2;
-            if (a < cursor + 0.2f) continue;
+            // Openings that overlap, or leave a sliver of wall between them, are left out.
+            if (a < cursor - 1e-3f || (a > cursor + 1e-3f && a < cursor + 0.2f)) continue;
             Piece(w, Place((cursor + a) / 2, y0 + h / 2, a - cursor, h), Size(a - cursor, h));
             if (o.Bottom > 0.01f) Piece(w, Place(o.U, y0 + o.Bottom / 2, o.Width, o.Bottom), Size(o.Width, o.Bottom));
             if (o.Top < h - 0.01f) Piece(w, Place(o.U, y0 + (o.Top + h) / 2, o.Width, h - o.Top), Size(o.Width, h - o.Top));
@@ -281,6 +313,14 @@ public static class BuildingGenerator
             cursor = b;
         }
         Piece(w, Place((cursor + length / 2) / 2, y0 + h / 2, length / 2 - cursor, h), Size(length / 2 - cursor, h));
+    }
+
+    /// <summary>Two doors, one in each corner of a wall whose inside runs <paramref name="inside"/> from corner to corner.</summary>
+    private static IEnumerable<Opening> CornerDoors(float inside)
+    {
+        float u = inside / 2 - CornerDoorWidth / 2;
+        yield return new Opening(-u, CornerDoorWidth, 0, DoorHeight);
+        yield return new Opening(u, CornerDoorWidth, 0, DoorHeight);
     }
 
     private static void Piece(Work w, Vector3 center, Vector3 size)
