@@ -157,10 +157,12 @@ public sealed partial class NpcControl
 
     /// <summary>
     /// A body pushed into a wall grips it by friction and stops dead, even at a glancing angle; a soldier slides
-    /// along. So when the body falls short of the speed it wants, three short rays along the wish at waist height
-    /// (from the middle and both sides of the body, above kerb height: kerbs are the step-up's) look for a wall,
-    /// and the part of the wish into the nearest one is dropped, keeping the part along it. A second look along
-    /// what is left catches an inside corner, where nothing is left. A body that makes its speed costs nothing.
+    /// along. So when the body falls short of the speed it wants, three short rays along the wish just above kerb
+    /// height (from the middle and both sides of the body: kerbs are the step-up's) look for a wall, and the part of
+    /// the wish into it is dropped, keeping the part along it. Where only a ray beside the body meets a face, the
+    /// body is up against the end of a wall or the edge of a block, and it leans on that edge rather than on the
+    /// face round it: it gives way off the edge and goes round it. A second look along what is left catches an
+    /// inside corner, where nothing is left. A body that makes its speed costs nothing.
     /// </summary>
     private Vector3 SlideAlongWalls(Vector3 wish, float dt)
     {
@@ -173,9 +175,9 @@ public sealed partial class NpcControl
         Physics.QueriesHitTriggers = false;
         try
         {
-            if (!NearestWall(waist, wish, radius, dt, out Vector3 first)) return wish;
+            if (!NearestWall(waist, wish, radius, dt, out Vector3 first, out Vector3 firstFace, out Vector3 firstPoint)) return wish;
             wish = NpcRules.SlideAlong(wish, first);
-            if (NearestWall(waist, wish, radius, dt, out Vector3 second))
+            if (NearestWall(waist, wish, radius, dt, out Vector3 second, out _, out _, firstFace, firstPoint))
             {
                 wish = NpcRules.SlideAlong(wish, second);
                 if (NpcRules.PushesInto(wish, first)) wish = new Vector3(0f, wish.Y, 0f);
@@ -188,24 +190,58 @@ public sealed partial class NpcControl
         return wish;
     }
 
-    private static bool NearestWall(Vector3 waist, Vector3 wish, float radius, float dt, out Vector3 normal)
+    /// <summary>
+    /// The wall the wish runs into within a step of the body: <paramref name="normal"/> is what to slide along
+    /// (the face, or the edge when only a ray beside the body met it), <paramref name="face"/> and
+    /// <paramref name="point"/> the face met. With <paramref name="firstFace"/> given, only a wall that closes an
+    /// inside corner with the one met first at <paramref name="firstPoint"/> counts.
+    /// </summary>
+    private static bool NearestWall(Vector3 waist, Vector3 wish, float radius, float dt, out Vector3 normal, out Vector3 face,
+        out Vector3 point, Vector3 firstFace = default, Vector3 firstPoint = default)
     {
-        normal = Vector3.Zero;
+        normal = face = point = Vector3.Zero;
         Vector3 flat = wish.WithY(0f);
         float speed = flat.Length();
         if (speed < 1e-3f) return false;
         Vector3 ahead = flat / speed;
-        Vector3 side = new Vector3(ahead.Z, 0f, -ahead.X) * (NpcRules.SlideProbeSpread * radius);
+        Vector3 right = new Vector3(ahead.Z, 0f, -ahead.X);
+        Vector3 side = right * (NpcRules.SlideProbeSpread * radius);
         float reach = radius + NpcRules.WallSkin + speed * dt;
-        float nearest = float.PositiveInfinity;
+        // Of the faces met, the one the body stands furthest out from is the one it leans on: against the edge of
+        // a block that is the face it came up to, not the one round the edge that a ray beside it grazes.
+        float standoff = float.NegativeInfinity;
+        int from = 0;
+        bool middle = false;
         for (int i = -1; i <= 1; i++)
         {
             if (!Physics.Raycast(waist + side * i, ahead, out RaycastHit hit, reach, StepMask)) continue;
-            if (hit.Distance >= nearest || !NpcRules.IsWall(hit.Normal) || !NpcRules.PushesInto(flat, hit.Normal)) continue;
-            nearest = hit.Distance;
-            normal = hit.Normal;
+            if (!NpcRules.IsWall(hit.Normal) || !NpcRules.PushesInto(flat, hit.Normal)) continue;
+            if (firstFace != Vector3.Zero && !NpcRules.IsInsideCorner(firstPoint, firstFace, hit.Point)) continue;
+            if (i == 0) middle = true;
+            float outFrom = NpcRules.StandOff(waist, hit.Point, hit.Normal);
+            if (outFrom <= standoff) continue;
+            standoff = outFrom;
+            face = hit.Normal;
+            point = hit.Point;
+            from = i;
         }
-        return nearest < float.PositiveInfinity;
+        if (standoff == float.NegativeInfinity) return false;
+        normal = middle || from == 0 || FaceGoesOn(waist, ahead, face, standoff) ? face : NpcRules.EdgeNormal(ahead, right * from);
+        return true;
+    }
+
+    /// <summary>
+    /// Whether the face a ray beside the body met runs on across the body's middle, further out than a step: then
+    /// it is a wall met at a slant, not the end of one.
+    /// </summary>
+    private static bool FaceGoesOn(Vector3 waist, Vector3 ahead, Vector3 face, float standoff)
+    {
+        float along = -(ahead.X * face.X + ahead.Z * face.Z);
+        if (along < 1e-3f) return false;
+        // Where the middle ray meets that plane, if the plane goes on.
+        float distance = standoff / along + 0.05f;
+        if (!Physics.Raycast(waist, ahead, out RaycastHit hit, distance, StepMask)) return false;
+        return Vector3.Dot(hit.Normal, face) > 0.99f && MathF.Abs(NpcRules.StandOff(waist, hit.Point, hit.Normal) - standoff) < 0.02f;
     }
 
     /// <summary>

@@ -234,6 +234,40 @@ public static class NpcRules
         return into < 0f ? wish - n * into : wish;
     }
 
+    /// <summary>
+    /// Whether a wall met at <paramref name="secondPoint"/>, after sliding off the first, can close an inside corner
+    /// with it: it stands in front of the first wall's face, on the body's side. A face met level with that face or
+    /// behind it is the far side of an edge the body is pressed against diagonally, and holds nothing.
+    /// </summary>
+    public static bool IsInsideCorner(Vector3 firstPoint, Vector3 firstNormal, Vector3 secondPoint)
+    {
+        Vector3 n = HorizontalNormal(firstNormal);
+        Vector3 d = secondPoint - firstPoint;
+        return d.X * n.X + d.Z * n.Z > CornerTolerance;
+    }
+
+    /// <summary>
+    /// What a body leans on when the end of a wall or the edge of a block stands off to one side of it, at the
+    /// outer wall probe (the middle one clear): the edge pushes back against the wish and out from that side, so
+    /// sliding along it turns the body round the edge instead of stopping it.
+    /// </summary>
+    public static Vector3 EdgeNormal(Vector3 ahead, Vector3 towardEdge)
+    {
+        float across = SlideProbeSpread;
+        float back = MathF.Sqrt(1f - across * across);
+        return Vector3.Normalize(-ahead * back - towardEdge * across).WithY(0f);
+    }
+
+    /// <summary>How far the body's centre stands out from the plane of a wall face met at <paramref name="point"/>, measured flat.</summary>
+    public static float StandOff(Vector3 center, Vector3 point, Vector3 normal)
+    {
+        Vector3 n = HorizontalNormal(normal);
+        return (center.X - point.X) * n.X + (center.Z - point.Z) * n.Z;
+    }
+
+    /// <summary>How far in front of the first wall's face a second one must be met to close a corner with it.</summary>
+    public const float CornerTolerance = 0.01f;
+
     private static Vector3 HorizontalNormal(Vector3 normal)
     {
         float length = MathF.Sqrt(normal.X * normal.X + normal.Z * normal.Z);

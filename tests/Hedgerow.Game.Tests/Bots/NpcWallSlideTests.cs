@@ -23,10 +23,19 @@ public class NpcWallSlideTests
     /// wall closing it off at x = 1.5 to make an inside corner, and one bot at the origin walking the given wish and
     /// nothing else.
     /// </summary>
-    private static (LoopbackMatch Match, NpcControl Bot) WallArena(bool corner = false, bool sideWall = false, float height = 3f)
+    private static (LoopbackMatch Match, NpcControl Bot) WallArena(bool corner = false, bool sideWall = false, float height = 3f,
+        bool block = false)
     {
         var match = NpcManagerTests.StartArena(clients: 0, maxNpc: 0, (app, _) =>
         {
+            if (block)
+            {
+                // Instead of the cross wall, a block whose south-west edge stands just off the bot's diagonal.
+                var b = app.CreateObject("Block");
+                b.Transform.Position = new Vector3(BlockCorner.X + 3f, 1.5f, BlockCorner.Y + 3f);
+                b.AddComponent<BoxCollider>().Size = new Vector3(6f, 3f, 6f);
+                return;
+            }
             var wall = app.CreateObject("Wall");
             wall.Transform.Position = new Vector3(0f, height / 2f, WallFace + 0.25f);
             wall.AddComponent<BoxCollider>().Size = new Vector3(40f, height, 0.5f);
@@ -140,6 +149,35 @@ public class NpcWallSlideTests
         Assert.InRange(covered, 0.9f * 2f * Speed, 1.05f * 2f * Speed);
         Assert.InRange(bot.Transform.Position.X, -0.02f, 0.02f);
     }
+
+    /// <summary>The south-west edge of the block in the block arena, as (x, z).</summary>
+    private static readonly Vector2 BlockCorner = new(1f, 1.1f);
+
+    /// <summary>
+    /// Walking diagonally into the edge of a block, the bot presses against the near face and sees the far face
+    /// beside it; that is no corner, and it goes on along the near face and round the block.
+    /// </summary>
+    [Fact]
+    public void A_bot_walking_diagonally_into_an_edge_goes_round_it()
+    {
+        var (match, bot) = WallArena(block: true);
+        using var _ = match;
+        Walk(match, bot, Heading(45f), 180);
+
+        var at = bot.Transform.Position;
+        Assert.True(at.X > BlockCorner.X + 1f, $"the bot stayed at {at}, by the block's edge");
+        Assert.True(at.Z < BlockCorner.Y, $"the bot is at {at}, inside the block");
+    }
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, -1f, 0.3f, -0.1f, true)]   // the end wall of a room, in front of the first
+    [InlineData(0f, 0f, 0f, -1f, 0.3f, -0.03f, true)]  // met by the ray that runs closest along the first
+    [InlineData(0f, 0f, 0f, -1f, -0.1f, 0f, false)]    // level with the first face: the far face of the same edge
+    [InlineData(0f, 0f, 0f, -1f, -0.1f, 0.015f, false)] // behind it
+    [InlineData(0f, 0f, 1f, 0f, -0.2f, 0.3f, false)]
+    public void Only_a_wall_on_the_bodys_side_of_the_first_closes_a_corner(float px, float pz, float nx, float nz, float qx, float qz,
+        bool corner) =>
+        Assert.Equal(corner, NpcRules.IsInsideCorner(new Vector3(px, 0.2f, pz), new Vector3(nx, 0f, nz), new Vector3(qx, 0.2f, qz)));
 
     [Theory]
     [InlineData(2f, 0f, 2f, 0f, 0f, -1f, 2f, 0f, 0f)]       // 45° into a wall: the part along it stays

@@ -24,7 +24,9 @@ public static class StallProbe
         var text = new StringBuilder();
         Vector3 at = bot.Transform.Position;
         text.Append(c, $"stance {bot.crouch}, running {bot.running}, stuckTimer {bot.stuckTimer:0.0}; ");
-        text.Append(c, $"wish {Heading(bot.targetToMove)} {bot.targetToMove.WithY(0f).Length():0.0}; ");
+        text.Append(c, $"wish {Heading(bot.targetToMove)} {bot.targetToMove.WithY(0f).Length():0.0}, moving {Heading(bot.myRigidVel)} {bot.myRigidVel.WithY(0f).Length():0.00} (vy {bot.myRigidVel.Y:0.00}); ");
+        int crowd = NpcManager.For(Application.Current).Values.Count(o => o != bot && o.health > 0 && Vector3.Distance(o.Transform.Position, at) < 1.5f);
+        if (crowd > 0) text.Append(c, $"{crowd} bots within 1.5 m; ");
         if (bot._target.IsAlive())
         {
             var d = bot._target.Position - at;
@@ -45,7 +47,7 @@ public static class StallProbe
                 float a = i * MathF.PI / 4f;
                 var dir = new Vector3(MathF.Sin(a), 0f, MathF.Cos(a));
                 var hits = new List<string>();
-                foreach (float h in new[] { 0.15f, 0.5f, 1.5f })
+                foreach (float h in new[] { 0.15f, NpcRules.SlideProbeHeight, 0.5f, 1.5f })
                     if (Physics.Raycast(at + new Vector3(0f, h, 0f), dir, out var hit, Reach, WorldMask))
                         hits.Add(string.Create(c, $"{h:0.0#}:{Name(hit.Collider)}@{hit.Distance:0.0}/{hit.Normal.Y:0.0}"));
                 if (hits.Count > 0) text.Append(' ').Append(Compass[i]).Append('[').AppendJoin(' ', hits).Append(']');

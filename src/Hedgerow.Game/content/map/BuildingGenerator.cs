@@ -132,8 +132,8 @@ public static class BuildingGenerator
             Wall(w, Side.Back, W, D, y0, StoreyHeight, backOpen);
             // A pitched-roof house has no stair (its loft is the roof space), so its hall opens on every side; a
             // flat-roofed house keeps the left wall for the stair to its roof.
-            Wall(w, Side.Left, W, D, y0, StoreyHeight, f == 0 && !flatRoof
-                ? new List<Opening> { new(0f, DoorWidth, 0, DoorHeight) }
+            Wall(w, Side.Left, W, D, y0, StoreyHeight, f == 0
+                ? flatRoof ? new List<Opening>() : new List<Opening> { new(0f, DoorWidth, 0, DoorHeight) }
                 : new List<Opening> { new(D * 0.22f, WindowWidth, WindowSill, WindowHead) });
             Wall(w, Side.Right, W, D, y0, StoreyHeight, f == 0
                 ? new List<Opening> { new(0f, DoorWidth, 0, DoorHeight) }
@@ -147,6 +147,14 @@ public static class BuildingGenerator
             {
                 FloorWithWell(w, W, D, slabY, flightX, stairZ0, stairLen, last ? w.RoofColor * 0.8f : Planks);
                 Stair(w, flightX, stairZ0, y0, stairLen);
+                // A cupboard from the head of the first flight to the front wall, up to the ceiling: the flight's
+                // end and the wall beside it would make a corner, and the stair now runs as one block along the
+                // wall from the back opening to the front one.
+                if (f == 0)
+                {
+                    float z0 = stairZ0 + stairLen, z1 = D / 2 - WallThickness, height = StoreyHeight - 0.2f;
+                    w.Solid(new Vector3(flightX, y0 + height / 2, (z0 + z1) / 2), new Vector3(1.1f, height, z1 - z0), Planks * 0.8f);
+                }
             }
             else if (!last)
             {
