@@ -67,9 +67,20 @@ public static class PropGenerator
                 far.Sphere(new Vector3(0, 6.6f, 0), new Vector3(2f, 5f, 2f), 5, 3);
                 break;
         }
-        var colliders = new List<ColliderBox> { new(new Vector3(0, 2f, 0), new Vector3(0.5f, 4f, 0.5f), Quaternion.Identity) };
+        // The trunk's box reaches well into the ground: the ground's collision surface runs on a coarser grid than
+        // its drawn shape and can lie lower on a slope, and a trunk standing on air is a gap a body wedges into.
+        var colliders = new List<ColliderBox> { new(new Vector3(0, (4f - TrunkFooting) / 2, 0), new Vector3(0.5f, 4f + TrunkFooting, 0.5f), Quaternion.Identity) };
         return new PropModel(new[] { near.Build($"Tree{variant}_LOD0"), far.Build($"Tree{variant}_LOD1") }, colliders);
     }
+
+    /// <summary>How deep below its foot a tree's trunk box reaches.</summary>
+    public const float TrunkFooting = 1.5f;
+
+    /// <summary>
+    /// How deep below the ground line the boxes of hedges, walls and fences reach, for the same reason as a
+    /// trunk's: no gap under them where the ground's collision surface lies lower than its drawn shape.
+    /// </summary>
+    public const float LineFooting = 1f;
 
     /// <summary>A hedge along runs of ground points, in world space: leafy boxes of uneven height that block sight and bullets.</summary>
     public static PropModel Hedge(IReadOnlyList<Vector3[]> runs, int seed)
@@ -98,7 +109,7 @@ public static class PropGenerator
             far.Box(new Vector3(0, h / 2 - 0.3f, 0), new Vector3(1.4f, h + 0.6f, len + 0.5f), bottom: false);
             near.Pop();
             far.Pop();
-            boxes.Add(new ColliderBox(mid + new Vector3(0, h / 2 - 0.3f, 0), new Vector3(1.4f, h + 0.6f, len + 0.3f), rot));
+            boxes.Add(new ColliderBox(mid + new Vector3(0, (h - LineFooting) / 2, 0), new Vector3(1.4f, h + LineFooting, len + 0.3f), rot));
         }
         return new PropModel(new[] { near.Build("Hedge_LOD0"), far.Build("Hedge_LOD1") }, boxes);
     }
@@ -123,7 +134,7 @@ public static class PropGenerator
             far.CylinderBetween(a + new Vector3(0, 0.95f, 0), b + new Vector3(0, 0.95f, 0), 0.06f, 0.06f, 3, caps: false);
             var d = b - a;
             var rot = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(d.X, d.Z));
-            boxes.Add(new ColliderBox((a + b) * 0.5f + new Vector3(0, 0.6f, 0), new Vector3(0.12f, 1.2f, new Vector2(d.X, d.Z).Length()), rot));
+            boxes.Add(new ColliderBox((a + b) * 0.5f + new Vector3(0, (1.2f - LineFooting) / 2, 0), new Vector3(0.12f, 1.2f + LineFooting, new Vector2(d.X, d.Z).Length()), rot));
         }
         return new PropModel(new[] { near.Build("Fence_LOD0"), far.Build("Fence_LOD1") }, boxes);
     }
@@ -160,7 +171,7 @@ public static class PropGenerator
             far.Push(mid, rot);
             far.Box(new Vector3(0, 0.45f, 0), new Vector3(0.6f, 1.3f, len), bottom: false);
             far.Pop();
-            boxes.Add(new ColliderBox(mid + new Vector3(0, 0.45f, 0), new Vector3(0.6f, 1.3f, len), rot));
+            boxes.Add(new ColliderBox(mid + new Vector3(0, (1.1f - LineFooting) / 2, 0), new Vector3(0.6f, 1.1f + LineFooting, len), rot));
         }
         return new PropModel(new[] { near.Build("StoneWall_LOD0"), far.Build("StoneWall_LOD1") }, boxes);
     }
