@@ -35,6 +35,8 @@ done
 [[ -n $out ]] || out=$(mktemp -d /tmp/hedgerow-e2e.XXXXXX)
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
+# The checks read the logs in this folder: lines left by an earlier run would pass them too early.
+[[ -z $(ls -A "$out") ]] || { echo "e2e-directory: $out is not empty; give a new or empty folder" >&2; exit 2; }
 
 game="$repo/src/Hedgerow/bin/Release/net10.0/Hedgerow"
 directory="$repo/src/Hedgerow.Directory/bin/Release/net10.0/Hedgerow.Directory"

@@ -40,6 +40,8 @@ done
 [[ -n $out ]] || out=$(mktemp -d /tmp/hedgerow-join.XXXXXX)
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
+# The checks read the logs in this folder: lines left by an earlier run would pass them too early.
+[[ -z $(ls -A "$out") ]] || { echo "e2e-join: $out is not empty; give a new or empty folder" >&2; exit 2; }
 
 game_dll="$repo/src/Hedgerow/bin/Release/net10.0/Hedgerow.dll"
 if ((build)); then
