@@ -35,6 +35,8 @@ done
 [[ -n $out ]] || out=$(mktemp -d /tmp/hedgerow-e2e.XXXXXX)
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
+# The checks read the logs in this folder: lines left by an earlier run would pass them too early.
+[[ -z $(ls -A "$out") ]] || { echo "e2e-directory: $out is not empty; give a new or empty folder" >&2; exit 2; }
 
 game="$repo/src/Hedgerow/bin/Release/net10.0/Hedgerow"
 directory="$repo/src/Hedgerow.Directory/bin/Release/net10.0/Hedgerow.Directory"
@@ -46,55 +48,13 @@ if ((build)); then
 fi
 [[ -x $game && -x $directory ]] || { echo "e2e-directory: build the game and the directory first (or drop --no-build)" >&2; exit 1; }
 
-# ---- processes: every one started here is remembered by its id and stopped at the end --------------------------
-pids=()
-names=()
-remember() { pids+=("$1"); names+=("$2"); }
-cleanup() {
-  local status=$?
-  if ((keep)); then
-    echo "left running (stop with kill):"
-    for i in "${!pids[@]}"; do echo "  ${names[$i]}: ${pids[$i]}"; done
-    exit $status
-  fi
-  # Newest first: the game before the servers, the servers before the directory, the screen last.
-  for ((i = ${#pids[@]} - 1; i >= 0; i--)); do kill "${pids[$i]}" 2>/dev/null || true; done
-  for ((i = ${#pids[@]} - 1; i >= 0; i--)); do
-    for _ in $(seq 50); do kill -0 "${pids[$i]}" 2>/dev/null || break; sleep 0.1; done
-    kill -9 "${pids[$i]}" 2>/dev/null || true
-    wait "${pids[$i]}" 2>/dev/null || true
-  done
-  exit $status
-}
-trap cleanup EXIT
-trap 'exit 130' INT TERM
-
-failures=0
-pass() { echo "  ok    $*"; }
-fail() { echo "  FAIL  $*"; failures=$((failures + 1)); }
-
-# wait_for SECONDS DESCRIPTION COMMAND...: runs COMMAND every 0.25 s until it succeeds.
-wait_for() {
-  local limit=$1 what=$2; shift 2
-  local deadline=$((SECONDS + limit))
-  until "$@" >/dev/null 2>&1; do
-    if ((SECONDS >= deadline)); then fail "$what (not within $limit s)"; return 1; fi
-    sleep 0.25
-  done
-  pass "$what"
-}
-
-free_port() { # $1 = tcp or udp
-  python3 -c 'import socket,sys
-s = socket.socket(socket.AF_INET, socket.SOCK_STREAM if sys.argv[1] == "tcp" else socket.SOCK_DGRAM)
-s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])' "$1"
-}
+# shellcheck source=lib/e2e.sh
+source "$repo/scripts/lib/e2e.sh"
 
 listing() {
   curl -sS --max-time 5 -d 'list=ok&where=&orderby=featured&search=&currentpage=1&maxpage=64' "$url"
 }
 listed() { listing | grep -F -- "$1" >/dev/null; }
-logged() { [[ -f $1 ]] && grep -qF -- "$2" "$1"; }
 
 # A press the game cannot miss: raylib reads the button once a frame, so a click shorter than a frame is lost.
 press() { DISPLAY=$display xdotool mousemove "$1" "$2" sleep 0.2 mousedown 1 sleep 0.2 mouseup 1; }
@@ -133,11 +93,8 @@ row=$(listing | sed 's/<br>/\n/g' | grep '—' | grep -nF "127.0.0.1:$conquest_p
 row=$((row - 1))
 
 # ---- the desktop game under a virtual screen -----------------------------------------------------------------
-for n in $(seq 90 140); do [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] || break; done
-display=":$n"
-Xvfb "$display" -screen 0 1280x720x24 -nolisten tcp >"$out/xvfb.log" 2>&1 &
-remember $! Xvfb
-wait_for 10 "the virtual screen $display is up" env DISPLAY="$display" xdotool getmouselocation || exit 1
+start_screen 1280x720 || exit 1
+display=$screen
 
 DISPLAY=$display "$game" --data-dir "$out/client" --directory "$url" --set AcceptTerms=true --name Scout --quit-after 600 \
   >"$out/client.out" 2>&1 &

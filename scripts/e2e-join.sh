@@ -40,6 +40,8 @@ done
 [[ -n $out ]] || out=$(mktemp -d /tmp/hedgerow-join.XXXXXX)
 mkdir -p "$out"
 out=$(cd "$out" && pwd)
+# The checks read the logs in this folder: lines left by an earlier run would pass them too early.
+[[ -z $(ls -A "$out") ]] || { echo "e2e-join: $out is not empty; give a new or empty folder" >&2; exit 2; }
 
 game_dll="$repo/src/Hedgerow/bin/Release/net10.0/Hedgerow.dll"
 if ((build)); then
@@ -49,53 +51,8 @@ if ((build)); then
 fi
 [[ -f $game_dll ]] || { echo "e2e-join: build the game first (or drop --no-build)" >&2; exit 1; }
 
-# ---- processes: every one started here is remembered by its id and stopped at the end --------------------------
-pids=()
-names=()
-remember() { pids+=("$1"); names+=("$2"); }
-cleanup() {
-  local status=$?
-  if ((keep)); then
-    echo "left running (stop with kill):"
-    for i in "${!pids[@]}"; do echo "  ${names[$i]}: ${pids[$i]}"; done
-    exit $status
-  fi
-  for ((i = ${#pids[@]} - 1; i >= 0; i--)); do kill "${pids[$i]}" 2>/dev/null || true; done
-  for ((i = ${#pids[@]} - 1; i >= 0; i--)); do
-    for _ in $(seq 50); do kill -0 "${pids[$i]}" 2>/dev/null || break; sleep 0.1; done
-    kill -9 "${pids[$i]}" 2>/dev/null || true
-    wait "${pids[$i]}" 2>/dev/null || true
-  done
-  exit $status
-}
-trap cleanup EXIT
-trap 'exit 130' INT TERM
-
-failures=0
-pass() { echo "  ok    $*"; }
-fail() { echo "  FAIL  $*"; failures=$((failures + 1)); }
-
-# wait_for SECONDS DESCRIPTION COMMAND...: runs COMMAND every 0.25 s until it succeeds.
-wait_for() {
-  local limit=$1 what=$2; shift 2
-  local deadline=$((SECONDS + limit))
-  until "$@" >/dev/null 2>&1; do
-    if ((SECONDS >= deadline)); then fail "$what (not within $limit s)"; return 1; fi
-    sleep 0.25
-  done
-  pass "$what"
-}
-
-free_udp_port() {
-  python3 -c 'import socket
-s = socket.socket(socket.AF_INET, socket.SOCK_DGRAM)
-s.bind(("127.0.0.1", 0)); print(s.getsockname()[1])'
-}
-
-logged() { [[ -f $1 ]] && grep -qF -- "$2" "$1"; }
-logged_re() { [[ -f $1 ]] && grep -qE -- "$2" "$1"; }
-count() { if [[ -f $1 ]]; then grep -cF -- "$2" "$1" || true; else echo 0; fi; }
-logged_times() { (($(count "$1" "$2") >= $3)); } # FILE TEXT N: TEXT appears at least N times
+# shellcheck source=lib/e2e.sh
+source "$repo/scripts/lib/e2e.sh"
 
 # The menu is laid out on a 1280x720 canvas scaled to the screen: a point given at that size lands at its scaled
 # place. raylib reads the mouse button and keys once a frame, so each press is held for a fifth of a second.
@@ -119,12 +76,9 @@ differs() {
 }
 
 # ---- the desktop game on a fresh device ------------------------------------------------------------------------
-for n in $(seq 90 140); do [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] || break; done
-display=":$n"
-Xvfb "$display" -screen 0 "${size}x24" -nolisten tcp >"$out/xvfb.log" 2>&1 &
-remember $! Xvfb
-echo "virtual screen $display at $size (files in $out)"
-wait_for 10 "the virtual screen is up" env DISPLAY="$display" xdotool getmouselocation || exit 1
+start_screen "$size" || exit 1
+display=$screen
+echo "files in $out"
 
 mkdir -p "$out/client" "$out/server"
 client_log="$out/client/Hedgerow.log"
@@ -204,7 +158,7 @@ differs 12b-menu-main-again 12d-menu-join-by-keyboard && pass "Tab and Enter ope
 back
 
 # ---- the dedicated server --------------------------------------------------------------------------------------
-port=$(free_udp_port)
+port=$(free_port udp)
 printf 'region=EU\r\nstarting port=%s\r\nusername=Depot\r\nmatch type=Conquest\r\nmax bots=2\r\nmax players=8\r\nallow votekick=true\r\n' \
   "$port" >"$out/server/ServerConfig.txt"
 echo "dedicated server on 127.0.0.1:$port"
@@ -269,13 +223,10 @@ echo "        the server hosted $hosted_before time(s)"
 # The dedicated server has no operator at a keyboard, so a second copy of the game hosts from its own menu on a
 # second virtual screen; once it has deployed, its chat's "/kick" command removes the player.
 echo "a desktop host removes the player"
-for m in $(seq $((n + 1)) 160); do [[ -e /tmp/.X11-unix/X$m || -e /tmp/.X$m-lock ]] || break; done
-host_display=":$m"
-Xvfb "$host_display" -screen 0 "${size}x24" -nolisten tcp >"$out/xvfb-host.log" 2>&1 &
-remember $! "Xvfb (host)"
-wait_for 10 "the host's virtual screen is up" env DISPLAY="$host_display" xdotool getmouselocation || exit 1
-kick_port=$(free_udp_port)
-while [[ $kick_port == "$port" ]]; do kick_port=$(free_udp_port); done
+start_screen "$size" xvfb-host || exit 1
+host_display=$screen
+kick_port=$(free_port udp)
+while [[ $kick_port == "$port" ]]; do kick_port=$(free_port udp); done
 mkdir -p "$out/host"
 host_log="$out/host/Hedgerow.log"
 # The stored address gives the host's network manager its port, as a player's last join would.

@@ -5,20 +5,19 @@ namespace Hedgerow.Bench;
 
 /// <summary>
 /// The built game executable run as its own process, as a player or an operator starts it: its lines collected as
-/// they come, its peak resident memory read from /proc while it runs, and, for the window, a virtual display of
-/// its own (Xvfb) when the machine has no display.
+/// they come, its peak resident memory read from /proc while it runs, and, for the window, a virtual display
+/// (Xvfb) when the machine has none: one for the whole benchmark run, kept up between games as a desktop session
+/// is, since a fresh X server spends half a second setting up its keyboard for its first client.
 /// </summary>
 public sealed class GameProcess : IDisposable
 {
     private readonly Process _process;
     private readonly List<string> _lines = new();
-    private readonly VirtualDisplay? _display;
     private readonly Action<string>? _onLine;
 
-    private GameProcess(Process process, VirtualDisplay? display, Action<string>? onLine)
+    private GameProcess(Process process, Action<string>? onLine)
     {
         _process = process;
-        _display = display;
         _onLine = onLine;
     }
 
@@ -46,14 +45,14 @@ public sealed class GameProcess : IDisposable
     public static GameProcess Start(bool window, Action<string>? onLine, params string[] args)
     {
         VirtualDisplay? display = null;
-        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) display = VirtualDisplay.Start();
+        if (window && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))) display = VirtualDisplay.Shared.Value;
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(GameDll());
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display.Name;
         else if (!window) psi.Environment.Remove("DISPLAY");
         var process = new Process { StartInfo = psi };
-        var game = new GameProcess(process, display, onLine);
+        var game = new GameProcess(process, onLine);
         process.OutputDataReceived += (_, e) => game.Add(e.Data);
         process.ErrorDataReceived += (_, e) => game.Add(e.Data);
         try
@@ -65,7 +64,7 @@ public sealed class GameProcess : IDisposable
         }
         catch
         {
-            display?.Dispose();
+            process.Dispose();
             throw;
         }
         return game;
@@ -128,7 +127,6 @@ public sealed class GameProcess : IDisposable
             _process.WaitForExit();
         }
         _process.Dispose();
-        _display?.Dispose();
     }
 
     /// <summary>The executable as the build left it, in this benchmark's configuration.</summary>
@@ -147,9 +145,16 @@ public sealed class GameProcess : IDisposable
         (Environment.GetEnvironmentVariable("PATH") ?? "").Split(Path.PathSeparator)
         .Select(folder => Path.Combine(folder, name)).FirstOrDefault(File.Exists);
 
-    /// <summary>An Xvfb screen of 1280x720 on a display number no one uses, for the length of one run.</summary>
+    /// <summary>An Xvfb screen of 1280x720 on a display number no one uses, until the benchmark process ends.</summary>
     private sealed class VirtualDisplay : IDisposable
     {
+        public static readonly Lazy<VirtualDisplay> Shared = new(() =>
+        {
+            var display = Start();
+            AppDomain.CurrentDomain.ProcessExit += (_, _) => display.Dispose();
+            return display;
+        });
+
         private readonly Process _xvfb;
 
         private VirtualDisplay(Process xvfb, string name)
@@ -167,7 +172,7 @@ public sealed class GameProcess : IDisposable
             {
                 if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
                 var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+                foreach (var a in new[] { ":" + n, "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
                 var process = Process.Start(psi)!;
                 process.BeginErrorReadLine();
                 process.BeginOutputReadLine();

@@ -27,7 +27,8 @@ public sealed class InputBindings
 
     /// <summary>
     /// Desktop defaults: WASD or arrows move, the mouse looks while captured, Space jumps; "Q" fires and also
-    /// answers to the left mouse button, "E" aims and also answers to the right one.
+    /// answers to the left mouse button, "E" aims and also answers to the right one; left Ctrl cycles the stance and
+    /// Z goes prone or gets up.
     /// </summary>
     public static InputBindings CreateDefault()
     {
@@ -47,6 +48,7 @@ public sealed class InputBindings
         b.Define("Jump").Instant().Keys(KeyCode.Space);
         b.Define("LeftShift").Instant().Keys(KeyCode.LeftShift);
         b.Define("LeftCtrl").Instant().Keys(KeyCode.LeftControl);
+        b.Define("Prone").Instant().Keys(KeyCode.Z);
         b.Define("E").Instant().Keys(KeyCode.E).Mouse(MouseButton.Right);
         b.Define("Q").Instant().Keys(KeyCode.Q).Mouse(MouseButton.Left);
         b.Define("R").Instant().Keys(KeyCode.R);

@@ -29,7 +29,9 @@ public sealed partial class PhysicsWorld : IEngineSystem
     private readonly List<BodyRecord> _projectiles = new();
     private readonly Dictionary<ulong, IColliderShape> _shapesById = new();
     private readonly List<Collider> _scratchColliders = new();
-    private readonly StaticGrid _staticGrid = new(2f);
+    // Columns of 4 m: the map's ground triangles are several metres across, and 2 m columns filed each of them in
+    // some forty (two million entries, half a second of a match's load) with no faster rays for it.
+    private readonly StaticGrid _staticGrid = new(4f);
     /// <summary>Records with shapes that move, each with its shapes and their layers: rays skip a whole body by its layers.</summary>
     private readonly List<BodyRecord> _rayRecords = new();
     /// <summary>The last step's length: the library widens continuous-collision bodies' boxes by it.</summary>

@@ -59,7 +59,10 @@ public sealed class BeforeMenu : Component
             }
             else if (loadProgress < 100)
             {
-                loadProgress++;
+                // A load that jumps past 89 in one go (the content made while the window opened) still takes the
+                // last stretch from 89, so the menu takes over about eleven frames after its data is ready instead
+                // of creeping up from wherever the count stood.
+                loadProgress = Math.Max(loadProgress, 89) + 1;
                 if (loadProgress == 100)
                 {
                     load.AllowSceneActivation = true;

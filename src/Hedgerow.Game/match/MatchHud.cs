@@ -4,6 +4,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Frontend;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Match;
 
@@ -37,8 +38,8 @@ public static class MatchHud
         new(HudControlNames.Aim, "AIM", "E"),
         new(HudControlNames.Reload, "RELOAD", "R"),
         new(HudControlNames.Jump, "JUMP", "Jump"),
-        new(HudControlNames.Crouch, "STANCE", "LeftCtrl"),
-        new(HudControlNames.Prone, "STANCE", "LeftCtrl"),
+        new(HudControlNames.Crouch, "STANCE", PlayerControl.StanceButton),
+        new(HudControlNames.Prone, "PRONE", PlayerControl.ProneButton),
         new(HudControlNames.Sprint, "SPRINT", "LeftShift"),
         new(HudControlNames.Grenade, "GRENADE", "G"),
         new(HudControlNames.SwitchWeapon, "SWITCH", "Tab"),

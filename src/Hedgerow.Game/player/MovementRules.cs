@@ -71,6 +71,9 @@ public static class MovementRules
     /// <summary>Standing → crouching → prone → standing.</summary>
     public static int NextStance(int crouch) => crouch + 1 > Prone ? Standing : crouch + 1;
 
+    /// <summary>The prone button's own step: down from any stance, and up again from lying.</summary>
+    public static int ToggleProne(int crouch) => crouch == Prone ? Standing : Prone;
+
     /// <summary>Two or more sprint presses counted (each count expires <see cref="DoubleTapWindow"/> after its press).</summary>
     public static bool TapsMakeJump(int tapped) => tapped > 1;
 

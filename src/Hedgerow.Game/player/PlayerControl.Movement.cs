@@ -17,6 +17,8 @@ public sealed partial class PlayerControl
     public const string MouseYAxis = "Mouse Y";
     public const string SprintButton = "LeftShift";
     public const string StanceButton = "LeftCtrl";
+    /// <summary>Straight down to the ground or up from it, beside the stance cycle: Z, or its own touch button.</summary>
+    public const string ProneButton = "Prone";
     public const string JumpButton = "Jump";
     public const string ConcreteTag = "Concrete";
 
@@ -93,6 +95,11 @@ public sealed partial class PlayerControl
         if (input != null && input.GetButtonDown(StanceButton))
         {
             crouch = MovementRules.NextStance(crouch);
+            PlayWeaponRattle();
+        }
+        else if (input != null && input.GetButtonDown(ProneButton))
+        {
+            crouch = MovementRules.ToggleProne(crouch);
             PlayWeaponRattle();
         }
 

@@ -27,6 +27,13 @@ public class StartupGateTests
         for (int i = 0; i < frames; i++) yield return i / (float)frames;
     }
 
+    /// <summary>A preparation that reports halfway and is then done at once, as when the content was made ahead.</summary>
+    private static IEnumerable<float> JumpingPrepare()
+    {
+        yield return 0f;
+        yield return 0.5f;
+    }
+
     private static int FramesUntilMenu(Application app, int limit = 600)
     {
         for (int i = 0; i < limit; i++)
@@ -66,6 +73,32 @@ public class StartupGateTests
         Assert.InRange(frames, 60 + 11, 60 + 5 + 30);
         Assert.Equal(100, gate.LoadProgress);
         Assert.Contains("[BeforeMenu] loading to main menu.", lines);
+    }
+
+    [Fact]
+    public void A_load_that_jumps_to_ready_switches_about_eleven_frames_later_not_from_where_the_count_stood()
+    {
+        var store = PreferenceStore.InMemory();
+        store.SetString("AcceptTerms", "true");
+        using var app = new Application(new ApplicationOptions { Preferences = store, Environment = new AppEnvironment { IsHeadless = true } });
+        Engine.UI.UiSystem.Install(app);
+        app.Scenes.AddToBuild(new SceneDefinition("Startup", a => FrontendScenes.BuildGate(a)));
+        app.Scenes.AddToBuild(new SceneDefinition("Menu", a => a.CreateObject("MenuMarker"), _ => JumpingPrepare()));
+        app.Scenes.LoadScene(0);
+        app.Step(1f / 60f);
+        var gate = app.FindObjectOfType<BeforeMenu>()!;
+        int frame = 0, sawHalf = -1, ready = -1;
+        while (app.Scenes.ActiveScene.Name != "Menu" && frame < 600)
+        {
+            app.Step(1f / 60f);
+            frame++;
+            if (sawHalf < 0 && gate.LoadProgress == 45) sawHalf = frame;
+            if (ready < 0 && sawHalf > 0 && gate.LoadProgress > 45) ready = frame;
+        }
+        Assert.True(sawHalf > 0, "the count showed the halfway report");
+        Assert.Equal("Menu", app.Scenes.ActiveScene.Name);
+        // The first frame after the data is ready the count stands at 90; then a step a frame to 100 and the switch.
+        Assert.InRange(frame - ready, 10, 12);
     }
 
     [Fact]

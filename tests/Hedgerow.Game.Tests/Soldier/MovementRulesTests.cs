@@ -59,6 +59,13 @@ public class MovementRulesTests
     public void Stance_cycles(int from, int to) => Assert.Equal(to, MovementRules.NextStance(from));
 
     [Theory]
+    [InlineData(0, 2)]
+    [InlineData(1, 2)]
+    [InlineData(2, 0)]
+    public void The_prone_button_lies_down_from_any_stance_and_stands_up_from_lying(int from, int to) =>
+        Assert.Equal(to, MovementRules.ToggleProne(from));
+
+    [Theory]
     [InlineData(0.3f, 2, true)]
     [InlineData(0.25f, 2, false)]
     [InlineData(1f, 1, false)]

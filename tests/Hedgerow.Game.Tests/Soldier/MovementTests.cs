@@ -104,6 +104,24 @@ public class MovementTests
     }
 
     [Fact]
+    public void The_prone_key_and_its_touch_button_drop_straight_down_and_get_up_beside_the_stance_cycle()
+    {
+        var (match, soldier, input) = Start();
+        using var _m = match;
+        Press(match, input, KeyCode.LeftControl);
+        Assert.Equal(1, soldier.crouch);
+        Press(match, input, KeyCode.Z);
+        Assert.Equal(2, soldier.crouch);
+        Press(match, input, KeyCode.Z);
+        Assert.Equal(0, soldier.crouch);
+        input.SetVirtualButton(PlayerControl.ProneButton, true);
+        match.Step();
+        input.SetVirtualButton(PlayerControl.ProneButton, false);
+        match.Step();
+        Assert.Equal(2, soldier.crouch);
+    }
+
+    [Fact]
     public void Prone_limits_the_pitch_and_crawls_at_five_thirds_exposed()
     {
         var (match, soldier, input) = Start();

@@ -27,7 +27,12 @@ public static class MatchScene
     /// <summary>The parts of the map that the match and the menu backdrop share.</summary>
     internal sealed record WorldParts(GameObject World, List<Transform> Flags, GameObject Red, GameObject Blue, GameObject Vehicle, Light Sun);
 
-    internal static WorldParts BuildWorld(Application app, GameContent content)
+    /// <summary>
+    /// Builds the map. The menu's backdrop is only looked at: <paramref name="solid"/> false leaves out every
+    /// collider (the ground alone is some 44,000 triangles, a second of work on the frame the menu appears) and
+    /// parks the vehicle, which would otherwise fall through the missing ground.
+    /// </summary>
+    internal static WorldParts BuildWorld(Application app, GameContent content, bool solid = true)
     {
         var mats = ContentMaterials.Of(content);
         var map = content.Map;
@@ -38,7 +43,7 @@ public static class MatchScene
         foreach (var chunk in map.Chunks)
         {
             var go = Parts.Child(terrain, $"Terrain_{chunk.Column}_{chunk.Row}", chunk.Origin);
-            go.AddComponent<MeshCollider>().SharedMesh = chunk.Collision;
+            if (solid) go.AddComponent<MeshCollider>().SharedMesh = chunk.Collision;
             var renderers = new Renderer[chunk.Levels.Length];
             for (int l = 0; l < chunk.Levels.Length; l++)
                 renderers[l] = Parts.MeshChild(go, "LOD" + l, chunk.Levels[l], mats.Terrain, default, l == 0 ? ShadowCastingMode.Off : ShadowCastingMode.Off);
@@ -51,10 +56,10 @@ public static class MatchScene
 
         var bridge = Parts.MeshChild(world, "Bridge", map.Bridge.Levels[0], mats.Stone).GameObject;
         bridge.Tag = "Concrete";
-        Parts.Boxes(bridge, map.Bridge.Colliders, "BridgeCollider", "Concrete");
+        if (solid) Parts.Boxes(bridge, map.Bridge.Colliders, "BridgeCollider", "Concrete");
         var paving = Parts.MeshChild(world, "VillagePaving", map.Paving.Levels[0], mats.Stone, shadows: ShadowCastingMode.Off).GameObject;
         paving.Tag = "Concrete";
-        Parts.Boxes(paving, map.Paving.Colliders, "PavingCollider", "Concrete");
+        if (solid) Parts.Boxes(paving, map.Paving.Colliders, "PavingCollider", "Concrete");
 
         var buildings = Parts.Child(world, "Buildings");
         for (int i = 0; i < map.Buildings.Length; i++)
@@ -66,6 +71,7 @@ public static class MatchScene
             var near = Parts.MeshChild(go, "LOD0", model.Levels[0], mats.Building);
             var far = Parts.MeshChild(go, "LOD1", model.Levels[1], mats.Building);
             Parts.Lods(go, MathF.Max(model.Bounds.Size.Y, 8f), (0.12f, new Renderer[] { near }), (0.004f, new Renderer[] { far }));
+            if (!solid) continue;
             Parts.Boxes(go, model.Colliders, "Wall", "Concrete");
             if (model.RoofCollision != null)
             {
@@ -83,7 +89,7 @@ public static class MatchScene
             var near = Parts.MeshChild(go, "LOD0", model.Levels[0], mats.Foliage);
             var far = Parts.MeshChild(go, "LOD1", model.Levels[1], mats.Foliage, default, ShadowCastingMode.Off);
             Parts.Lods(go, 10f, (TreeNear, new Renderer[] { near }), (TreeFar, new Renderer[] { far }));
-            Parts.Boxes(go, model.Colliders, "Trunk");
+            if (solid) Parts.Boxes(go, model.Colliders, "Trunk");
         }
 
         void Lines(string group, PropModel[] models, Material mat)
@@ -98,7 +104,7 @@ public static class MatchScene
                 Parts.Lods(go, size, (PropNear, new Renderer[] { near }), (PropFar, new Renderer[] { far }));
                 var lodGroup = go.GetComponent<LodGroup>()!;
                 lodGroup.LocalReferencePoint = models[i].Levels[0].Bounds.Center;
-                Parts.Boxes(go, models[i].Colliders, group + "Collider");
+                if (solid) Parts.Boxes(go, models[i].Colliders, group + "Collider");
             }
         }
         Lines("Hedges", map.Hedges, mats.Foliage);
@@ -113,7 +119,7 @@ public static class MatchScene
             var near = Parts.MeshChild(go, "LOD0", model.Levels[0], spot.Kind == "Sandbags" || spot.Kind == "Rocks" ? mats.Stone : mats.Wood);
             var far = Parts.MeshChild(go, "LOD1", model.Levels[1], near.SharedMaterial!, default, ShadowCastingMode.Off);
             Parts.Lods(go, 4f, (PropNear, new Renderer[] { near }), (PropFar, new Renderer[] { far }));
-            Parts.Boxes(go, model.Colliders, "CoverCollider");
+            if (solid) Parts.Boxes(go, model.Colliders, "CoverCollider");
         }
 
         // Flags: the object's name is the flag's name.
@@ -135,7 +141,7 @@ public static class MatchScene
         foreach (var s in map.Layout.Spawns)
             Parts.Child(s.Team == "Red" ? red : blue, "StartPoint" + n++, s.Position + new Vector3(0, 0.05f, 0), Rotations.Euler(0, s.Yaw, 0));
 
-        var vehicle = Tank(world, content, mats, map.Layout.VehicleSpot);
+        var vehicle = Tank(world, content, mats, map.Layout.VehicleSpot, solid);
 
         // Sky, sun and fog.
         var sunGo = app.CreateObject("Sun");
@@ -214,7 +220,7 @@ public static class MatchScene
     }
 
     /// <summary>The tracked vehicle: hull body on ten wheel colliders, road wheels, two track belts with their own materials.</summary>
-    private static GameObject Tank(GameObject world, GameContent content, ContentMaterials mats, PropSpot spot)
+    private static GameObject Tank(GameObject world, GameContent content, ContentMaterials mats, PropSpot spot, bool solid)
     {
         var t = content.Tank;
         // Dropped from a hand's breadth so it settles onto its springs rather than starting in the ground.
@@ -223,6 +229,7 @@ public static class MatchScene
         var body = go.AddComponent<Rigidbody>();
         body.Mass = TankGenerator.Mass;
         body.CenterOfMass = t.CenterOfMass;
+        body.IsKinematic = !solid;
         var hull = go.AddComponent<BoxCollider>();
         hull.Center = new Vector3(0, 1.15f, 0);
         hull.Size = new Vector3(2.2f, 1.0f, 4.7f);
@@ -237,12 +244,15 @@ public static class MatchScene
         {
             var p = t.WheelPositions[i];
             var wc = Parts.Child(wheels, (p.X < 0 ? "WheelL" : "WheelR") + (i % TankGenerator.WheelsPerSide), t.WheelMounts[i]);
-            var collider = wc.AddComponent<WheelCollider>();
-            collider.Radius = TankGenerator.WheelRadius;
-            collider.SuspensionDistance = TankGenerator.SuspensionDistance;
-            collider.Spring = TankGenerator.Spring;
-            collider.Damper = TankGenerator.Damper;
-            collider.WheelMass = TankGenerator.WheelMass;
+            if (solid)
+            {
+                var collider = wc.AddComponent<WheelCollider>();
+                collider.Radius = TankGenerator.WheelRadius;
+                collider.SuspensionDistance = TankGenerator.SuspensionDistance;
+                collider.Spring = TankGenerator.Spring;
+                collider.Damper = TankGenerator.Damper;
+                collider.WheelMass = TankGenerator.WheelMass;
+            }
             var bone = Parts.Child(wheels, wc.Name + "_Bone", p);
             Parts.MeshChild(bone, wc.Name + "_Mesh", t.Wheel, mats.Tank);
         }

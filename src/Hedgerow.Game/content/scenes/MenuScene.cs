@@ -27,7 +27,7 @@ public static class MenuScene
     public static MenuSceneRig Build(Application app, GameContent content, ContentHooks hooks)
     {
         var templates = GameTemplates.For(app, content, hooks);
-        var parts = MatchScene.BuildWorld(app, content);
+        var parts = MatchScene.BuildWorld(app, content, solid: false);
         var rs = RenderSettings.Of(app);
         parts.Sun.Transform.Rotation = Rotations.Euler(18, 60, 0);
         parts.Sun.Color = new Color(1f, 0.82f, 0.62f);
