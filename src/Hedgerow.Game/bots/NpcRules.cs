@@ -201,7 +201,7 @@ public static class NpcRules
     /// stops it and is any higher, such as a plinth standing proud on the low side of a slope, is slid along like a
     /// wall rather than pushed against for good; and under a windowsill.
     /// </summary>
-    public const float SlideProbeHeight = MaxStepUp + 0.02f;
+    public const float SlideProbeHeight = MaxStepUp + 0.005f;
 
     /// <summary>How far out to the sides of the body the outer wall probes start, as a share of its radius.</summary>
     public const float SlideProbeSpread = 0.9f;

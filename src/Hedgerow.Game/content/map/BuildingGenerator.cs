@@ -261,26 +261,30 @@ public static class BuildingGenerator
         PitchedRoof(w, W, D, Plinth + H, 4.2f, overhang: 0.4f);
     }
 
-    /// <summary>How far the footing stands out from the walls all round.</summary>
+    /// <summary>How far each footing course stands out from the one above it (the plinth's for the upper course), all round.</summary>
     public const float FootingWidth = 0.45f;
 
     /// <summary>How deep plinth and footing reach below the lot's level: into the ground under the lowest corner of any lot.</summary>
     private const float FoundationDepth = 3f;
 
     /// <summary>
-    /// Stone base and ground-floor boards; it also hides the ground under the walls. A footing course half the
-    /// plinth's height runs round it: the plinth alone stands higher than a bot lifts its feet, two half steps do
-    /// not. The footing runs all round, so it makes no inside corner with a wall the way a doorstep's end would.
-    /// Both reach well down, so on a slope no gap opens under the low side.
+    /// Stone base and ground-floor boards; it also hides the ground under the walls. Two footing courses, each a
+    /// third of the plinth's height, run round it: the plinth alone stands higher than a bot lifts its feet, and
+    /// steps of a third leave room for ground a little lower than the lot's level. The footing runs all round, so
+    /// it makes no inside corner with a wall the way a doorstep's end would. All of it reaches well down, so on a
+    /// slope no gap opens under the low side.
     /// </summary>
     private static void Plinthe(Work w, float W, float D)
     {
         w.Detail.Color = Stone;
         w.Detail.Box(new Vector3(0, (Plinth - FoundationDepth) / 2, 0), new Vector3(W + 0.1f, Plinth + FoundationDepth, D + 0.1f), bottom: false);
         w.Colliders.Add(new ColliderBox(new Vector3(0, (Plinth - FoundationDepth) / 2, 0), new Vector3(W, Plinth + FoundationDepth, D), Quaternion.Identity));
-        const float footing = Plinth / 2;
-        w.Solid(new Vector3(0, (footing - FoundationDepth) / 2, 0),
-            new Vector3(W + 2 * FootingWidth, footing + FoundationDepth, D + 2 * FootingWidth), Stone * 0.92f);
+        for (int course = 1; course <= 2; course++)
+        {
+            float top = Plinth * course / 3f, outward = FootingWidth * (3 - course);
+            w.Solid(new Vector3(0, (top - FoundationDepth) / 2, 0),
+                new Vector3(W + 2 * outward, top + FoundationDepth, D + 2 * outward), Stone * (0.88f + 0.04f * course));
+        }
         w.Detail.Color = Planks;
         w.Detail.Quad(new(-W / 2 + WallThickness, Plinth + 0.01f, -D / 2 + WallThickness), new(-W / 2 + WallThickness, Plinth + 0.01f, D / 2 - WallThickness),
             new(W / 2 - WallThickness, Plinth + 0.01f, D / 2 - WallThickness), new(W / 2 - WallThickness, Plinth + 0.01f, -D / 2 + WallThickness), Vector3.UnitY);

@@ -227,6 +227,8 @@ public static class PropGenerator
                 boxes.Add(new ColliderBox(new Vector3(0, 0.55f, 0), new Vector3(1.9f, 1.1f, 5.2f), Quaternion.Identity));
                 break;
             case "Rocks":
+                var lo = new Vector3(float.MaxValue);
+                var hi = new Vector3(float.MinValue);
                 for (int i = 0; i < 3; i++)
                 {
                     var c = new Vector3(rng.Range(-1.2f, 1.2f), 0.3f, rng.Range(-1.2f, 1.2f));
@@ -235,8 +237,13 @@ public static class PropGenerator
                     near.Sphere(c, r, 7, 4);
                     far.Color = WallStone;
                     far.Sphere(c, r, 4, 2);
-                    boxes.Add(new ColliderBox(c, r * 1.6f, Quaternion.Identity));
+                    lo = Vector3.Min(lo, c - r * 0.8f);
+                    hi = Vector3.Max(hi, c + r * 0.8f);
                 }
+                // One box round the heap, down into the ground: three overlapping boxes leave notches between
+                // them, each a pocket a body walks into and stays in.
+                lo.Y = -LineFooting;
+                boxes.Add(new ColliderBox((lo + hi) / 2, hi - lo, Quaternion.Identity));
                 break;
             default: // Cart
                 near.Color = FenceWood;
@@ -254,7 +261,9 @@ public static class PropGenerator
                 }
                 far.Color = FenceWood;
                 far.Box(new Vector3(0, 1.1f, 0), new Vector3(1.8f, 1f, 3f), bottom: false);
-                boxes.Add(new ColliderBox(new Vector3(0, 1.1f, 0), new Vector3(1.7f, 1.2f, 3f), Quaternion.Identity));
+                // Solid down to the ground: a bed at chest height over a gap is what a body walks in under and
+                // stays pressed against, with nothing at its knees to slide along.
+                boxes.Add(new ColliderBox(new Vector3(0, 0.85f - LineFooting / 2, 0), new Vector3(1.7f, 1.7f + LineFooting, 3f), Quaternion.Identity));
                 break;
         }
         return new PropModel(new[] { near.Build($"{kind}_LOD0"), far.Build($"{kind}_LOD1") }, boxes);
