@@ -175,9 +175,9 @@ public sealed partial class NpcControl
         Physics.QueriesHitTriggers = false;
         try
         {
-            if (!NearestWall(waist, wish, radius, dt, out Vector3 first, out Vector3 firstFace, out Vector3 firstPoint)) return wish;
+            if (!WallAhead(waist, wish, radius, dt, out Vector3 first, out Vector3 firstFace, out Vector3 firstPoint)) return wish;
             wish = NpcRules.SlideAlong(wish, first);
-            if (NearestWall(waist, wish, radius, dt, out Vector3 second, out _, out _, firstFace, firstPoint))
+            if (WallAhead(waist, wish, radius, dt, out Vector3 second, out _, out _, firstFace, firstPoint))
             {
                 wish = NpcRules.SlideAlong(wish, second);
                 if (NpcRules.PushesInto(wish, first)) wish = new Vector3(0f, wish.Y, 0f);
@@ -196,7 +196,7 @@ public sealed partial class NpcControl
     /// <paramref name="point"/> the face met. With <paramref name="firstFace"/> given, only a wall that closes an
     /// inside corner with the one met first at <paramref name="firstPoint"/> counts.
     /// </summary>
-    private static bool NearestWall(Vector3 waist, Vector3 wish, float radius, float dt, out Vector3 normal, out Vector3 face,
+    private static bool WallAhead(Vector3 waist, Vector3 wish, float radius, float dt, out Vector3 normal, out Vector3 face,
         out Vector3 point, Vector3 firstFace = default, Vector3 firstPoint = default)
     {
         normal = face = point = Vector3.Zero;
@@ -231,8 +231,8 @@ public sealed partial class NpcControl
     }
 
     /// <summary>
-    /// Whether the face a ray beside the body met runs on across the body's middle, further out than a step: then
-    /// it is a wall met at a slant, not the end of one.
+    /// Whether the face a ray beside the body met runs on across the line of the body's middle, beyond the reach
+    /// of one step: then it is a wall met at a slant, not the end of one.
     /// </summary>
     private static bool FaceGoesOn(Vector3 waist, Vector3 ahead, Vector3 face, float standoff)
     {

@@ -169,6 +169,21 @@ public class NpcWallSlideTests
         Assert.True(at.Z < BlockCorner.Y, $"the bot is at {at}, inside the block");
     }
 
+    /// <summary>Against an edge off to one side, the wish keeps going forward and turns away from that side.</summary>
+    [Theory]
+    [InlineData(0f, 1f, 1f, 0f)]   // heading north, the edge to the east
+    [InlineData(0f, 1f, -1f, 0f)]  // ... to the west
+    [InlineData(1f, 0f, 0f, -1f)]  // heading east, the edge to the south
+    public void Sliding_off_an_edge_turns_the_wish_away_from_it(float ax, float az, float ex, float ez)
+    {
+        var ahead = new Vector3(ax, 0f, az);
+        var towardEdge = new Vector3(ex, 0f, ez);
+        var slid = NpcRules.SlideAlong(3f * ahead, NpcRules.EdgeNormal(ahead, towardEdge));
+        Assert.True(Vector3.Dot(slid, ahead) > 1.5f, $"{slid} lost its way forward");
+        Assert.True(Vector3.Dot(slid, towardEdge) < -0.5f, $"{slid} does not turn away from the edge");
+        Assert.Equal(0f, slid.Y, 3);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, -1f, 0.3f, -0.1f, true)]   // the end wall of a room, in front of the first
     [InlineData(0f, 0f, 0f, -1f, 0.3f, -0.03f, true)]  // met by the ray that runs closest along the first
