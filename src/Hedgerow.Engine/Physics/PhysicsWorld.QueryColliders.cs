@@ -1,11 +1,8 @@
-using System.Diagnostics;
 using System.Numerics;
-using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Physics.Internal;
 using Jitter2;
 using Jitter2.Collision;
 using Jitter2.Collision.Shapes;
-using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
 namespace Hedgerow.Engine.Physics;
