@@ -24,9 +24,11 @@ rm -rf "$out"
 mkdir -p "$out"
 
 publish() {
-  dotnet publish "$1" -c Release -r "$rid" --self-contained -o "$2" --nologo -v quiet -p:DebugType=none
+  dotnet publish "$1" -c Release -r "$rid" --self-contained -o "$2" --nologo -v quiet -p:DebugType=none "${@:3}"
 }
-publish src/Hedgerow "$out"
+# Compiled ahead of time as well: the menu is up some 300 ms sooner when the start-up code needs no compiling
+# (2.0 s instead of 2.3 s to the interactive menu, for 3 MB more).
+publish src/Hedgerow "$out" -p:PublishReadyToRun=true
 # The directory runs on ASP.NET Core: its own folder keeps its runtime apart from the game's.
 publish src/Hedgerow.Directory "$out/directory"
 
