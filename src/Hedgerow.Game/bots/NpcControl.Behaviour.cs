@@ -162,7 +162,9 @@ public sealed partial class NpcControl
     /// the wish into it is dropped, keeping the part along it. Where only a ray beside the body meets a face, the
     /// body is up against the end of a wall or the edge of a block, and it leans on that edge rather than on the
     /// face round it: it gives way off the edge and goes round it. A second look along what is left catches an
-    /// inside corner, where nothing is left. A body that makes its speed costs nothing.
+    /// inside corner, where nothing is left. Where nothing stands at the knees, the same look at chest height
+    /// finds what the body's legs pass under, such as a cart's bed or a vehicle's hull. A body that makes its speed
+    /// costs nothing.
     /// </summary>
     private Vector3 SlideAlongWalls(Vector3 wish, float dt)
     {
@@ -170,12 +172,17 @@ public sealed partial class NpcControl
         if (wanted < 1e-3f || myRigidVel.WithY(0f).Length() >= NpcRules.SlideWhenBelow * wanted) return wish;
         float radius = BodyRadius();
         Vector3 waist = Transform.Position + new Vector3(0f, NpcRules.SlideProbeHeight, 0f);
+        Vector3 chest = Transform.Position + new Vector3(0f, NpcRules.SlideChestHeight, 0f);
         bool hitsTriggers = Physics.QueriesHitTriggers;
         // A flag's zone or any other trigger is no wall.
         Physics.QueriesHitTriggers = false;
         try
         {
-            if (!WallAhead(waist, wish, radius, dt, out Vector3 first, out Vector3 firstFace, out Vector3 firstPoint)) return wish;
+            if (!WallAhead(waist, wish, radius, dt, out Vector3 first, out Vector3 firstFace, out Vector3 firstPoint))
+            {
+                if (!WallAhead(chest, wish, radius, dt, out first, out firstFace, out firstPoint)) return wish;
+                waist = chest;
+            }
             wish = NpcRules.SlideAlong(wish, first);
             if (WallAhead(waist, wish, radius, dt, out Vector3 second, out _, out _, firstFace, firstPoint))
             {

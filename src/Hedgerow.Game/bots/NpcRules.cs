@@ -203,6 +203,9 @@ public static class NpcRules
     /// </summary>
     public const float SlideProbeHeight = MaxStepUp + 0.005f;
 
+    /// <summary>Height above the feet of the second wall probe, for what stands clear of the ground: over a cart's bed or under a vehicle's hull.</summary>
+    public const float SlideChestHeight = 1f;
+
     /// <summary>How far out to the sides of the body the outer wall probes start, as a share of its radius.</summary>
     public const float SlideProbeSpread = 0.9f;
 

@@ -24,7 +24,7 @@ public class NpcWallSlideTests
     /// nothing else.
     /// </summary>
     private static (LoopbackMatch Match, NpcControl Bot) WallArena(bool corner = false, bool sideWall = false, float height = 3f,
-        bool block = false)
+        bool block = false, float bottom = 0f)
     {
         var match = NpcManagerTests.StartArena(clients: 0, maxNpc: 0, (app, _) =>
         {
@@ -37,8 +37,8 @@ public class NpcWallSlideTests
                 return;
             }
             var wall = app.CreateObject("Wall");
-            wall.Transform.Position = new Vector3(0f, height / 2f, WallFace + 0.25f);
-            wall.AddComponent<BoxCollider>().Size = new Vector3(40f, height, 0.5f);
+            wall.Transform.Position = new Vector3(0f, (bottom + height) / 2f, WallFace + 0.25f);
+            wall.AddComponent<BoxCollider>().Size = new Vector3(40f, height - bottom, 0.5f);
             if (corner)
             {
                 var end = app.CreateObject("EndWall");
@@ -74,7 +74,8 @@ public class NpcWallSlideTests
     /// <summary>
     /// A bot heading into the wall at an angle reaches it within a second, then keeps going along it at the speed
     /// of the wish's part along the wall, staying on its own side. A ledge too high to step on but under the waist
-    /// (a house's plinth on the low side of a slope) is a wall like any other.
+    /// (a house's plinth on the low side of a slope) is a wall like any other, and so is a slab standing clear of
+    /// the ground at chest height that the legs pass under (a cart's bed, a vehicle's hull).
     /// </summary>
     [Theory]
     [InlineData(30f, 3f)]
@@ -83,9 +84,10 @@ public class NpcWallSlideTests
     [InlineData(-45f, 3f)]
     [InlineData(45f, 0.45f)]
     [InlineData(-60f, 0.3f)]
-    public void A_bot_heading_into_a_wall_at_an_angle_slides_along_it(float angle, float height)
+    [InlineData(45f, 1.6f, 0.6f)]
+    public void A_bot_heading_into_a_wall_at_an_angle_slides_along_it(float angle, float height, float bottom = 0f)
     {
-        var (match, bot) = WallArena(height: height);
+        var (match, bot) = WallArena(height: height, bottom: bottom);
         using var _ = match;
         Vector3 wish = Heading(angle);
         Walk(match, bot, wish, 60);
