@@ -25,6 +25,9 @@ public sealed class GamePeers : IDisposable
                 Name = name, Seed = seed, Environment = new AppEnvironment { IsHeadless = !screens },
             });
             App.Log.MessageLogged += (level, text) => { lock (Log) Log.Add((level, text)); };
+            // Frames here run as fast as they go and the waits count frames: the content is made first, so a test
+            // that is the first to need it on a busy machine does not use up its frames waiting for the generators.
+            Hedgerow.Game.Content.GameContent.Get(Hedgerow.Game.Content.GameContent.DefaultSeed).WaitForBackground();
             // Without bots, what the soldiers do to each other is all that happens.
             App.Preferences.SetInt(Hedgerow.Game.Frontend.PreferenceKeys.MaxNpc, bots);
             GameAssembly.Install(App);

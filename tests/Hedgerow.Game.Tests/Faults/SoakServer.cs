@@ -4,6 +4,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Engine.Preferences;
+using Hedgerow.Game.Content;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Player;
@@ -68,6 +69,10 @@ public sealed class SoakServer : IDisposable
             Environment = new AppEnvironment { IsServer = true, IsHeadless = true, DataDirectory = _dir },
         });
         Server.Log.MessageLogged += OnServerLine;
+        // The soak steps frames as fast as they go and counts them against its budget, while a real server's frames
+        // keep to the clock: made first (as it is when any other test has made it), the content cannot use up the
+        // budget of a soak that happens to start while the machine is busy.
+        GameContent.Get(GameContent.DefaultSeed).WaitForBackground();
         SetLaunch(Server, dedicated: true);
         GameLaunch.Install(Server, new LaunchOptions { Server = true, TimeScale = timeScale });
         Server.Scenes.LoadScene(0);
