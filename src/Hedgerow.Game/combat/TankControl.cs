@@ -44,7 +44,6 @@ public sealed partial class TankControl : Component, IBulletStruckVehicle
     /// <summary>Accumulated track travel, left and right.</summary>
     public float trackLRot, trackRRot;
 
-    private bool _wasControlable;
 
     /// <summary>Drive steps run so far (a parked vehicle runs none).</summary>
     public int DriveSteps { get; private set; }
@@ -73,12 +72,13 @@ public sealed partial class TankControl : Component, IBulletStruckVehicle
                 brakeTorque = TankDriveRules.BrakeTorque(maxTorque, input.GetAxis("Jump"));
             }
         }
-        else if (_wasControlable)
+        else
         {
-            // Let go while driving: the last input must not keep the vehicle running with nobody at the controls.
-            steer = motorTorque = brakeTorque = 0f;
+            // Nobody at the controls: no drive, and the parking brake on, so a blast or soldiers walking into the hull
+            // do not roll it away down the street (on a bot match it used to end up at the bridge).
+            steer = motorTorque = 0f;
+            brakeTorque = TankDriveRules.ParkingBrake(maxTorque);
         }
-        _wasControlable = controlable;
         speedLimit = TankDriveRules.NextSpeedLimit(speedLimit, currentSpeed, topSpeed, Time.DeltaTime);
     }
 

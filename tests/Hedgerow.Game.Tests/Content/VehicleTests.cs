@@ -71,4 +71,19 @@ public class VehicleTests
         Assert.InRange(tank.wheels[0].wheelCollider!.Rpm, rollingRpm * 0.8f, rollingRpm * 1.2f);
         Assert.InRange(tank.currentSpeed, 15f, tank.topSpeed + 5f);
     }
+    [Fact]
+    public void Nobody_at_the_controls_keeps_the_brake_on_so_a_shove_does_not_roll_it_away()
+    {
+        var (app, tank, _) = Scene();
+        using var _a = app;
+        Steps(app, 100);
+        var start = tank.Transform.Position;
+        // A shove along its tracks, as a blast or a crowd of soldiers walking into it gives.
+        var body = tank.GetComponent<Rigidbody>()!;
+        body.Velocity += tank.Transform.Forward * 2f;
+        Steps(app, 150);
+        float moved = Vector3.Distance(tank.Transform.Position, start);
+        Assert.True(moved < 1f, $"rolled {moved:0.00} m");
+        Assert.True(body.Velocity.Length() < 0.2f, $"still moving at {body.Velocity.Length():0.00} m/s");
+    }
 }

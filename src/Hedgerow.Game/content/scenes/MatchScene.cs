@@ -233,6 +233,14 @@ public static class MatchScene
         var hull = go.AddComponent<BoxCollider>();
         hull.Center = new Vector3(0, 1.15f, 0);
         hull.Size = new Vector3(2.2f, 1.0f, 4.7f);
+        // The track runs stand out past the hull's box below it: without their own boxes a soldier's or a bot's legs
+        // went in under the hull beside the wheels and stuck there. They stop short of the ground so that only the
+        // wheels carry the vehicle.
+        foreach (float side in new[] { -1f, 1f })
+        {
+            var run = Parts.Child(go, side < 0 ? "TrackColliderL" : "TrackColliderR", new Vector3(side * TankGenerator.TrackGauge, 0.54f, 0));
+            run.AddComponent<BoxCollider>().Size = new Vector3(0.45f, 0.48f, 4.7f);
+        }
         Parts.MeshChild(go, "Hull", t.Hull, mats.Tank);
         Parts.Child(go, "CenterOfMass", t.CenterOfMass);
         var left = Parts.MeshChild(go, "TrackLeft", t.TrackLeft, mats.Track);
