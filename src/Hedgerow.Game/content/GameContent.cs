@@ -103,6 +103,9 @@ public sealed class GameContent
     public static GameContent Get(int seed = DefaultSeed) =>
         Cache.GetOrAdd(seed, s => new Lazy<GameContent>(() => Build(s), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
+    /// <summary>Whether the content for a seed has been made already, so that asking for it costs nothing.</summary>
+    public static bool IsMade(int seed = DefaultSeed) => Cache.TryGetValue(seed, out var made) && made.IsValueCreated;
+
     private GameContent(int seed) => Seed = seed;
 
     public int Seed { get; }

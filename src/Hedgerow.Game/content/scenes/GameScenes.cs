@@ -22,6 +22,9 @@ public static class GameScenes
 
     private static IEnumerable<float> Prepare(int seed)
     {
+        // Usually made while the window opened or for an earlier scene: then there is nothing to wait for, and no
+        // reason to wait for a worker thread to be free just to be told so.
+        if (GameContent.IsMade(seed)) yield break;
         yield return 0f;
         // Generation runs on worker threads; the frame loop keeps turning while it does.
         var task = Task.Run(() => GameContent.Get(seed));
