@@ -25,10 +25,11 @@ public static class TerrainMeshes
     public static int Columns => (int)((TerrainShape.GroundMaxX - TerrainShape.GroundMinX) / ChunkSize);
     public static int Rows => (int)((TerrainShape.GroundMaxZ - TerrainShape.GroundMinZ) / ChunkSize);
 
-    public static TerrainChunk BuildChunk(TerrainShape shape, int column, int row)
+    /// <summary>A chunk; with <paramref name="drawn"/> false only its collision mesh (it has no levels to draw).</summary>
+    public static TerrainChunk BuildChunk(TerrainShape shape, int column, int row, bool drawn = true)
     {
         var origin = new Vector3(TerrainShape.GroundMinX + column * ChunkSize, 0, TerrainShape.GroundMinZ + row * ChunkSize);
-        var levels = new Mesh[LevelSpacing.Length];
+        var levels = new Mesh[drawn ? LevelSpacing.Length : 0];
         for (int l = 0; l < levels.Length; l++)
             levels[l] = Grid(shape, origin, LevelSpacing[l], colors: true, skirt: true, $"Terrain_{column}_{row}_LOD{l}");
         var collision = Grid(shape, origin, CollisionSpacing, colors: false, skirt: false, $"Terrain_{column}_{row}_Collision");
