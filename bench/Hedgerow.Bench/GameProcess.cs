@@ -23,6 +23,9 @@ public sealed class GameProcess : IDisposable
 
     public DateTime StartedAt { get; private set; }
 
+    /// <summary>The X display the game's window is on, when it has one.</summary>
+    public string? DisplayName { get; private set; }
+
     /// <summary>Highest VmHWM read so far, in bytes.</summary>
     public long PeakResidentBytes { get; private set; }
 
@@ -52,7 +55,7 @@ public sealed class GameProcess : IDisposable
         if (display != null) psi.Environment["DISPLAY"] = display.Name;
         else if (!window) psi.Environment.Remove("DISPLAY");
         var process = new Process { StartInfo = psi };
-        var game = new GameProcess(process, onLine);
+        var game = new GameProcess(process, onLine) { DisplayName = window ? display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY") : null };
         process.OutputDataReceived += (_, e) => game.Add(e.Data);
         process.ErrorDataReceived += (_, e) => game.Add(e.Data);
         try
