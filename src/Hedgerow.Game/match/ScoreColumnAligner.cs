@@ -30,7 +30,7 @@ public sealed class ScoreColumnAligner : Component
         _alignedWidth = width;
         if (Measure(header) is not { } columns) return;
         for (int i = 0; i < rows.ChildCount; i++)
-            if (rows.GetChild(i).GameObject.GetComponent<PlayerListObject>() is { } row) Apply(row, columns);
+            if (rows.GetChild(i).GameObject.GetComponent<PlayerListObject>() is { } row) Apply(row, columns, width);
     }
 
     /// <summary>The header's word positions, or null when it has no laid-out "K", "D" and "战" (an empty header).</summary>
@@ -61,9 +61,14 @@ public sealed class ScoreColumnAligner : Component
         return new Columns(rank / width, name / width, kills / width, deaths / width, latency / width);
     }
 
-    private static void Apply(PlayerListObject row, Columns c)
+    /// <summary>Room for a rank of two digits in front of the name, in row units.</summary>
+    private const float RankWidth = 16f;
+
+    private static void Apply(PlayerListObject row, Columns c, float width)
     {
-        Centre(row._count, c.Rank, 0.05f);
+        // The rank ends a blank's width before the name, right-aligned, so "10" and "50" never run into it.
+        float gap = row._count is { } count ? count.Metrics.Advance(' ', count.FontSize) / width : 0f;
+        Span(row._count, c.Name - RankWidth / width, c.Name - gap);
         Span(row._name, c.Name, c.Kills - 0.06f);
         Centre(row._kills, c.Kills, 0.08f);
         Centre(row._deaths, c.Deaths, 0.08f);
