@@ -205,7 +205,8 @@ public static class MatchHud
             "", 15f);
         banner.scoreRedStat = UiFactory.CreateText("RedNeeds", group.Transform, new Vector2(0.5f, 1), new Vector2(150, -34), new Vector2(80, 20),
             "", 15f);
-        banner._flagsParent = UiFactory.CreateRect("FlagStrip", holder.Transform, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(300, 30)).Transform;
+        // Inside the banner's group: the strip fades with the banner and is gone over the result panel.
+        banner._flagsParent = UiFactory.CreateRect("FlagStrip", group.Transform, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(300, 30)).Transform;
         return banner;
     }
 
