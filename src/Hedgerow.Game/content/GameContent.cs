@@ -21,6 +21,7 @@ public sealed record MapAssets(
     TerrainShape Shape,
     MapLayout Layout,
     TerrainChunk[] Chunks,
+    Mesh FarLand,
     BuildingModel[] Buildings,
     PropModel[] Trees,
     PropModel[] Hedges,
@@ -191,12 +192,13 @@ public sealed class GameContent
         var layout = Timed("map layout", () => new MapLayout(shape, seed + 1), partTime);
         var chunks = new TerrainChunk[TerrainMeshes.Columns * TerrainMeshes.Rows];
         var minimap = new Later<MinimapPicture>(() => Timed("minimap (background)", () => MinimapRenderer.Render(shape, layout), partTime));
-        Mesh groundCover = null!;
+        Mesh groundCover = null!, farLand = null!;
         // The ground-cover source reads only the landform and the layout: build it beside the meshes.
         Parallel.Invoke(
             () => Timed("terrain chunks", () => Parallel.For(0, chunks.Length,
                 i => chunks[i] = TerrainMeshes.BuildChunk(shape, i % TerrainMeshes.Columns, i / TerrainMeshes.Columns)), partTime),
-            () => groundCover = Timed("ground cover source", () => GroundCoverGenerator.Source(shape, layout), partTime));
+            () => groundCover = Timed("ground cover source", () => GroundCoverGenerator.Source(shape, layout), partTime),
+            () => farLand = Timed("far land", () => FarLand.Build(shape), partTime));
         var buildings = new BuildingModel[layout.Buildings.Count];
         Timed("buildings", () => Parallel.For(0, buildings.Length, i => buildings[i] = BuildingGenerator.Build(layout.Buildings[i])), partTime);
         var trees = Enumerable.Range(0, 3).Select(v => PropGenerator.Tree(v, seed * 17 + v)).ToArray();
@@ -206,7 +208,7 @@ public sealed class GameContent
         var cover = new[] { "Sandbags", "Crates", "Logs", "Rocks", "Cart" }.ToDictionary(k => k, k => PropGenerator.Cover(k, seed * 29 + k.Length));
         var bridge = PropGenerator.Bridge(shape, out _, out _);
         var (pole, cloth) = PropGenerator.Flag();
-        return new MapAssets(shape, layout, chunks, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
+        return new MapAssets(shape, layout, chunks, farLand, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
             PropGenerator.Water(), pole, cloth, groundCover, GroundCoverGenerator.Tuft(), minimap);
     }
 
