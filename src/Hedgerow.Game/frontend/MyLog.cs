@@ -28,6 +28,12 @@ public sealed class MyLog : OverlayGui
     public bool debug = true;
     public float hideAfter = 60f;
 
+    /// <summary>
+    /// Set while a screen that needs the console's corner is open (the match's scoreboard, whose first rows lie
+    /// under it): the console goes on listening and keeping its lines, and draws again once the screen closes.
+    /// </summary>
+    public bool stepAside;
+
     private string myLog = "";
     private readonly Queue<string> myLogQueue = new();
     // The same entries as drawn: each one's own colour and its text exactly as logged. Lines carry texts other
@@ -174,6 +180,7 @@ public sealed class MyLog : OverlayGui
 
     public override void OnGui(ImGuiLike gui)
     {
+        if (stepAside) return;
         ConsoleLine[] lines = Lines;
         if (lines.Length == 0) return;
         var input = Engine.Input.Input.Of(App);

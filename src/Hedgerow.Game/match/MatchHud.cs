@@ -97,7 +97,7 @@ public static class MatchHud
         Button leave = UiFactory.CreateButton("Leave", t, new Vector2(0, 1), new Vector2(60, -30), new Vector2(100, 40), "LEAVE", Panel, 15f);
         leave.OnClick.AddListener(gm.DisconnectPlayer);
 
-        if (MyLog.Of(app) == null) app.CreateObject("MyLog").AddComponent<MyLog>();
+        keys.console = MyLog.Of(app) ?? app.CreateObject("MyLog").AddComponent<MyLog>();
 
         // Movable controls in the editor's order, so a saved layout finds each by name.
         var ordered = new List<Transform>();
@@ -368,7 +368,7 @@ public static class MatchHud
 
     private static Text Cell(Transform row, string name, float from, float to, TextAnchor alignment)
     {
-        Text text = UiFactory.CreateText(name, row, Centre, Vector2.Zero, Vector2.Zero, "", 7f, alignment);
+        Text text = UiFactory.CreateText(name, row, Centre, Vector2.Zero, Vector2.Zero, "", 8f, alignment);
         text.RectTransform.Set(new Vector2(from, 0), new Vector2(to, 1), Centre, Vector2.Zero, Vector2.Zero);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return text;

@@ -33,6 +33,8 @@ public sealed class ScoreBoard : Component
     private static readonly Comparison<PlayerListObject> ByKillsDescending = (a, b) => b.kills.CompareTo(a.kills);
     private bool _refreshing;
     private float _largestRowScale = 1f;
+    private float _headerFontSize;
+    private float _rowsWidth;
 
     public static ScoreBoard? Of(Application app) => app.Services.Get<ScoreBoard>();
 
@@ -43,7 +45,12 @@ public sealed class ScoreBoard : Component
     protected override void Start()
     {
         _gameManager ??= GameManager.Of(App);
-        if (blueTeamParent != null) _largestRowScale = blueTeamParent.LocalScale.X;
+        if (blueTeamParent != null)
+        {
+            _largestRowScale = blueTeamParent.LocalScale.X;
+            _rowsWidth = blueTeamParent.GameObject.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
+        }
+        _headerFontSize = blueTeamStats?.FontSize ?? 0f;
         if (playerList == null) return;
         for (int i = 0; i < ScoreBoardRules.RowsPerTeam * 2; i++)
         {
@@ -139,8 +146,8 @@ public sealed class ScoreBoard : Component
         }
 
         int shown = Math.Max(LayOut(cachedPlayersBlue), LayOut(cachedPlayersRed));
-        FitRows(blueTeamParent, shown);
-        FitRows(redTeamParent, shown);
+        FitRows(blueTeamParent, blueTeamStats, shown);
+        FitRows(redTeamParent, redTeamStats, shown);
     }
 
     private static void FillPlayer(PlayerControl player, PlayerListObject? row, PlayerControl? local)
@@ -153,16 +160,21 @@ public sealed class ScoreBoard : Component
 
     /// <summary>
     /// Both columns draw their rows at one size, the largest at which the fuller column's rows all fit in its
-    /// frame (the rows' parent is placed from the frame's top).
+    /// frame (the rows' parent is placed from the frame's top). Drawn smaller, the rows grow wider by as much, so
+    /// they still span the column; the header's type grows with them, so its words stay over the same cells.
     /// </summary>
-    private void FitRows(Transform? rows, int shown)
+    private void FitRows(Transform? rows, Text? header, int shown)
     {
         RectTransform? rect = rows?.GameObject.GetComponent<RectTransform>();
         RectTransform? frame = rect?.ParentRect;
         if (rows == null || rect == null || frame == null) return;
         float room = frame.Size.Y + rect.AnchoredPosition.Y;
         float scale = ScoreBoardRules.RowsScale(shown, room, _largestRowScale);
-        if (rows.LocalScale.X != scale) rows.LocalScale = new Vector3(scale);
+        if (rows.LocalScale.X == scale) return;
+        rows.LocalScale = new Vector3(scale);
+        float widen = _largestRowScale / scale;
+        rect.SizeDelta = new Vector2(_rowsWidth * widen, rect.SizeDelta.Y);
+        if (header != null && _headerFontSize > 0f) header.FontSize = _headerFontSize * widen;
     }
 
     private PlayerListObject? NextRow(string team, ref int blue, ref int red)

@@ -8,7 +8,7 @@ namespace Hedgerow.Game.Match;
 /// Lines a scoreboard column's cells up under its header. The header is one fixed text whose runs of blanks
 /// place "#", the team word, "K", "D" and "战绩"; how wide a blank is depends on the font, so the rank, name,
 /// kills, deaths and latency cells of every row are moved under those words as the header is actually laid out.
-/// Runs again only when the header's text or width changes.
+/// Runs again only when the header's text, width or type size changes.
 /// </summary>
 public sealed class ScoreColumnAligner : Component
 {
@@ -16,7 +16,7 @@ public sealed class ScoreColumnAligner : Component
     public Transform? rows;
 
     private string? _alignedText;
-    private float _alignedWidth = -1f;
+    private float _alignedWidth = -1f, _alignedSize = -1f;
 
     /// <summary>Where the header's words fall, as fractions of its width: centres of "#", "K", "D", "战绩" and the team word's left edge.</summary>
     public readonly record struct Columns(float Rank, float Name, float Kills, float Deaths, float Latency);
@@ -25,9 +25,10 @@ public sealed class ScoreColumnAligner : Component
     {
         if (header == null || rows == null) return;
         float width = header.RectTransform.Rect.Width;
-        if (ReferenceEquals(header.Content, _alignedText) && width == _alignedWidth) return;
+        if (ReferenceEquals(header.Content, _alignedText) && width == _alignedWidth && header.FontSize == _alignedSize) return;
         _alignedText = header.Content;
         _alignedWidth = width;
+        _alignedSize = header.FontSize;
         if (Measure(header) is not { } columns) return;
         for (int i = 0; i < rows.ChildCount; i++)
             if (rows.GetChild(i).GameObject.GetComponent<PlayerListObject>() is { } row) Apply(row, columns, width);

@@ -3,6 +3,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Bots;
+using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Player;
 
@@ -66,6 +67,7 @@ public sealed class ScoreBoardAssemblyTests
                 Rect r = row._rect!.GetScreenRect();
                 Assert.True(r.YMin >= frame.YMin - 0.01f && r.YMax <= frame.YMax + 0.01f, $"row {row._count!.Content} at {r} outside {frame}");
                 Assert.True(r.Height >= 10f, $"row {row._count.Content} is {r.Height} high");
+                Assert.True(r.Width >= frame.Width * 0.9f, $"row {row._count.Content} is {r.Width} wide in a column {frame.Width} wide");
             }
             foreach (PlayerListObject row in shown)
             {
@@ -75,6 +77,13 @@ public sealed class ScoreBoardAssemblyTests
             }
         }
         Assert.Single(board.cachedPlayersBlue.Concat(board.cachedPlayersRed), r => r.own && r.GameObject.ActiveSelf);
+        // The log console, which writes over the top rows' corner, stands aside meanwhile.
+        Assert.True(MyLog.Of(host.App)!.stepAside);
+        host.Input.SetKey(KeyCode.P, true);
+        peers.Step();
+        host.Input.SetKey(KeyCode.P, false);
+        peers.Step();
+        Assert.False(MyLog.Of(host.App)!.stepAside);
     }
 
     /// <summary>Where a cell's laid-out glyphs begin and end on screen.</summary>
