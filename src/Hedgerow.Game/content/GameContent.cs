@@ -21,7 +21,7 @@ public sealed record MapAssets(
     TerrainShape Shape,
     MapLayout Layout,
     TerrainChunk[] Chunks,
-    Mesh FarLand,
+    Mesh[] FarLand,
     BuildingModel[] Buildings,
     PropModel[] Trees,
     PropModel[] Hedges,
@@ -192,7 +192,8 @@ public sealed class GameContent
         var layout = Timed("map layout", () => new MapLayout(shape, seed + 1), partTime);
         var chunks = new TerrainChunk[TerrainMeshes.Columns * TerrainMeshes.Rows];
         var minimap = new Later<MinimapPicture>(() => Timed("minimap (background)", () => MinimapRenderer.Render(shape, layout), partTime));
-        Mesh groundCover = null!, farLand = null!;
+        Mesh groundCover = null!;
+        Mesh[] farLand = [];
         // The ground-cover source reads only the landform and the layout: build it beside the meshes.
         Parallel.Invoke(
             () => Timed("terrain chunks", () => Parallel.For(0, chunks.Length,

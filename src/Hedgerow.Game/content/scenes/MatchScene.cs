@@ -52,7 +52,7 @@ public static class MatchScene
             lod.LocalReferencePoint = new Vector3(TerrainMeshes.ChunkSize / 2, map.Shape.Height(chunk.Origin.X + 50, chunk.Origin.Z + 50), TerrainMeshes.ChunkSize / 2);
         }
         // Beyond the ground's edge the countryside goes on into the fog: drawn only, with nothing to stand on.
-        Parts.MeshChild(terrain, "FarLand", map.FarLand, mats.Terrain, shadows: ShadowCastingMode.Off);
+        foreach (Mesh sector in map.FarLand) Parts.MeshChild(terrain, sector.Name, sector, mats.Terrain, shadows: ShadowCastingMode.Off);
         var water = Parts.MeshChild(world, "River", map.Water, mats.Water, shadows: ShadowCastingMode.Off).GameObject;
         water.Layer = Layers.Water;
 

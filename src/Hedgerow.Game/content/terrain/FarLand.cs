@@ -9,7 +9,8 @@ namespace Hedgerow.Game.Content.Terrain;
 /// The land beyond the ground's edge, only to be looked at: rings of coarse ground around the map that start
 /// exactly where the ground ends and roll away into low hills toward the fog, so the map reads as a piece of a
 /// countryside that goes on to the horizon rather than a block over a void. No collider is made from it: nobody
-/// can reach it (the combat area ends well inside the ground). One mesh of a few thousand triangles.
+/// can reach it (the combat area ends well inside the ground). A few thousand triangles in all, cut into sectors
+/// round the map so that what lies behind the camera is culled.
 /// </summary>
 public static class FarLand
 {
@@ -18,6 +19,9 @@ public static class FarLand
 
     /// <summary>Each ring is the ground's outline scaled about the map's middle by this factor; the last reaches past the far clip.</summary>
     public static readonly float[] RingScales = { 1f, 1.02f, 1.05f, 1.1f, 1.18f, 1.3f, 1.5f, 1.8f, 2.2f, 2.8f, 3.6f, 4.6f };
+
+    /// <summary>How many pieces the rings are cut into round the map, each culled on its own.</summary>
+    public const int Sectors = 8;
 
     /// <summary>How far outside the ground the land has turned from the map's own landform into the far hills.</summary>
     private const float BlendDistance = 450f;
@@ -49,7 +53,7 @@ public static class FarLand
         return MathF.Max(Mathf.LerpUnclamped(near, far, t), TerrainShape.ValleyFloor);
     }
 
-    public static Mesh Build(TerrainShape shape)
+    public static Mesh[] Build(TerrainShape shape)
     {
         var hills = new Noise2D(shape.Seed * 31 + 7);
         Vector2[] outline = Outline();
@@ -74,17 +78,39 @@ public static class FarLand
             colors[k] = TerrainPalette.Countryside(p.X, p.Y, normals[k]);
             uvs[k] = new Vector2(p.X / 4f, p.Y / 4f);
         }
-        var indices = new int[(rings - 1) * around * 6];
+        var sectors = new Mesh[Sectors];
+        for (int s = 0; s < Sectors; s++)
+            sectors[s] = Sector(positions, normals, uvs, colors, around, rings, s * around / Sectors, (s + 1) * around / Sectors, s);
+        return sectors;
+    }
+
+    /// <summary>The rings' quads between two points of the outline, as a mesh of its own.</summary>
+    private static Mesh Sector(Vector3[] p, Vector3[] nrm, Vector2[] uv, Color[] col, int around, int rings, int from, int to, int index)
+    {
+        int width = to - from + 1;
+        var positions = new Vector3[width * rings];
+        var normals = new Vector3[positions.Length];
+        var uvs = new Vector2[positions.Length];
+        var colors = new Color[positions.Length];
+        for (int r = 0; r < rings; r++)
+        for (int j = 0; j < width; j++)
+        {
+            int source = r * around + (from + j) % around, k = r * width + j;
+            positions[k] = p[source];
+            normals[k] = nrm[source];
+            uvs[k] = uv[source];
+            colors[k] = col[source];
+        }
+        var indices = new int[(rings - 1) * (width - 1) * 6];
         int n = 0;
         for (int r = 0; r < rings - 1; r++)
-        for (int j = 0; j < around; j++)
+        for (int j = 0; j < width - 1; j++)
         {
-            int a = r * around + j, b = r * around + (j + 1) % around;
-            int c = a + around, d = b + around;
+            int a = r * width + j, b = a + 1, c = a + width, d = c + 1;
             n = AddUpward(positions, indices, n, a, b, c);
             n = AddUpward(positions, indices, n, b, d, c);
         }
-        var mesh = new Mesh("FarLand") { Vertices = positions, Normals = normals, UV = uvs, Colors = colors, Indices = indices };
+        var mesh = new Mesh("FarLand_" + index) { Vertices = positions, Normals = normals, UV = uvs, Colors = colors, Indices = indices };
         mesh.RecalculateBounds();
         return mesh;
     }
