@@ -21,6 +21,7 @@ public sealed record MapAssets(
     TerrainShape Shape,
     MapLayout Layout,
     TerrainChunk[] Chunks,
+    Mesh[] FarLand,
     BuildingModel[] Buildings,
     PropModel[] Trees,
     PropModel[] Hedges,
@@ -209,6 +210,7 @@ public sealed class GameContent
             ? new Later<MinimapPicture>(() => Timed("minimap (background)", () => MinimapRenderer.Render(shape, layout), partTime))
             : Later.Done(MinimapRenderer.Blank());
         Mesh groundCover = new("GroundCoverSource");
+        Mesh[] farLand = [];
         // The ground-cover source reads only the landform and the layout: build it beside the meshes.
         Parallel.Invoke(
             () => Timed("terrain chunks", () => Parallel.For(0, chunks.Length,
@@ -216,6 +218,10 @@ public sealed class GameContent
             () =>
             {
                 if (full) groundCover = Timed("ground cover source", () => GroundCoverGenerator.Source(shape, layout), partTime);
+            },
+            () =>
+            {
+                if (full) farLand = Timed("far land", () => FarLand.Build(shape), partTime);
             });
         var buildings = new BuildingModel[layout.Buildings.Count];
         Timed("buildings", () => Parallel.For(0, buildings.Length, i => buildings[i] = BuildingGenerator.Build(layout.Buildings[i])), partTime);
@@ -226,7 +232,7 @@ public sealed class GameContent
         var cover = new[] { "Sandbags", "Crates", "Logs", "Rocks", "Cart" }.ToDictionary(k => k, k => PropGenerator.Cover(k, seed * 29 + k.Length));
         var bridge = PropGenerator.Bridge(shape, out _, out _);
         var (pole, cloth) = PropGenerator.Flag();
-        return new MapAssets(shape, layout, chunks, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
+        return new MapAssets(shape, layout, chunks, farLand, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
             PropGenerator.Water(), pole, cloth, groundCover, GroundCoverGenerator.Tuft(), minimap);
     }
 

@@ -43,6 +43,7 @@ public class LeanServerTests
         Assert.All(content.Map.Chunks, c => Assert.Empty(c.Levels));
         Assert.Equal(1, content.Map.Minimap.Texture.Width);
         Assert.Empty(content.Map.GroundCoverSource.Vertices);
+        Assert.Empty(content.Map.FarLand);
 
         using (client.App.Enter())
         {

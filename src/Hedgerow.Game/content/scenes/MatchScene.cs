@@ -56,6 +56,9 @@ public static class MatchScene
             var lod = Parts.Lods(go, TerrainMeshes.ChunkSize, (0.45f, new[] { renderers[0] }), (0.14f, new[] { renderers[1] }), (0f, new[] { renderers[2] }));
             lod.LocalReferencePoint = new Vector3(TerrainMeshes.ChunkSize / 2, map.Shape.Height(chunk.Origin.X + 50, chunk.Origin.Z + 50), TerrainMeshes.ChunkSize / 2);
         }
+        // Beyond the ground's edge the countryside goes on into the fog: drawn only, with nothing to stand on.
+        if (drawn)
+            foreach (Mesh sector in map.FarLand) Parts.MeshChild(terrain, sector.Name, sector, mats.Terrain, shadows: ShadowCastingMode.Off);
         var water = Piece(world, "River", map.Water, mats.Water, ShadowCastingMode.Off);
         water.Layer = Layers.Water;
 

@@ -162,5 +162,14 @@ public static class TerrainPalette
         return new Color(c.R * shade, c.G * shade, c.B * shade, 1f);
     }
 
+    /// <summary>Fields and pasture beyond the map: grass as in the map, bare rock on steep slopes, no roads or yards.</summary>
+    public static Color Countryside(float x, float z, Vector3 normal)
+    {
+        float v = Variation.Fractal(x / 37f, z / 37f, 3);
+        Color c = Color0(GrassA, GrassB, 0.5f + 0.6f * v);
+        c = Color0(c, Rock, Mathf.Clamp01((0.88f - normal.Y) * 6f));
+        return new Color(c.R, c.G, c.B, 1f);
+    }
+
     private static Color Color0(Color a, Color b, float t) => Engine.Mathematics.Color.Lerp(a, b, t);
 }
