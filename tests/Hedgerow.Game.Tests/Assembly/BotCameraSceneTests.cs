@@ -86,8 +86,11 @@ public sealed class BotCameraSceneTests : IDisposable
         Assert.True(bot.lods[0].ActiveSelf, "the full model");
         Assert.False(bot.lods[1].ActiveSelf || bot.lods[2].ActiveSelf, "no proxy");
         Assert.Contains(bot.gunHolder!.GameObject.GetComponentsInChildren<Renderer>(), r => r.Enabled && r.GameObject.ActiveInHierarchy);
-        Assert.Equal(0, NpcRules.GunSoundLayer(bot.localCamDist));
         Assert.True(NpcRules.SoundDelay(bot.localCamDist) < 0.06f, "heard as soon as sound crosses 15 m");
+
+        // It opens fire on the soldier: the shot is heard with the close clip.
+        _peers.StepUntil(() => bot.gunSound!.IsPlaying, 900, "the bot's shot");
+        Assert.Same(bot._weapon!.SoundClose, bot.gunSound!.Clip);
     }
 
     [Fact]
