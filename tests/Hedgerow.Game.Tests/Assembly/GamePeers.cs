@@ -82,9 +82,9 @@ public sealed class GamePeers : IDisposable
     }
 
     /// <summary>Connects a client and steps until its soldier exists on every peer and has left the lobby.</summary>
-    public Peer Join()
+    public Peer Join(bool screens = false)
     {
-        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0);
+        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, screens);
         _peers.Add(client);
         client.Manager.NetworkAddress = "127.0.0.1";
         client.Manager.NetworkPort = NetworkSystem.For(Host.App).Server!.Port;
