@@ -17,7 +17,7 @@ public sealed class GamePeers : IDisposable
 {
     public sealed class Peer
     {
-        internal Peer(string name, int seed, int bots, bool screens = false)
+        internal Peer(string name, int seed, int bots, bool screens = false, Action<Engine.Preferences.PreferenceStore>? preferences = null)
         {
             // With screens the match builds its HUD as on a desktop; nothing here draws, so no window is needed.
             App = new Application(new ApplicationOptions
@@ -30,6 +30,7 @@ public sealed class GamePeers : IDisposable
             Hedgerow.Game.Content.GameContent.Get(Hedgerow.Game.Content.GameContent.DefaultSeed).WaitForBackground();
             // Without bots, what the soldiers do to each other is all that happens.
             App.Preferences.SetInt(Hedgerow.Game.Frontend.PreferenceKeys.MaxNpc, bots);
+            preferences?.Invoke(App.Preferences);
             GameAssembly.Install(App);
             InputSystem.Install(App);
             Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
@@ -63,12 +64,12 @@ public sealed class GamePeers : IDisposable
     public IReadOnlyList<Peer> Peers => _peers;
 
     /// <summary>Hosts the match and steps until the host's soldier exists.</summary>
-    public static GamePeers StartHost(int bots = 0, bool screens = false)
+    public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Engine.Preferences.PreferenceStore>? preferences = null)
     {
         var peers = new GamePeers();
         try
         {
-            var host = new Peer("host", 11, bots, screens);
+            var host = new Peer("host", 11, bots, screens, preferences);
             peers._peers.Add(host);
             Assert.True(host.Manager.StartHost(), "the host did not start");
             peers.StepUntil(() => host.LocalSoldier != null && host.Controller != null, 600, "the host's soldier in the match scene");
