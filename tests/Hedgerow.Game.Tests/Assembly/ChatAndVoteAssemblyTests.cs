@@ -1,4 +1,3 @@
-using Hedgerow.Engine.Core;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Player;
 
@@ -14,14 +13,7 @@ public sealed class ChatAndVoteAssemblyTests : IDisposable
 
     public void Dispose() => _peers.Dispose();
 
-    private static List<string> ChatLines(GamePeers.Peer peer)
-    {
-        Transform parent = KillFeed.Of(peer.App)!.killFeedParent!;
-        var lines = new List<string>();
-        for (int i = 0; i < parent.ChildCount; i++)
-            if (parent.GetChild(i).GameObject.GetComponent<KillFeedObject>()?._chat is { } chat) lines.Add(chat.Content);
-        return lines;
-    }
+    private static List<string> ChatLines(GamePeers.Peer peer) => Hud.HudMatch.ChatLines(peer.App);
 
     [Fact]
     public void A_vote_press_right_after_a_chat_line_counts_on_every_peer()
