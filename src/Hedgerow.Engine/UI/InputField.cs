@@ -179,6 +179,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             EndEdit(cancel: true);
             return false;
         }
+        // What was typed in the frame that also brings Enter or Tab belongs to the text: a fast typist's last
+        // letter and the Enter after it often arrive together.
+        if (input.InputString.Length > 0) Insert(input.InputString);
         if (input.KeyDownRaw(KeyCode.Return) || input.KeyDownRaw(KeyCode.KeypadEnter))
         {
             EventSystem.Of(App)?.SetSelectedGameObject(null);
@@ -189,8 +192,6 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
             tabbed = true;
             return false;
         }
-
-        if (input.InputString.Length > 0) Insert(input.InputString);
 
         bool ctrl = input.KeyHeldRaw(KeyCode.LeftControl) || input.KeyHeldRaw(KeyCode.RightControl);
         if (Repeats(input, KeyCode.Backspace, unscaledTime)) DeleteBackward(ctrl);

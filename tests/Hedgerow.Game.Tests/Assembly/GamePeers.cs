@@ -17,7 +17,7 @@ public sealed class GamePeers : IDisposable
 {
     public sealed class Peer
     {
-        internal Peer(string name, int seed, int bots, bool screens = false, Action<Engine.Preferences.PreferenceStore>? preferences = null)
+        internal Peer(string name, int seed, int bots, bool screens = false, Action<Application>? configure = null)
         {
             // With screens the match builds its HUD as on a desktop; nothing here draws, so no window is needed.
             App = new Application(new ApplicationOptions
@@ -30,7 +30,7 @@ public sealed class GamePeers : IDisposable
             Hedgerow.Game.Content.GameContent.Get(Hedgerow.Game.Content.GameContent.DefaultSeed).WaitForBackground();
             // Without bots, what the soldiers do to each other is all that happens.
             App.Preferences.SetInt(Hedgerow.Game.Frontend.PreferenceKeys.MaxNpc, bots);
-            preferences?.Invoke(App.Preferences);
+            configure?.Invoke(App);
             GameAssembly.Install(App);
             InputSystem.Install(App);
             Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
@@ -63,13 +63,16 @@ public sealed class GamePeers : IDisposable
     public Peer Host => _peers[0];
     public IReadOnlyList<Peer> Peers => _peers;
 
-    /// <summary>Hosts the match and steps until the host's soldier exists.</summary>
-    public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Engine.Preferences.PreferenceStore>? preferences = null)
+    /// <summary>
+    /// Hosts the match and steps until the host's soldier exists. <paramref name="configure"/> sees the host's
+    /// application before the game is installed (preferences, platform services).
+    /// </summary>
+    public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Application>? configure = null)
     {
         var peers = new GamePeers();
         try
         {
-            var host = new Peer("host", 11, bots, screens, preferences);
+            var host = new Peer("host", 11, bots, screens, configure);
             peers._peers.Add(host);
             Assert.True(host.Manager.StartHost(), "the host did not start");
             peers.StepUntil(() => host.LocalSoldier != null && host.Controller != null, 600, "the host's soldier in the match scene");

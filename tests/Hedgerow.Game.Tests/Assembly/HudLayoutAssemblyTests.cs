@@ -22,7 +22,7 @@ public class HudLayoutAssemblyTests
         menu.Menu.CustomHUDLoad();
         var editor = ByName(menu.Menu.allButtons);
 
-        using var peers = GamePeers.StartHost(screens: true, preferences: p => p.SetString(PreferenceKeys.CustomHUDData, Layout));
+        using var peers = GamePeers.StartHost(screens: true, configure: a => a.Preferences.SetString(PreferenceKeys.CustomHUDData, Layout));
         peers.StepUntil(() => peers.Host.Controller!.doneSettingUp, 120, "the match set-up");
         var match = ByName(peers.Host.Controller!.allHUDButtons);
 
