@@ -1,5 +1,7 @@
-using System.Net;
-using System.Net.Sockets;
+using Microsoft.AspNetCore.Builder;
+using Microsoft.AspNetCore.Hosting;
+using Microsoft.AspNetCore.Http;
+using Microsoft.Extensions.Logging;
 
 namespace Hedgerow.Game.Tests.Directory;
 
@@ -7,7 +9,7 @@ namespace Hedgerow.Game.Tests.Directory;
 /// A directory of the tests' own that answers every request as a hostile or broken one would: replies of many
 /// megabytes, made as they are sent (announced with their length, or not), or a byte at a time for minutes.
 /// </summary>
-public sealed class HostileDirectory : IDisposable
+public sealed class HostileDirectory : IAsyncDisposable
 {
     public enum Reply
     {
@@ -21,84 +23,51 @@ public sealed class HostileDirectory : IDisposable
         Trickle,
     }
 
-    private readonly HttpListener _listener;
-    private readonly Reply _reply;
-    private readonly long _bytes;
+    private readonly WebApplication _app;
     private int _requests;
 
-    public HostileDirectory(Reply reply, long bytes)
-    {
-        _reply = reply;
-        _bytes = bytes;
-        for (int attempt = 0; ; attempt++)
-        {
-            Link = $"http://127.0.0.1:{FreeTcpPort()}/";
-            _listener = new HttpListener();
-            _listener.Prefixes.Add(Link);
-            try
-            {
-                _listener.Start();
-                break;
-            }
-            catch (HttpListenerException) when (attempt < 4)
-            {
-                _listener.Close(); // taken between asking and listening: try another
-            }
-        }
-        _ = Task.Run(Serve);
-    }
+    private HostileDirectory(WebApplication app) => _app = app;
 
-    public string Link { get; private set; } = "";
+    public string Link => _app.Urls.First() + "/";
 
     /// <summary>Requests answered so far.</summary>
     public int Requests => Volatile.Read(ref _requests);
 
-    private async Task Serve()
+    public static async Task<HostileDirectory> StartAsync(Reply reply, long bytes)
     {
-        while (_listener.IsListening)
+        var builder = WebApplication.CreateSlimBuilder();
+        builder.Logging.ClearProviders();
+        builder.WebHost.UseUrls("http://127.0.0.1:0");
+        var app = builder.Build();
+        var hostile = new HostileDirectory(app);
+        app.Run(async context =>
         {
-            HttpListenerContext ctx;
-            try { ctx = await _listener.GetContextAsync(); }
-            catch (Exception) { return; }
-            Interlocked.Increment(ref _requests);
-            _ = Task.Run(() => Answer(ctx));
-        }
-    }
-
-    private async Task Answer(HttpListenerContext ctx)
-    {
-        try
-        {
-            if (_reply == Reply.Announced) ctx.Response.ContentLength64 = _bytes;
-            else ctx.Response.SendChunked = true;
-            var block = new byte[_reply == Reply.Trickle ? 1 : 64 * 1024];
+            Interlocked.Increment(ref hostile._requests);
+            if (reply == Reply.Announced) context.Response.ContentLength = bytes;
+            var block = new byte[reply == Reply.Trickle ? 1 : 64 * 1024];
             Array.Fill(block, (byte)'1');
-            for (long sent = 0; sent < _bytes; sent += block.Length)
+            try
             {
-                await ctx.Response.OutputStream.WriteAsync(block);
-                if (_reply == Reply.Trickle)
+                for (long sent = 0; sent < bytes; sent += block.Length)
                 {
-                    await ctx.Response.OutputStream.FlushAsync();
-                    await Task.Delay(100);
+                    await context.Response.Body.WriteAsync(block, context.RequestAborted);
+                    if (reply != Reply.Trickle) continue;
+                    await context.Response.Body.FlushAsync(context.RequestAborted);
+                    await Task.Delay(100, context.RequestAborted);
                 }
             }
-            ctx.Response.Close();
-        }
-        catch (Exception)
-        {
-            // The reader went away, as it should from a reply like these.
-            ctx.Response.Abort();
-        }
+            catch (OperationCanceledException)
+            {
+                // The reader went away, as it should from a reply like these.
+            }
+        });
+        await app.StartAsync();
+        return hostile;
     }
 
-    private static int FreeTcpPort()
+    public async ValueTask DisposeAsync()
     {
-        var l = new TcpListener(IPAddress.Loopback, 0);
-        l.Start();
-        int p = ((IPEndPoint)l.LocalEndpoint).Port;
-        l.Stop();
-        return p;
+        await _app.StopAsync();
+        await _app.DisposeAsync();
     }
-
-    public void Dispose() => _listener.Close();
 }

@@ -5,6 +5,7 @@ using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Preferences;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Networking;
+using Hedgerow.Game.Tests.Support;
 
 namespace Hedgerow.Game.Tests.Faults;
 

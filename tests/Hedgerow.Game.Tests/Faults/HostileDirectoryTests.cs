@@ -1,5 +1,6 @@
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Tests.Directory;
+using Hedgerow.Game.Tests.Support;
 using Reply = Hedgerow.Game.Tests.Directory.HostileDirectory.Reply;
 
 namespace Hedgerow.Game.Tests.Faults;
@@ -25,9 +26,9 @@ public sealed class HostileDirectoryTests : IDisposable
     [InlineData(Reply.Chunked, 400L << 20, "Reply too large (over 1048576 bytes)")]
     // Still arriving when the server is asked to quit: the request must not hold it.
     [InlineData(Reply.Trickle, 1L << 20, null)]
-    public void A_directory_flooding_or_trickling_its_reply_neither_fills_the_log_nor_holds_the_server(Reply reply, long bytes, string? failure)
+    public async Task A_directory_flooding_or_trickling_its_reply_neither_fills_the_log_nor_holds_the_server(Reply reply, long bytes, string? failure)
     {
-        using var directory = new HostileDirectory(reply, bytes);
+        await using var directory = await HostileDirectory.StartAsync(reply, bytes);
         File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={ServerProcess.FreeUdpPort()}\nmax bots=0\n");
 
         // "--quit-after" counts real time: the public address request goes out about 4 s in.

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text;
 
-namespace Hedgerow.Game.Tests.Faults;
+namespace Hedgerow.Game.Tests.Support;
 
 /// <summary>The dedicated server as an operator starts it: the built executable in a process of its own, headless.</summary>
 public static class ServerProcess
@@ -14,11 +14,15 @@ public static class ServerProcess
     /// <paramref name="interruptAfter"/> appears it gets Ctrl+C, as an operator would send. Returns the exit code and
     /// everything it printed; a server that does not end within <see cref="StuckAfter"/> is killed and fails the test.
     /// </summary>
-    public static (int Code, string Output) Run(string dir, string? interruptAfter, params string[] args)
+    public static (int Code, string Output) Run(string dir, string? interruptAfter, params string[] args) =>
+        RunExecutable(interruptAfter, new[] { "--server", "--data-dir", dir }.Concat(args).ToArray());
+
+    /// <summary>Runs the executable with exactly <paramref name="args"/>, as <see cref="Run"/> does.</summary>
+    public static (int Code, string Output) RunExecutable(string? interruptAfter, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Hedgerow.dll"), "--server", "--data-dir", dir }.Concat(args))
-            psi.ArgumentList.Add(a);
+        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hedgerow.dll"));
+        foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
         var output = new StringBuilder();
         using var p = new Process { StartInfo = psi };
@@ -40,7 +44,7 @@ public static class ServerProcess
         {
             p.Kill(entireProcessTree: true);
             p.WaitForExit();
-            lock (output) throw new TimeoutException($"the server did not quit within {StuckAfter.TotalSeconds} s: " + Cut(output.ToString()));
+            lock (output) throw new TimeoutException($"the executable did not quit within {StuckAfter.TotalSeconds} s: " + Cut(output.ToString()));
         }
         p.WaitForExit();
         lock (output) return (p.ExitCode, output.ToString());
