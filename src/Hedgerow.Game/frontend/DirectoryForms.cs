@@ -13,6 +13,9 @@ public static class DirectoryForms
     public const string NoPassword = "none";
     public const string UnknownRegion = "Unknown";
 
+    /// <summary>Rows the list request asks for; a listing that answers with more shows only these.</summary>
+    public const int ListPageSize = 64;
+
     public static KeyValuePair<string, string>[] PublicAddress() => new KeyValuePair<string, string>[] { new("publicip", "ok") };
 
     public static KeyValuePair<string, string>[] Create(string region, string address, int port, string name, string players, string version) =>
@@ -38,7 +41,7 @@ public static class DirectoryForms
             new("orderby", "featured"),
             new("search", ""),
             new("currentpage", "1"),
-            new("maxpage", "64"),
+            new("maxpage", ListPageSize.ToString(CultureInfo.InvariantCulture)),
         };
 
     /// <summary>current/maximum, with current clamped to 0 … maximum.</summary>

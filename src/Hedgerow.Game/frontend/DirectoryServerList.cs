@@ -86,7 +86,9 @@ public sealed class DirectoryServerList : Component
         }
         string ownVersion = App.Environment.Version;
         var entries = new List<DirectoryListEntry>();
-        foreach (var row in DirectoryRowText.ParseListing(request.Text)) entries.Add(DirectoryListEntry.From(row, ownVersion));
+        // A row of the menu each: a directory answering with tens of thousands would stall the menu building them.
+        foreach (var row in DirectoryRowText.ParseListing(request.Text).Take(DirectoryForms.ListPageSize))
+            entries.Add(DirectoryListEntry.From(row, ownVersion));
         _entries = entries;
         SetStatus("");
     }
