@@ -19,6 +19,8 @@ public static class CommandLine
                                  $XDG_DATA_HOME/hedgerow for the log and ServerConfig.txt)
           --set KEY=VALUE        store a preference before start (repeatable); known keys take
                                  their own kind, others are whole numbers, decimals or text by form
+                                 (LogFileSizeKB=N: the log file rotates at N KB, default 10240,
+                                 keeping 3 old files beside it as Hedgerow.log.1 to .3)
           --timescale F          time scale every match starts with (default 1); the dedicated
                                  server then runs its frames F times as often
           --quit-after SECONDS   quit cleanly after that many seconds of real time

@@ -46,6 +46,7 @@ using var app = new Application(new ApplicationOptions
     Preferences = store,
     LogToConsole = true,
     LogFile = paths.LogFile,
+    LogFileRotateAtBytes = 1024L * Math.Max(1, store.GetInt(Hedgerow.Game.Frontend.PreferenceKeys.LogFileSizeKB, AppPaths.DefaultLogFileSizeKB)),
 });
 app.Services.Set(options);
 if (options.DirectoryUrl != null && Hedgerow.Game.Frontend.DirectorySettings.TryCreate(options.DirectoryUrl, out var directory, out _))

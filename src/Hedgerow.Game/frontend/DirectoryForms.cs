@@ -1,4 +1,6 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
 using Hedgerow.Engine.Web;
 
 namespace Hedgerow.Game.Frontend;
@@ -50,7 +52,7 @@ public static class DirectoryForms
     /// A failed request as the log shows it: the transport's error, then the first line of what the directory said
     /// (its reason for a refusal), cut short and with control characters replaced, since it comes from outside.
     /// </summary>
-    public static string FailureText(WebRequest request)
+    public static string FailureText(Hedgerow.Engine.Web.WebRequest request)
     {
         string reason = request.Text.AsSpan().Trim().ToString();
         int lineEnd = reason.IndexOfAny(['\r', '\n']);
@@ -66,6 +68,23 @@ public static class DirectoryForms
     /// <summary>current/maximum, with current clamped to 0 … maximum.</summary>
     public static string Players(int connected, int maxConnections) =>
         Math.Clamp(connected, 0, Math.Max(0, maxConnections)).ToString(CultureInfo.InvariantCulture) + "/" + maxConnections.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The public address in the directory's answer, trailing white space removed: an IPv4 address written as four
+    /// decimal numbers, the only form a listing's address:port can carry. Anything else is refused, since it would go
+    /// into our entry and on to every menu that lists it.
+    /// </summary>
+    public static bool TryReadPublicAddress(string answer, out string address)
+    {
+        address = "";
+        string text = answer.TrimEnd();
+        // Longer than 255.255.255.255: not worth parsing.
+        if (text.Length is 0 or > 15 || !IPAddress.TryParse(text, out var ip) || ip.AddressFamily != AddressFamily.InterNetwork) return false;
+        // The parser also takes "1", "1.2" and hexadecimal parts; only the usual form reads the same back.
+        if (ip.ToString() != text) return false;
+        address = text;
+        return true;
+    }
 
     /// <summary>
     /// The entry number in a create answer: the text between the first ":" and the next ":" (or the end), after

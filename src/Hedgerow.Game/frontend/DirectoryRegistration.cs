@@ -1,5 +1,6 @@
 using System.Collections;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Web;
 
 namespace Hedgerow.Game.Frontend;
@@ -53,7 +54,12 @@ public sealed class DirectoryRegistration : Component
                     log.Warning(LogPrefix + "failed to get public ip: " + DirectoryForms.FailureText(ask));
                     yield break;
                 }
-                PublicAddress = ask.Text.TrimEnd();
+                if (!DirectoryForms.TryReadPublicAddress(ask.Text, out string address))
+                {
+                    log.Warning(LogPrefix + "failed to get public ip: the answer is not an address: " + LogText.OneLine(ask.Text));
+                    yield break;
+                }
+                PublicAddress = address;
 
                 string region = App.Preferences.GetString(PreferenceKeys.Region, DirectoryForms.UnknownRegion);
                 var create = App.Web.PostForm(serverLink, DirectoryForms.Create(region, PublicAddress, _server.NetworkPort,
@@ -66,7 +72,7 @@ public sealed class DirectoryRegistration : Component
                 }
                 if (!create.Text.Contains(':') || !DirectoryForms.TryReadEntryNumber(create.Text, out int entry))
                 {
-                    log.Warning(LogPrefix + "invalid response: " + create.Text);
+                    log.Warning(LogPrefix + "invalid response: " + LogText.OneLine(create.Text));
                     yield break;
                 }
                 SharedSvId = entry;

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Diagnostics;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -88,7 +89,7 @@ public sealed class DirectoryServerList : Component
         if (!entry.CanJoin) return false;
         if (!DirectoryRowText.TrySplitAddress(entry.Address, out var host, out int port))
         {
-            App.Log.Warning(LogPrefix + "cannot join '" + entry.Address + "': not an address:port");
+            App.Log.Warning(LogPrefix + "cannot join '" + LogText.OneLine(entry.Address) + "': not an address:port");
             return false;
         }
         JoinRequested?.Invoke(host, port);

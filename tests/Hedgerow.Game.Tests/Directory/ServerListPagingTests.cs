@@ -11,7 +11,8 @@ public class ServerListPagingTests
     {
         var list = menu.Menu.serverList!;
         menu.Menu.SwitchMenu(MenuControl.ServerListPage);
-        menu.StepUntil(() => list.Entries.Count > 0 && !list.IsLoading, "the first page of the list");
+        try { menu.StepUntil(() => list.Entries.Count > 0 && !list.IsLoading, "the first page of the list"); }
+        catch (TimeoutException e) { throw new TimeoutException(e.Message + "; the list says: " + list.Status); }
         menu.Step(); // the panel's layout
         return list;
     }
@@ -21,26 +22,57 @@ public class ServerListPagingTests
 
     private static string Row(int i, string name) => DirectoryRowText.FormatRow(i.ToString(), new DirectoryRow(name, $"10.0.{i / 250}.{i % 250}:7777", "1/16", "1.0.0"), "EU");
 
-    [Fact]
-    public async Task A_directory_that_sends_20000_rows_at_once_is_shown_one_page_at_a_time()
+    /// <summary>As many rows as a reply within the web bound holds (over 10,000), or more than it holds.</summary>
+    private static string Listing(bool overTheBound)
     {
         var all = new StringBuilder();
-        for (int i = 0; i < 20_000; i++) all.Append(Row(i, "SERVER " + i));
-        string answer = all.ToString();
+        int bytes = 0;
+        for (int i = 0; ; i++)
+        {
+            string row = Row(i, "SERVER " + i);
+            int rowBytes = Encoding.UTF8.GetByteCount(row);
+            if (!overTheBound && bytes + rowBytes > Engine.Web.WebRequests.DefaultMaxReplyBytes) break;
+            all.Append(row);
+            bytes += rowBytes;
+            if (overTheBound && bytes > 2 * Engine.Web.WebRequests.DefaultMaxReplyBytes) break;
+        }
+        return all.ToString();
+    }
+
+    [Fact]
+    public async Task A_directory_that_sends_every_row_at_once_is_shown_one_page_at_a_time()
+    {
+        string answer = Listing(overTheBound: false);
+        int rows = DirectoryRowText.ParseListing(answer).Count();
+        Assert.True(rows > 10_000, $"{rows} rows");
         await using var scripted = await ScriptedDirectory.StartAsync();
         scripted.Answer = _ => (200, answer);
         using var menu = new AssembledMenu(scripted.Link);
 
         var list = OpenList(menu);
+        int pages = (rows + DirectoryServerList.PageSize - 1) / DirectoryServerList.PageSize;
         Assert.Equal(DirectoryServerList.PageSize, ServerListRows.Read(list).Count);
         Assert.Equal("SERVER 0", ServerListRows.Read(list)[0].Name);
-        Assert.Equal("Page 1 / 313", PageLabel(menu));
+        Assert.Equal($"Page 1 / {pages}", PageLabel(menu));
 
         menu.Button("NextPage").Press();
         menu.StepUntil(() => list.Page == 2 && !list.IsLoading && list.Entries[0].NameLabel == "SERVER 64", "the second page");
         menu.Step();
         Assert.Equal(DirectoryServerList.PageSize, ServerListRows.Read(list).Count);
-        Assert.Equal("Page 2 / 313", PageLabel(menu));
+        Assert.Equal($"Page 2 / {pages}", PageLabel(menu));
+    }
+
+    [Fact]
+    public async Task A_listing_larger_than_any_reply_is_refused_and_builds_no_rows()
+    {
+        string answer = Listing(overTheBound: true);
+        await using var scripted = await ScriptedDirectory.StartAsync();
+        scripted.Answer = _ => (200, answer);
+        using var menu = new AssembledMenu(scripted.Link);
+        var list = menu.Menu.serverList!;
+        menu.Menu.SwitchMenu(MenuControl.ServerListPage);
+        menu.StepUntil(() => !list.IsLoading && list.Status != DirectoryServerList.LoadingStatus && list.Status != "", "the list's answer");
+        Assert.Empty(list.Entries);
     }
 
     [Fact]

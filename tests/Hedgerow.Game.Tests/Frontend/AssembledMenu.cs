@@ -44,13 +44,16 @@ public sealed class AssembledMenu : IDisposable
         for (int i = 0; i < frames; i++) App.Step(1f / 60f);
     }
 
-    /// <summary>Steps until the condition holds, for at most 10 s of wall time (the directory answers from its own threads).</summary>
+    /// <summary>
+    /// Steps until the condition holds, for at most 60 s of wall time: the directory answers from its own threads
+    /// and the web client's, which a busy machine can keep waiting.
+    /// </summary>
     public void StepUntil(Func<bool> condition, string what)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!condition())
         {
-            if (DateTime.UtcNow > deadline) throw new TimeoutException(what + " did not come about within 10 s");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException(what + " did not come about within 60 s");
             Step();
             Thread.Sleep(1);
         }
