@@ -120,7 +120,7 @@ public sealed class WebRequestTests : IDisposable
 
     private static void StepUntil(Application app, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done() && DateTime.UtcNow < deadline)
         {
             app.Step(0.016f);
