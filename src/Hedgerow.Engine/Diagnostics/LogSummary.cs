@@ -54,15 +54,6 @@ public sealed class LogSummary
         _closing.Clear();
     }
 
-    /// <summary>Closes every window of a sender now (it has gone), with its counts.</summary>
-    public void FlushSender(string sender, double now)
-    {
-        foreach (var key in _open.Keys)
-            if (key.Sender == sender) _closing.Add(key);
-        foreach (var key in _closing) Close(key, now);
-        _closing.Clear();
-    }
-
     private void Close((string Sender, string Kind) key, double now)
     {
         var window = _open[key];

@@ -14,7 +14,8 @@ public sealed partial class NetworkServer
     /// <summary>A closed link's secret still tags the goodbyes the transport resends for as long as it waits for an answer.</summary>
     private double RetiredSecretLinger => Settings.DisconnectTimeoutMs / 1000.0 + 1.0;
 
-    private static string Sender(NetworkConnection conn) => $"connection {conn.ConnectionId} ({conn.Address})";
+    // Summaries go by address: a sender that reconnects over and over is still one sender.
+    private static string Sender(NetworkConnection conn) => conn.Address;
 
     private static string AddressOf(IPEndPoint endPoint) =>
         (endPoint.Address.IsIPv4MappedToIPv6 ? endPoint.Address.MapToIPv4() : endPoint.Address).ToString();
@@ -98,5 +99,5 @@ public sealed partial class NetworkServer
     }
 
     private void OnForgedDatagram(IPEndPoint from) =>
-        _system.SummarisedWarning(from.ToString(), "forged", $"A datagram from {from} failed its link's check and was dropped (forged, or left over from an old link).");
+        _system.SummarisedWarning(AddressOf(from), "forged", $"A datagram from {from} failed its link's check and was dropped (forged, or left over from an old link).");
 }

@@ -428,7 +428,7 @@ public sealed partial class NetworkServer : INetEventListener
             _callbacks.ServerError(conn, NetworkError.BadMessage);
         if (!conn.IsLocal && ++conn.MalformedCount >= Settings.MaxMalformedMessages)
         {
-            _system.Warning($"{conn} sent {conn.MalformedCount} malformed messages and is disconnected.");
+            _system.SummarisedWarning(Sender(conn), "malformed, disconnected", $"{conn} sent {conn.MalformedCount} malformed messages and is disconnected.");
             Kick(conn, NetworkError.BadMessage);
         }
     }
@@ -451,7 +451,6 @@ public sealed partial class NetworkServer : INetEventListener
         conn.IsReady = false;
         conn.LastError = error;
         _pump.Layer.Retire(conn.Peer, App.Time.UnscaledTimeAsDouble);
-        _system.Summary.FlushSender(Sender(conn), App.Time.UnscaledTimeAsDouble);
         _callbacks.ServerDisconnect(conn);
         // Players the manager chose to keep no longer belong to anyone.
         foreach (var p in conn.Players) p.Identity.ConnectionToClient = null;

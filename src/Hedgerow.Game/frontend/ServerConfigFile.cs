@@ -15,6 +15,7 @@ public enum ServerConfigKey
     MaxScore,
     MatchType,
     FriendlyFire,
+    ConnectionsPerAddress,
 }
 
 /// <summary>One value a line sets: <see cref="Number"/> for the numeric keys, <see cref="Text"/> for the others.</summary>
@@ -43,6 +44,7 @@ public static class ServerConfigFile
         ("max score=", ServerConfigKey.MaxScore, true),
         ("match type=", ServerConfigKey.MatchType, false),
         ("friendly fire=", ServerConfigKey.FriendlyFire, false),
+        ("connections per address=", ServerConfigKey.ConnectionsPerAddress, true),
     };
 
     /// <summary>The file's lines, split at line feeds only (a carriage return stays with its line).</summary>
@@ -80,7 +82,7 @@ public static class ServerConfigFile
                 error = $"\"{text}\" needs a port from 1 to 65535, got {number}";
                 return false;
             }
-            if (key == ServerConfigKey.MaxPlayers && number < 1)
+            if (key is ServerConfigKey.MaxPlayers or ServerConfigKey.ConnectionsPerAddress && number < 1)
             {
                 error = $"\"{text}\" needs at least 1, got {number}";
                 return false;
