@@ -22,10 +22,12 @@ public sealed class HostilePeerTests(ITestOutputHelper output) : IDisposable
     private const float Frame = 1f / 60f;
     private readonly List<HostileLink> _hostile = new();
     private readonly List<GamePeers.Peer> _players = new();
+    private readonly List<FaultyLink> _wires = new();
     private SoakServer? _server;
 
     public void Dispose()
     {
+        foreach (var wire in _wires) wire.Dispose();
         foreach (var link in _hostile) link.Dispose();
         foreach (var peer in _players) peer.App.Dispose();
         _server?.Dispose();
@@ -57,8 +59,11 @@ public sealed class HostilePeerTests(ITestOutputHelper output) : IDisposable
     private void Step()
     {
         _server!.Step();
+        double now = _server.Server.Time.UnscaledTimeAsDouble;
         foreach (var link in _hostile) link.Step(Frame);
+        foreach (var wire in _wires) wire.Pump(now);
         foreach (var peer in _players) peer.App.Step(Frame);
+        foreach (var wire in _wires) wire.Pump(now);
     }
 
     private void StepUntil(Func<bool> condition, int maxFrames, string what)
@@ -225,6 +230,64 @@ public sealed class HostilePeerTests(ITestOutputHelper output) : IDisposable
         Assert.True(flooder.Connected, "the flooder was dropped, not held to its rate");
         Assert.True(NetworkSystem.For(honest.App).Client!.IsConnected, "the honest client was dropped");
         Assert.Empty(server.ServerErrors);
+    }
+
+    public static readonly TheoryData<string> Forgeries = new() { "a connect request of the forger's own", "datagrams of every kind with random contents" };
+
+    [Theory]
+    [MemberData(nameof(Forgeries))]
+    public void Datagrams_forged_with_a_players_address_neither_drop_the_player_nor_move_its_ping(string forgery)
+    {
+        var server = Serve();
+        ListenToServer();
+        // The player's datagrams reach the server through a wire of the test's, so the forger can send from the player's address.
+        var wire = new FaultyLink(server.Port, LinkFaults.None, seed: 3);
+        _wires.Add(wire);
+        var player = Player("player");
+        player.Manager.NetworkAddress = "127.0.0.1";
+        player.Manager.NetworkPort = wire.Port;
+        Assert.NotNull(player.Manager.StartClient());
+        StepUntil(() => player.LocalSoldier is { team: not TeamNames.Lobby }, 900, "the player's soldier in a team");
+        var onServer = ServerSide.Connections.Single(c => !c.IsLocal);
+
+        // The forger cannot see the link: it knows the player's address and the protocol, nothing of what passes.
+        var random = new Random(17);
+        byte[] ownRequest = ConnectRequestOfAStranger();
+        int forged = 0, worstServerRtt = 0, worstPlayerRtt = 0;
+        for (int f = 0; f < 600; f++)
+        {
+            for (int i = 0; i < 8; i++, forged++)
+                wire.InjectToHost(forgery.StartsWith("a connect request", StringComparison.Ordinal)
+                    ? ownRequest
+                    : WithChecksum([(byte)random.Next(0, 19), .. RandomBytes(random, 1 + random.Next(60))]));
+            Step();
+            Assert.True(NetworkSystem.For(player.App).Client?.IsConnected == true, $"the player was dropped after {forged} forged datagrams");
+            worstServerRtt = Math.Max(worstServerRtt, onServer.RoundTripTime);
+            worstPlayerRtt = Math.Max(worstPlayerRtt, NetworkSystem.For(player.App).Client!.Connection!.RoundTripTime);
+        }
+        output.WriteLine($"{forged} forged datagrams ({forgery}): the player stayed; worst round trip {worstServerRtt} ms at the server, " +
+                         $"{worstPlayerRtt} ms at the player");
+        int limit = GameManager.Of(server.Server)!.maxPing;
+        Assert.InRange(worstServerRtt, 0, limit / 2);
+        Assert.InRange(worstPlayerRtt, 0, limit / 2);
+        Assert.True(onServer.IsConnected);
+        Assert.InRange(ServerLog("failed its link's check").Count(), 1, 4);
+    }
+
+    /// <summary>What a stranger's own client sends first: a connect request, as the transport and the game frame it.</summary>
+    private byte[] ConnectRequestOfAStranger()
+    {
+        using var sink = new System.Net.Sockets.UdpClient(new IPEndPoint(IPAddress.Loopback, 0));
+        var stranger = Hostile();
+        stranger.Connect(((IPEndPoint)sink.Client.LocalEndPoint!).Port);
+        var from = new IPEndPoint(IPAddress.Any, 0);
+        for (int i = 0; i < 600; i++)
+        {
+            stranger.Step(Frame);
+            if (sink.Available > 0) return sink.Receive(ref from);
+            Thread.Sleep(1);
+        }
+        throw new TimeoutException("the stranger sent no connect request");
     }
 
     [Fact]
