@@ -31,6 +31,8 @@ public sealed class LinkSecretLayer : PacketLayerBase
     private sealed class Link(byte[] secret)
     {
         public readonly byte[] Secret = secret;
+        // One keyed hash per link, reset after each use: far cheaper than keying a new one per datagram.
+        public readonly IncrementalHash Mac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, secret);
         public double RetiredAt = -1;
     }
 
@@ -69,7 +71,12 @@ public sealed class LinkSecretLayer : PacketLayerBase
     }
 
     /// <summary>From now on datagrams to and from this address are tagged with this secret.</summary>
-    public void Keep(IPEndPoint endPoint, byte[] secret) => _links[Key(endPoint)] = new Link(secret);
+    public void Keep(IPEndPoint endPoint, byte[] secret)
+    {
+        var key = Key(endPoint);
+        if (_links.Remove(key, out var old)) old.Mac.Dispose();
+        _links[key] = new Link(secret);
+    }
 
     /// <summary>
     /// The link has closed: its secret still tags the goodbyes the transport sends after the close, and a fresh
@@ -85,7 +92,8 @@ public sealed class LinkSecretLayer : PacketLayerBase
     {
         foreach (var (key, link) in _links)
             if (link.RetiredAt >= 0 && now - link.RetiredAt >= linger) _expired.Add(key);
-        foreach (var key in _expired) _links.Remove(key);
+        foreach (var key in _expired)
+            if (_links.Remove(key, out var link)) link.Mac.Dispose();
         _expired.Clear();
     }
 
@@ -93,7 +101,7 @@ public sealed class LinkSecretLayer : PacketLayerBase
     {
         if (length > 0 && (data[offset] & KindMask) != ConnectRequestKind && _links.TryGetValue(Key(endPoint), out var link))
         {
-            WriteTag(link.Secret, data.AsSpan(offset, length), data.AsSpan(offset + length, TagLength));
+            WriteTag(link, data.AsSpan(offset, length), data.AsSpan(offset + length, TagLength));
             length += TagLength;
         }
         uint checksum = CRC32C.Compute(data, offset, length);
@@ -116,7 +124,7 @@ public sealed class LinkSecretLayer : PacketLayerBase
         }
         length = body;
         if (!_links.TryGetValue(Key(endPoint), out var link)) return;
-        if (length > TagLength && TagMatches(link.Secret, data.AsSpan(0, length - TagLength), data.AsSpan(length - TagLength, TagLength)))
+        if (length > TagLength && TagMatches(link, data.AsSpan(0, length - TagLength), data.AsSpan(length - TagLength, TagLength)))
         {
             length -= TagLength;
             return;
@@ -127,17 +135,18 @@ public sealed class LinkSecretLayer : PacketLayerBase
         Refused?.Invoke(endPoint);
     }
 
-    private static void WriteTag(byte[] secret, ReadOnlySpan<byte> datagram, Span<byte> tag)
+    private static void WriteTag(Link link, ReadOnlySpan<byte> datagram, Span<byte> tag)
     {
         Span<byte> mac = stackalloc byte[HMACSHA256.HashSizeInBytes];
-        HMACSHA256.HashData(secret, datagram, mac);
+        link.Mac.AppendData(datagram);
+        link.Mac.GetHashAndReset(mac);
         mac[..TagLength].CopyTo(tag);
     }
 
-    private static bool TagMatches(byte[] secret, ReadOnlySpan<byte> datagram, ReadOnlySpan<byte> tag)
+    private static bool TagMatches(Link link, ReadOnlySpan<byte> datagram, ReadOnlySpan<byte> tag)
     {
         Span<byte> expected = stackalloc byte[TagLength];
-        WriteTag(secret, datagram, expected);
+        WriteTag(link, datagram, expected);
         return CryptographicOperations.FixedTimeEquals(expected, tag);
     }
 

@@ -93,13 +93,15 @@ public sealed class HostilePeerTests(ITestOutputHelper output) : IDisposable
         StepUntil(() => link.OwnNetId != null, 600, "the hostile link's soldier");
     }
 
-    [Fact]
-    public void Two_connections_asking_for_thirty_two_soldiers_each_get_one_and_the_server_keeps_its_pace()
+    [Theory]
+    [InlineData(1)]
+    [InlineData(2)]
+    public void Connections_asking_for_thirty_two_soldiers_each_get_one_and_the_server_keeps_its_pace(int connections)
     {
         var server = Serve(honestClients: 1);
         ListenToServer();
         var honest = server.Clients[0];
-        var attackers = new[] { Hostile(), Hostile() };
+        var attackers = Enumerable.Range(0, connections).Select(_ => Hostile()).ToArray();
         foreach (var link in attackers) JoinAsPlayer(link, controllers: 32);
 
         // Time the frames while the requests are all in: what the attack costs the server now.
@@ -107,14 +109,14 @@ public sealed class HostilePeerTests(ITestOutputHelper output) : IDisposable
         double before = server.ServerStepSeconds;
         for (int i = 0; i < measured; i++) Step();
         double frameMs = (server.ServerStepSeconds - before) * 1000 / measured;
-        output.WriteLine($"server frame with two hostile connections asking for 32 soldiers each: {frameMs:0.00} ms " +
+        output.WriteLine($"server frame with {connections} hostile connections asking for 32 soldiers each: {frameMs:0.00} ms " +
                          $"({Math.Min(60, 1000 / frameMs):0} of 60 frames a second, game time at {Math.Min(1, 1000 / frameMs / 60):P0} of real time)");
 
         var soldiers = PlayersManager.For(server.Server).Values.Where(p => p.IsAlive()).ToArray();
-        Assert.Equal(4, soldiers.Length); // the server's own, the honest client's, one for each hostile connection
+        Assert.Equal(2 + connections, soldiers.Length); // the server's own, the honest client's, one for each hostile connection
         foreach (var link in attackers)
             Assert.Single(soldiers, s => s.NetId == link.OwnNetId);
-        Assert.Equal(2, ServerLog("asked for another player").Count());
+        Assert.Equal(connections, ServerLog("asked for another player").Count());
         Assert.True(NetworkSystem.For(honest.App).Client!.IsConnected, "the honest client was dropped");
         Assert.Empty(server.ServerErrors);
     }
@@ -136,21 +138,23 @@ public sealed class HostilePeerTests(ITestOutputHelper output) : IDisposable
                 if (link.Disconnected) link.Connect(server.Port);
             most = Math.Max(most, ServerSide.Connections.Count(c => c.Address == "127.0.0.2"));
         }
-        Assert.Equal(cap, most);
 
         var player = Player("player");
         player.Manager.NetworkAddress = "127.0.0.1";
         player.Manager.NetworkPort = server.Port;
         Assert.NotNull(player.Manager.StartClient());
         double startedAt = server.Server.Time.UnscaledTimeAsDouble;
-        StepUntil(() =>
+        bool Joined() => player.LocalSoldier != null && PlayersManager.GetPlayer(server.Server, "Player" + player.LocalSoldier.NetId) != null;
+        for (int i = 0; i < 1200 && !Joined(); i++)
         {
             foreach (var link in idlers)
                 if (link.Disconnected) link.Connect(server.Port);
-            return player.LocalSoldier != null && PlayersManager.GetPlayer(server.Server, "Player" + player.LocalSoldier.NetId) != null;
-        }, 1200, "the real player's soldier on the server");
-        output.WriteLine($"with 16 idle connections from one address holding {most}, a real player joined in " +
-                         $"{server.Server.Time.UnscaledTimeAsDouble - startedAt:0.00} s");
+            Step();
+        }
+        output.WriteLine($"with 16 idle connections from one address holding {most} of 16 slots, a real player " +
+                         (Joined() ? $"joined in {server.Server.Time.UnscaledTimeAsDouble - startedAt:0.00} s" : "had not joined after 20 s"));
+        Assert.True(Joined(), "the real player did not join");
+        Assert.Equal(cap, most);
         Assert.Contains(ServerLog("is refused"), l => l.Contains("the most one address may", StringComparison.Ordinal));
     }
 
