@@ -15,6 +15,10 @@ public sealed class LogSummary
         public string First = "";
     }
 
+    // Senders a flood may forge by the thousand share one window past this many, so the summary stays small.
+    private const int MaxWindows = 512;
+    private const string OtherSenders = "other senders";
+
     private readonly Logger _log;
     private readonly Dictionary<(string Sender, string Kind), Window> _open = new();
     private readonly List<(string, string)> _closing = new();
@@ -34,6 +38,7 @@ public sealed class LogSummary
     public bool Report(LogLevel level, string sender, string kind, string text, double now)
     {
         var key = (sender, kind);
+        if (_open.Count >= MaxWindows && !_open.ContainsKey(key)) key = (OtherSenders, kind);
         if (_open.TryGetValue(key, out var window))
         {
             window.Suppressed++;

@@ -30,10 +30,14 @@ public sealed class LinkSecretLayer : PacketLayerBase
 
     private sealed class Link(byte[] secret)
     {
+        private IncrementalHash? _mac;
         public readonly byte[] Secret = secret;
-        // One keyed hash per link, reset after each use: far cheaper than keying a new one per datagram.
-        public readonly IncrementalHash Mac = IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, secret);
         public double RetiredAt = -1;
+
+        // One keyed hash per link, reset after each use: far cheaper than keying a new one per datagram.
+        public IncrementalHash Mac => _mac ??= IncrementalHash.CreateHMAC(HashAlgorithmName.SHA256, Secret);
+
+        public void Dispose() => _mac?.Dispose();
     }
 
     private readonly Dictionary<(IPAddress Address, int Port), Link> _links = new();
@@ -74,8 +78,14 @@ public sealed class LinkSecretLayer : PacketLayerBase
     public void Keep(IPEndPoint endPoint, byte[] secret)
     {
         var key = Key(endPoint);
-        if (_links.Remove(key, out var old)) old.Mac.Dispose();
+        if (_links.Remove(key, out var old)) old.Dispose();
         _links[key] = new Link(secret);
+    }
+
+    /// <summary>Forgets an address's secret at once (after a refusal: nothing more goes out to it).</summary>
+    public void Forget(IPEndPoint endPoint)
+    {
+        if (_links.Remove(Key(endPoint), out var link)) link.Dispose();
     }
 
     /// <summary>
@@ -93,7 +103,7 @@ public sealed class LinkSecretLayer : PacketLayerBase
         foreach (var (key, link) in _links)
             if (link.RetiredAt >= 0 && now - link.RetiredAt >= linger) _expired.Add(key);
         foreach (var key in _expired)
-            if (_links.Remove(key, out var link)) link.Mac.Dispose();
+            if (_links.Remove(key, out var link)) link.Dispose();
         _expired.Clear();
     }
 

@@ -45,8 +45,9 @@ public sealed partial class NetworkServer
             return;
         }
         _system.SummarisedWarning(address, "refused", $"A connection from {from} is refused: {refusal}.");
+        // The refusal went out at once; keeping nothing for a refused address leaves a flood of requests nothing to fill.
         request.Reject();
-        _pump.Layer.Retire(from, App.Time.UnscaledTimeAsDouble);
+        _pump.Layer.Forget(from);
     }
 
     /// <summary>A connection has one player: a further request is refused, and said so once.</summary>
