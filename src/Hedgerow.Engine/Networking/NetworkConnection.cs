@@ -22,7 +22,7 @@ public sealed class NetworkConnection
     internal int MalformedCount;
     internal bool OwnershipRefusalLogged;
     internal double ConnectedAt;
-    internal bool AskedForPlayer;
+    internal int PlayerRequests;
     internal bool HadPlayer;
     internal bool ExtraPlayerRefusalLogged;
     internal TokenBucket Commands;

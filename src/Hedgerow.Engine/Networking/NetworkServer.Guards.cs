@@ -50,18 +50,18 @@ public sealed partial class NetworkServer
         _pump.Layer.Forget(from);
     }
 
-    /// <summary>A connection has one player: a further request is refused, and said so once.</summary>
+    // A request that made no player (a bad one, or the layer's own before the game's) may be followed by another, a few times.
+    private const int MaxPlayerRequests = 4;
+
+    /// <summary>A connection has one player: a request after it has one, or after a few that made none, is refused, and said so once.</summary>
     private bool RefuseAnotherPlayer(NetworkConnection conn, int controllerId)
     {
-        if (!conn.AskedForPlayer)
-        {
-            conn.AskedForPlayer = true;
-            return false;
-        }
+        if (!conn.HadPlayer && ++conn.PlayerRequests <= MaxPlayerRequests) return false;
         if (!conn.ExtraPlayerRefusalLogged)
         {
             conn.ExtraPlayerRefusalLogged = true;
-            _system.Warning($"{conn} asked for another player (controller id {controllerId}); a connection has one, so it is refused " +
+            string why = conn.HadPlayer ? "a connection has one" : $"{MaxPlayerRequests} requests made none";
+            _system.Warning($"{conn} asked for another player (controller id {controllerId}); {why}, so it is refused " +
                             "(further requests from it are not logged).");
         }
         return true;
