@@ -320,6 +320,14 @@ public sealed partial class NetworkServer : INetEventListener
         if (local) _system.Client?.DeliverLocal(message, channel);
     }
 
+    /// <summary>A client remote call to one ready client only; the host's own client runs it at once.</summary>
+    internal void SendToClient(NetworkConnection conn, ReadOnlySpan<byte> message, int channel)
+    {
+        if (!Active || !conn.IsReady) return;
+        if (conn.IsLocal) _system.Client?.DeliverLocal(message, channel);
+        else SendTo(conn, message, channel);
+    }
+
     // ---- receiving ----
 
     /// <summary>Handles one message from a connection. Anything wrong with it costs that message only.</summary>

@@ -24,6 +24,11 @@ public sealed class WebRequest : CustomYieldInstruction
     public string Error { get; internal set; } = "";
 
     public int ResponseCode { get; internal set; }
+
+    /// <summary>The answer's headers (names in any case); empty when no answer came.</summary>
+    public IReadOnlyDictionary<string, string> ResponseHeaders { get; internal set; } = NoHeaders;
+
+    private static readonly IReadOnlyDictionary<string, string> NoHeaders = new Dictionary<string, string>();
     public bool Succeeded => IsDone && Error.Length == 0;
     public override bool KeepWaiting => !IsDone;
 }
@@ -67,10 +72,14 @@ public sealed class WebRequests
         {
             string text = "", error = "";
             int code = 0;
+            Dictionary<string, string>? headers = null;
             try
             {
                 using var response = await Client.SendAsync(message).ConfigureAwait(false);
                 code = (int)response.StatusCode;
+                headers = new Dictionary<string, string>(StringComparer.OrdinalIgnoreCase);
+                foreach (var header in response.Headers.Concat(response.Content.Headers))
+                    headers[header.Key] = string.Join(", ", header.Value);
                 text = await response.Content.ReadAsStringAsync().ConfigureAwait(false);
                 if (!response.IsSuccessStatusCode) error = $"HTTP/1.1 {code} {response.ReasonPhrase}";
             }
@@ -83,6 +92,7 @@ public sealed class WebRequests
                 request.Text = text;
                 request.Error = error;
                 request.ResponseCode = code;
+                if (headers != null) request.ResponseHeaders = headers;
                 request.IsDone = true;
                 Interlocked.Decrement(ref _inFlight);
             });

@@ -50,7 +50,7 @@ public sealed class DirectoryRegistration : Component
                 yield return ask;
                 if (!ask.Succeeded)
                 {
-                    log.Warning(LogPrefix + "failed to get public ip: " + ask.Error);
+                    log.Warning(LogPrefix + "failed to get public ip: " + DirectoryForms.FailureText(ask));
                     yield break;
                 }
                 PublicAddress = ask.Text.TrimEnd();
@@ -61,7 +61,7 @@ public sealed class DirectoryRegistration : Component
                 yield return create;
                 if (!create.Succeeded)
                 {
-                    log.Warning(LogPrefix + "failed to create server list: " + create.Error);
+                    log.Warning(LogPrefix + "failed to create server list: " + DirectoryForms.FailureText(create));
                     yield break;
                 }
                 if (!create.Text.Contains(':') || !DirectoryForms.TryReadEntryNumber(create.Text, out int entry))
@@ -76,7 +76,13 @@ public sealed class DirectoryRegistration : Component
             {
                 var update = App.Web.PostForm(serverLink, DirectoryForms.Update(SharedSvId, Players(_server)));
                 yield return update;
-                if (!update.Succeeded) yield break;
+                if (!update.Succeeded)
+                {
+                    // A lost connection ends the refreshing quietly; a refusal (an entry the directory no longer
+                    // holds, say) is worth the operator's knowing, since the server then drops out of the list.
+                    if (update.ResponseCode != 0) log.Warning(LogPrefix + "failed to update server list: " + DirectoryForms.FailureText(update));
+                    yield break;
+                }
                 yield return BetweenUpdates;
             }
         }

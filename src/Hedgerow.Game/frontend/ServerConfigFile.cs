@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hedgerow.Shared;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -52,8 +53,9 @@ public static class ServerConfigFile
 
     /// <summary>
     /// Adds the settings of one line to <paramref name="settings"/>, in key order. Returns false with a message when a
-    /// numeric key's value is not a whole number (or, for the port, not a usable port); the settings of that line that
-    /// come before the bad key are still added, as applying stops at the bad one.
+    /// numeric key's value is not a whole number (or, for the port, not a usable port), or when the region or the
+    /// player limit is one the server directory would refuse; the settings of that line that come before the bad key
+    /// are still added, as applying stops at the bad one.
     /// </summary>
     public static bool TryParseLine(string line, List<ServerConfigSetting> settings, out string error)
     {
@@ -68,6 +70,13 @@ public static class ServerConfigFile
             if (!line.Contains(text, StringComparison.Ordinal)) continue;
             if (!numeric)
             {
+                // The region goes into the directory entry as it is: refuse here what the directory would refuse later.
+                if (key == ServerConfigKey.Region &&
+                    DirectoryLimits.ListedTextProblem("the region", value.TrimEnd(), 0, DirectoryLimits.MaxRegionLength) is { } problem)
+                {
+                    error = $"\"{text}\" cannot be listed in the server directory: {problem}, got \"{Printable(value)}\"";
+                    return false;
+                }
                 settings.Add(new ServerConfigSetting(key, value.TrimEnd(), 0));
                 continue;
             }
@@ -82,7 +91,12 @@ public static class ServerConfigFile
                 error = $"\"{text}\" needs a port from 1 to 65535, got {number}";
                 return false;
             }
-            if (key is ServerConfigKey.MaxPlayers or ServerConfigKey.ConnectionsPerAddress && number < 1)
+            if (key == ServerConfigKey.MaxPlayers && number is < 1 or > DirectoryLimits.MaxPlayers)
+            {
+                error = $"\"{text}\" needs 1 to {DirectoryLimits.MaxPlayers} (what the server directory lists), got {number}";
+                return false;
+            }
+            if (key == ServerConfigKey.ConnectionsPerAddress && number < 1)
             {
                 error = $"\"{text}\" needs at least 1, got {number}";
                 return false;

@@ -38,6 +38,7 @@ public sealed partial class PlayerControl
     public const uint RpcSendChatId = 0x54746d52;
     public const uint CmdVoteKickId = 0xaa7528cc;
     public const uint RpcErrorPanelId = 0x68ce9aae;
+    public const uint RpcChatRefusedId = 0x2f6b0c41;
     public const uint CmdSwitchTeamId = 0x72c5312d;
     public const uint RpcSwitchTeamId = 0xf3710183;
     public const uint CmdSyncPlayersDataId = 0x9fedfae5;
@@ -97,6 +98,8 @@ public sealed partial class PlayerControl
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdVoteKick(r.ReadPackedUInt32(), r.ReadPackedUInt32()));
         RemoteCalls.Register(RpcErrorPanelId, nameof(RpcErrorPanel), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcErrorPanel(r.ReadString(), r.ReadString()));
+        RemoteCalls.Register(RpcChatRefusedId, nameof(RpcChatRefused), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcChatRefused(r.ReadString()));
         RemoteCalls.Register(CmdSwitchTeamId, nameof(CmdSwitchTeam), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSwitchTeam(r.ReadString()), TeamChoiceRate);
         RemoteCalls.Register(RpcSwitchTeamId, nameof(RpcSwitchTeam), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
@@ -484,6 +487,20 @@ public sealed partial class PlayerControl
         App.Preferences.SetString(ErrorReasonKey, _reason);
     }
 
+    /// <summary>To the sender's own client only: the server dropped its chat line, and why.</summary>
+    public void RpcChatRefused(string? _line)
+    {
+        if (!CanSendRpc(nameof(RpcChatRefused))) return;
+        var w = BeginCall(RemoteCallKind.ClientRpc, RpcChatRefusedId);
+        w.WriteString(_line);
+        SendRpcToOwner(w, NetworkChannels.Default);
+    }
+
+    private void RunRpcChatRefused(string _line)
+    {
+        if (IsLocalPlayer) ShowChatRefused(_line);
+    }
+
     public void CmdSwitchTeam(string? _team)
     {
         if (!CanSendCommand(nameof(CmdSwitchTeam))) return;
@@ -603,6 +620,9 @@ public sealed partial class PlayerControl
 
     /// <summary>Every copy shows a chat line and runs client-side slash commands (match work).</summary>
     partial void ShowChat(string chat);
+
+    /// <summary>The owner's peer: the server dropped this player's chat line.</summary>
+    partial void ShowChatRefused(string line);
 
     /// <summary>Server: starts a vote to remove the soldier or bot <paramref name="id"/>, asked for by <paramref name="by"/> (match work).</summary>
     partial void StartVoteKick(uint id, uint by);

@@ -31,7 +31,7 @@ public class RegistrationTests
     }
 
     [Fact]
-    public async Task AFailedUpdateEndsTheRegistrationSilently()
+    public async Task ARefusedUpdateEndsTheRegistrationWithTheDirectorysReason()
     {
         var clock = new LoopbackDirectory.Clock();
         await using var directory = await LoopbackDirectory.StartAsync(clock);
@@ -45,7 +45,8 @@ public class RegistrationTests
         clock.AdvanceSeconds(31); // the directory has dropped the entry: the next update is refused
         game.Run(3.5);
         Assert.False(registration.IsRunning);
-        Assert.Empty(game.Lines(LogLevel.Warning));
+        Assert.Equal(["[GameManager] failed to update server list: HTTP/1.1 404 Not Found: error: no live entry #" + registration.SharedSvId
+                      + " of this address (unknown, expired, or registered by another address)"], game.Lines(LogLevel.Warning));
         Assert.DoesNotContain("<br>", await LoopbackDirectory.ListAsync(directory.BaseAddress));
     }
 
@@ -86,7 +87,7 @@ public class RegistrationTests
 
     [Theory]
     [InlineData(500, "", 200, "ok:1", "[GameManager] failed to get public ip: HTTP/1.1 500 Internal Server Error")]
-    [InlineData(200, "127.0.0.1", 400, "error: bad form", "[GameManager] failed to create server list: HTTP/1.1 400 Bad Request")]
+    [InlineData(200, "127.0.0.1", 400, "error: bad form", "[GameManager] failed to create server list: HTTP/1.1 400 Bad Request: error: bad form")]
     [InlineData(200, "127.0.0.1", 200, "created", "[GameManager] invalid response: created")]
     [InlineData(200, "127.0.0.1", 200, "ok:0", "[GameManager] invalid response: ok:0")]
     [InlineData(200, "127.0.0.1", 200, "ok:many", "[GameManager] invalid response: ok:many")]

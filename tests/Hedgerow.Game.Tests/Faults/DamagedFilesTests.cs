@@ -43,7 +43,7 @@ public sealed class DamagedFilesTests : IDisposable
             _ => Flip(bytes, bytes.Length / 3),
         };
         File.WriteAllBytes(prefs, broken);
-        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={FreeUdpPort()}\nmax bots=0\n");
+        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={Support.FreePort.Udp()}\nmax bots=0\n");
 
         var (code, output) = RunServer("Running server on");
 
@@ -118,7 +118,7 @@ public sealed class DamagedFilesTests : IDisposable
         var net = app.CreateObject("NetworkManager").AddComponent<CustomNetworkManager>();
         net.OnlineScene = StartupGateScreen.MatchSceneName;
         net.OfflineScene = StartupGateScreen.MenuSceneName;
-        net.NetworkPort = FreeUdpPort();
+        net.NetworkPort = Support.FreePort.Udp();
         app.Scenes.LoadScene(0);
         return app;
     }
@@ -169,11 +169,4 @@ public sealed class DamagedFilesTests : IDisposable
         return copy;
     }
 
-    private static int FreeUdpPort()
-    {
-        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram,
-            System.Net.Sockets.ProtocolType.Udp);
-        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
-    }
 }

@@ -76,6 +76,7 @@ public sealed class SoakServer : IDisposable
         // The soak steps frames as fast as they go and counts them against its budget, while a real server's frames
         // keep to the clock: made first (as it is when any other test has made it), the content cannot use up the
         // budget of a soak that happens to start while the machine is busy.
+        GameContent.Get(GameContent.DefaultSeed, ContentProfile.Simulation).WaitForBackground();
         GameContent.Get(GameContent.DefaultSeed).WaitForBackground();
         SetLaunch(Server, dedicated: true);
         GameLaunch.Install(Server, new LaunchOptions { Server = true, TimeScale = timeScale });
