@@ -303,6 +303,7 @@ public sealed partial class MenuControl
             case ServerConfigKey.AllowVotekick: store.SetInt(PreferenceKeys.Votekick, ServerConfigFile.VotekickValue(s.Text)); break;
             case ServerConfigKey.MaxPing: store.SetInt(PreferenceKeys.MaxPing, s.Number); break;
             case ServerConfigKey.MaxPlayers: net.MaxConnections = s.Number; break;
+            case ServerConfigKey.ConnectionsPerAddress: net.Settings.MaxConnectionsPerAddress = s.Number; break;
             case ServerConfigKey.MaxBots: store.SetInt(PreferenceKeys.MaxNpc, s.Number); break;
             case ServerConfigKey.MaxScore: store.SetInt(PreferenceKeys.MaxScore, s.Number); break;
             case ServerConfigKey.MatchType: store.SetInt(PreferenceKeys.MatchType, ServerConfigFile.MatchTypeValue(s.Text)); break;

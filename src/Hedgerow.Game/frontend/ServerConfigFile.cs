@@ -18,6 +18,7 @@ public enum ServerConfigKey
     MaxScore,
     MatchType,
     FriendlyFire,
+    ConnectionsPerAddress,
 }
 
 /// <summary>One value a line sets: <see cref="Number"/> for the numeric keys, <see cref="Text"/> for the others.</summary>
@@ -55,6 +56,7 @@ public static class ServerConfigFile
         ("max score=", ServerConfigKey.MaxScore, true),
         ("match type=", ServerConfigKey.MatchType, false),
         ("friendly fire=", ServerConfigKey.FriendlyFire, false),
+        ("connections per address=", ServerConfigKey.ConnectionsPerAddress, true),
     };
 
     /// <summary>
@@ -142,6 +144,11 @@ public static class ServerConfigFile
             if (key == ServerConfigKey.MaxPlayers && number is < 1 or > DirectoryLimits.MaxPlayers)
             {
                 error = $"\"{text}\" needs 1 to {DirectoryLimits.MaxPlayers} (what the server directory lists), got {number}";
+                return false;
+            }
+            if (key == ServerConfigKey.ConnectionsPerAddress && number < 1)
+            {
+                error = $"\"{text}\" needs at least 1, got {number}";
                 return false;
             }
             settings.Add(new ServerConfigSetting(key, "", number));

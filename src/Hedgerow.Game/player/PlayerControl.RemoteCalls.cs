@@ -45,6 +45,13 @@ public sealed partial class PlayerControl
     public const uint RpcUpdateNameId = 0xf67de8c6;
     public const uint RpcGetPlayersDataId = 0x9ad45818;
 
+    // Commands a player sends a few times a match, each of which the server fans out to every peer (and the player
+    // data to the sender): held well above their honest rate, far below a flood's.
+    private static readonly CallRate TeamChoiceRate = new(PerSecond: 2, Burst: 10);
+    private static readonly CallRate NameAnnouncementRate = new(PerSecond: 1, Burst: 5);
+    private static readonly CallRate LatencyReportRate = new(PerSecond: 1, Burst: 5);
+    private static readonly CallRate RespawnRate = new(PerSecond: 2, Burst: 5);
+
     static PlayerControl()
     {
         RemoteCalls.Register(CmdGrenadeId, nameof(CmdGrenade), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
@@ -56,7 +63,7 @@ public sealed partial class PlayerControl
         RemoteCalls.Register(RpcCallAnimationId, nameof(RpcCallAnimation), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcCallAnimation(r.ReadString()));
         RemoteCalls.Register(CmdUpdateLatencyId, nameof(CmdUpdateLatency), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdUpdateLatency(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdUpdateLatency(r.ReadString()), LatencyReportRate);
         RemoteCalls.Register(RpcUpdateLatencyId, nameof(RpcUpdateLatency), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcUpdateLatency(r.ReadString()));
         RemoteCalls.Register(CmdRunningId, nameof(CmdRunning), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
@@ -80,7 +87,7 @@ public sealed partial class PlayerControl
         RemoteCalls.Register(RpcTakeNPCDmgId, nameof(RpcTakeNPCDmg), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcTakeNPCDmg(r.ReadPackedInt32(), r.ReadPackedInt32(), r.ReadPackedInt32(), r.ReadBool()));
         RemoteCalls.Register(CmdRespawnId, nameof(CmdRespawn), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdRespawn(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdRespawn(r.ReadString()), RespawnRate);
         RemoteCalls.Register(RpcRespawnId, nameof(RpcRespawn), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcRespawn(r.ReadString()));
         RemoteCalls.Register(CmdSendChatId, nameof(CmdSendChat), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
@@ -94,11 +101,11 @@ public sealed partial class PlayerControl
         RemoteCalls.Register(RpcChatRefusedId, nameof(RpcChatRefused), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcChatRefused(r.ReadString()));
         RemoteCalls.Register(CmdSwitchTeamId, nameof(CmdSwitchTeam), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSwitchTeam(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSwitchTeam(r.ReadString()), TeamChoiceRate);
         RemoteCalls.Register(RpcSwitchTeamId, nameof(RpcSwitchTeam), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcSwitchTeam(r.ReadString()));
         RemoteCalls.Register(CmdSyncPlayersDataId, nameof(CmdSyncPlayersData), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSyncPlayersData(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSyncPlayersData(r.ReadString()), NameAnnouncementRate);
         RemoteCalls.Register(RpcUpdateNameId, nameof(RpcUpdateName), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcUpdateName(r.ReadString()));
         RemoteCalls.Register(RpcGetPlayersDataId, nameof(RpcGetPlayersData), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
