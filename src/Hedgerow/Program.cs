@@ -29,6 +29,17 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 1;
 }
 
+if (options.Simulate != null)
+{
+    using var stop = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.Cancel();
+    };
+    return Simulation.Run(options, paths, stop.Token);
+}
+
 var store = PreferenceStore.Open(paths.PreferencesFile);
 if (!PreferenceSeeding.Apply(store, options.Settings, out error))
 {
