@@ -17,6 +17,12 @@ public static class Simulation
 {
     public static int Run(LaunchOptions options, AppPaths paths, CancellationToken cancel)
     {
+        // A bad value stops the run before any match, with the same message and code as for the game.
+        if (!PreferenceSeeding.Apply(Engine.Preferences.PreferenceStore.InMemory(), options.Settings, out var error))
+        {
+            Console.Error.WriteLine($"Hedgerow: {error}");
+            return 2;
+        }
         int count = options.Simulate ?? 0;
         int seed = options.Seed;
         var seeds = new GameRandom(seed);
@@ -49,11 +55,7 @@ public static class Simulation
                     Environment = new AppEnvironment { IsHeadless = true, DataDirectory = paths.DataDir },
                     LogFile = paths.LogFile,
                 });
-                if (!PreferenceSeeding.Apply(app.Preferences, options.Settings, out var error))
-                {
-                    Console.Error.WriteLine($"Hedgerow: {error}");
-                    return 2;
-                }
+                PreferenceSeeding.Apply(app.Preferences, options.Settings, out _);
                 var type = typeFixed
                     ? MatchRules.ApplyMatchTypeSetting(app.Preferences.GetInt(PreferenceKeys.MatchType), GameManager.MatchType.conquest)
                     : i % 2 == 1 ? GameManager.MatchType.conquest : GameManager.MatchType.teamMatch;

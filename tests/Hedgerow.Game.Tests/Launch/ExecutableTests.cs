@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
 
@@ -24,37 +23,10 @@ public sealed class ExecutableTests : IDisposable
         return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
-    /// <summary>Runs the executable; once a line containing <paramref name="interruptAfter"/> appears it gets Ctrl+C, as an operator would send.</summary>
-    private (int Code, string Output) Run(string? interruptAfter, params string[] args)
+    private static (int Code, string Output) Run(string? interruptAfter, params string[] args)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Hedgerow.dll");
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(exe);
-        foreach (var a in args) psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        var output = new System.Text.StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        bool interrupted = false;
-        void OnLine(object _, DataReceivedEventArgs e)
-        {
-            if (e.Data == null) return;
-            lock (output) output.AppendLine(e.Data);
-            if (interruptAfter == null || interrupted || !e.Data.Contains(interruptAfter, StringComparison.Ordinal)) return;
-            interrupted = true;
-            Process.Start("kill", ["-INT", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit();
-        }
-        p.OutputDataReceived += OnLine;
-        p.ErrorDataReceived += OnLine;
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(90_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the executable did not quit: " + output);
-        }
-        p.WaitForExit();
-        lock (output) return (p.ExitCode, output.ToString());
+        var (code, output, _) = GameProcess.Run(interruptAfter, 90_000, args);
+        return (code, output);
     }
 
     [Fact]
