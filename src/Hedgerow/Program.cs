@@ -4,7 +4,15 @@ using Hedgerow.Engine.Preferences;
 
 // A simulated match repeats itself in another process only if the physics meets its contacts in the same order;
 // the seed that order hangs on must be pinned before anything hashes with it.
-if (args.Contains("--simulate")) StableHashSeed.Pin();
+if (args.Contains("--simulate"))
+{
+    try { StableHashSeed.Pin(); }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"Hedgerow: {e.Message}");
+        return 1;
+    }
+}
 
 // The engine demo scene has its own few options and no game behind it.
 if (args.Length > 0 && args[0] == "--demo") return Hedgerow.Demo.DemoScene.Run(args);
