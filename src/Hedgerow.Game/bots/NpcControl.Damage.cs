@@ -73,10 +73,7 @@ public sealed partial class NpcControl : IBotTarget
 
     /// <summary>
     /// Every peer, on the shooting bot's copy: its bullet hurt bot <paramref name="id"/>. A kill counts for the
-    /// shooter and, on the server and wherever this peer has a soldier of its own in a match, a point for the
-    /// shooter's team. No feed line. The server counts it too although a dedicated server has no soldier: its scores
-    /// replace every client's every 3 s, so a point it did not count would vanish from every screen, and a match of
-    /// bots alone would never score.
+    /// shooter and, where this peer has a soldier of its own in a match, a point for the shooter's team. No feed line.
     /// </summary>
     private void DamageBot(int dmg, int id)
     {
@@ -86,7 +83,7 @@ public sealed partial class NpcControl : IBotTarget
         if (victim.health > 0) return;
         kills++;
         var match = gameManager ?? NpcManager.MatchOf(App);
-        if (match == null || (!IsServer && FindLocalSoldier() == null)) return;
+        if (match == null || FindLocalSoldier() == null) return;
         if (team == TeamNames.Red) match.RedScore++;
         else match.BlueScore++;
     }

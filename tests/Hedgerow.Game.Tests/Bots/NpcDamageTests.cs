@@ -113,23 +113,6 @@ public class NpcDamageTests
     }
 
     [Fact]
-    public void A_bot_killed_by_a_bot_scores_on_a_server_with_no_soldier_of_its_own()
-    {
-        // As a dedicated server hosts: its team scores are the ones every client is sent.
-        using var match = HeadlessBotMatch.Start(GameManager.MatchType.teamMatch, maxNpc: 0, ground: BotGround.Arena);
-        var template = TestBot.Create();
-        var shooter = BotArena.SpawnBot(match.App, template, TeamNames.Red, new Vector3(0, 0, 0));
-        var victim = BotArena.SpawnBot(match.App, template, TeamNames.Blue, new Vector3(8, 0, 0));
-        match.Step();
-
-        using (match.App.Enter()) shooter.RpcTakeNpcDmg(NpcControl.BotHeadshotOnBot, (int)victim.NetId);
-        for (int i = 0; i < 10; i++) match.Step();
-
-        Assert.Equal(1, shooter.kills);
-        Assert.Equal((1, 0), (match.Controller.redScore, match.Controller.blueScore));
-    }
-
-    [Fact]
     public void A_bot_head_shot_by_a_bot_bullet_takes_exactly_one_hundred()
     {
         using var match = NpcManagerTests.StartArena(clients: 0, maxNpc: 0);
