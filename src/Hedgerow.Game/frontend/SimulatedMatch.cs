@@ -22,8 +22,8 @@ public sealed record SimulatedMatchResult(
 
 /// <summary>
 /// One match of bots only, as the dedicated server hosts it (the assembled game: our map, the real bot template,
-/// catalogue, bullets and grenades, the real match controller), played in an application of its own with no
-/// window and no soldier. Frames of a sixtieth of a second of game time follow each other as fast as the machine
+/// catalogue, bullets and grenades, the real match controller, the host's own soldier that never deploys), played
+/// in an application of its own with no window. Frames of a sixtieth of a second of game time follow each other as fast as the machine
 /// allows: nothing waits on the wall clock, so the same application seed and settings play the same match on any
 /// machine, however busy.
 /// </summary>
@@ -48,9 +48,10 @@ public static class SimulatedMatch
         GameAssembly.Install(app);
         var manager = GameAssembly.EnsureNetworkManager(app, GameAssembly.TemplatesOf(app));
         manager.OnlineScene = GameScenes.Match;
-        // Any free port: a simulation takes no players, and two may run side by side.
+        // Any free port: a simulation takes no players, and two may run side by side. The host's own soldier is made
+        // as on the dedicated server: it never deploys, but the match counts bots' kills of bots only where a
+        // soldier of this peer's own is in the match.
         manager.NetworkPort = 0;
-        manager.AutoCreatePlayer = false;
         if (!manager.StartHost()) throw new InvalidOperationException("the simulated match could not host");
 
         GameManager? match = null;
