@@ -2,6 +2,18 @@ using Hedgerow;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Preferences;
 
+// A simulated match repeats itself in another process only if the physics meets its contacts in the same order;
+// the seed that order hangs on must be pinned before anything hashes with it.
+if (args.Contains("--simulate"))
+{
+    try { StableHashSeed.Pin(); }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"Hedgerow: {e.Message}");
+        return 1;
+    }
+}
+
 // The engine demo scene has its own few options and no game behind it.
 if (args.Length > 0 && args[0] == "--demo") return Hedgerow.Demo.DemoScene.Run(args);
 
@@ -27,6 +39,17 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
 {
     Console.Error.WriteLine($"Hedgerow: cannot use the data folder: {e.Message}");
     return 1;
+}
+
+if (options.Simulate != null)
+{
+    using var stop = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.Cancel();
+    };
+    return Simulation.Run(options, paths, stop.Token);
 }
 
 var store = PreferenceStore.Open(paths.PreferencesFile);
