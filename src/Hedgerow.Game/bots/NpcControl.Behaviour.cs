@@ -100,8 +100,23 @@ public sealed partial class NpcControl
         Vector3 from = weaponCam.IsAlive() ? weaponCam.Position : Transform.Position;
         var (direction, length) = NpcRules.LineOfFire(from, _target.Position);
         // Something in the way: the wait has been reset all the same, so the bot tries again only after it.
-        if (length > 0f && Physics.Raycast(from, direction, length, LineOfFireMask)) return;
+        if (length > 0f && LineOfFireBlocked(from, direction, length)) return;
         RpcShoot(shot);
+    }
+
+    private readonly List<RaycastHit> _lineOfFireHits = new();
+
+    /// <summary>
+    /// Whether anything but the bot itself lies on the line of fire. The gun's eye sits inside the bot's own head
+    /// volume when it aims across its body, and a ray that counted that volume held fire on a clear line.
+    /// </summary>
+    internal bool LineOfFireBlocked(Vector3 from, Vector3 direction, float length)
+    {
+        Physics.RaycastAll(from, direction, _lineOfFireHits, length, LineOfFireMask);
+        var self = Transform;
+        foreach (var hit in _lineOfFireHits)
+            if (hit.Collider.Transform.Root != self) return true;
+        return false;
     }
 
     /// <summary>Every physics step: the stall watch everywhere, the host's facing and motion, a corpse's drift.</summary>
