@@ -164,6 +164,31 @@ public sealed partial class NpcControl
 
     private float _bodyRadius = -1f;
 
+    /// <summary>A loose body the bot has walked into, such as the unmanned vehicle, while it is still close by.</summary>
+    private Rigidbody? _looseBody;
+
+    /// <summary>
+    /// A loose body gives way to a bot that walks into it, so the bot keeps its speed and would push it on without
+    /// ever seeing a wall: a parked vehicle went down the street before a crowd of bots. Once touched, it counts as a
+    /// wall to slide along for as long as the bot stays near it.
+    /// </summary>
+    private void NoteLooseBody(Rigidbody? body)
+    {
+        if (body == null || body.IsKinematic || body == myRigid) return;
+        int layer = body.GameObject.Layer;
+        if (layer == Layers.NPC || layer == Layers.Player || layer == Layers.RemotePlayer || layer == Layers.Bullet) return;
+        _looseBody = body;
+    }
+
+    private bool NearLooseBody()
+    {
+        if (_looseBody == null) return false;
+        if (_looseBody.IsAlive() && Vector3.DistanceSquared(_looseBody.Transform.Position, Transform.Position) < NpcRules.LooseBodyReach * NpcRules.LooseBodyReach)
+            return true;
+        _looseBody = null;
+        return false;
+    }
+
     private float BodyRadius()
     {
         if (_bodyRadius < 0f) _bodyRadius = GameObject.GetComponent<CapsuleCollider>()?.Radius ?? 0.35f;
@@ -184,7 +209,8 @@ public sealed partial class NpcControl
     private Vector3 SlideAlongWalls(Vector3 wish, float dt)
     {
         float wanted = wish.WithY(0f).Length();
-        if (wanted < 1e-3f || myRigidVel.WithY(0f).Length() >= NpcRules.SlideWhenBelow * wanted) return wish;
+        if (wanted < 1e-3f) return wish;
+        if (myRigidVel.WithY(0f).Length() >= NpcRules.SlideWhenBelow * wanted && !NearLooseBody()) return wish;
         float radius = BodyRadius();
         Vector3 waist = Transform.Position + new Vector3(0f, NpcRules.SlideProbeHeight, 0f);
         Vector3 chest = Transform.Position + new Vector3(0f, NpcRules.SlideChestHeight, 0f);

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Networking;
@@ -122,6 +124,25 @@ public sealed class GamePeers : IDisposable
             if (!soldier.ready && controller.respawnButtonInteractable) controller.RespawnPlayer();
             return soldier.ready;
         }, 600, $"{peer}'s soldier deployed");
+    }
+
+    /// <summary>Turns a soldier's view onto a point, as its user's look input would, with no recoil left over.</summary>
+    public static void AimAt(PlayerControl soldier, Vector3 point)
+    {
+        var eye = soldier.playerCam!.Position;
+        var euler = Rotations.ToEuler(Rotations.LookRotation(point - eye));
+        float pitch = euler.X > 180f ? euler.X - 360f : euler.X;
+        soldier._lookDir = new Vector2(pitch, euler.Y);
+        soldier.recoilSpring = Vector2.Zero;
+    }
+
+    /// <summary>Presses the fire button for a frame and lets it go for one.</summary>
+    public void PullTrigger(Peer peer)
+    {
+        peer.Input.SetVirtualButton("Q", true);
+        Step();
+        peer.Input.SetVirtualButton("Q", false);
+        Step();
     }
 
     public void Dispose()
