@@ -273,6 +273,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A projectile sweeps one sphere: the widest of its colliders, centred on the first.</summary>
     private static void RefreshSweep(BodyRecord rec)
     {
+        rec.SweepScale = rec.Transform.LossyScale;
         float radius = 0f;
         bool first = true;
         foreach (var c in rec.Colliders)
