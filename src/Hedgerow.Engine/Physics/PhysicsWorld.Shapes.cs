@@ -327,5 +327,6 @@ public sealed partial class PhysicsWorld
         }
         rec.Body.Friction = MathF.Max(0f, m.Friction);
         rec.Body.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+        RefreshFrictionCap(rec);
     }
 }
