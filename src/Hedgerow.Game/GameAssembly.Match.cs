@@ -43,7 +43,7 @@ public static partial class GameAssembly
                 manager.OfflineScene = GameScenes.Menu;
             }
         }
-        manager.UsePlayerTemplates(templates.Spawnable);
+        manager.UsePlayerTemplates([templates.Soldier], [templates.Bot]);
         return manager;
     }
 }

@@ -19,7 +19,7 @@ public sealed class GamePeers : IDisposable
 {
     public sealed class Peer
     {
-        internal Peer(string name, int seed, int bots, bool screens = false)
+        internal Peer(string name, int seed, int bots, bool screens = false, Action<Application>? prepare = null)
         {
             // With screens the match builds its HUD as on a desktop; nothing here draws, so no window is needed.
             App = new Application(new ApplicationOptions
@@ -32,6 +32,7 @@ public sealed class GamePeers : IDisposable
             Hedgerow.Game.Content.GameContent.Get(Hedgerow.Game.Content.GameContent.DefaultSeed).WaitForBackground();
             // Without bots, what the soldiers do to each other is all that happens.
             App.Preferences.SetInt(Hedgerow.Game.Frontend.PreferenceKeys.MaxNpc, bots);
+            prepare?.Invoke(App);
             GameAssembly.Install(App);
             InputSystem.Install(App);
             Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
@@ -86,13 +87,20 @@ public sealed class GamePeers : IDisposable
     /// <summary>Connects a client and steps until its soldier exists on every peer and has left the lobby.</summary>
     public Peer Join()
     {
-        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0);
+        var client = Connect();
+        StepUntil(() => client.LocalSoldier is { } s && _peers.All(p => p.Copy(s) is { } c && c.team != TeamNames.Lobby),
+            900, "the client's soldier on every peer, in a team");
+        return client;
+    }
+
+    /// <summary>Starts a client on the host and returns at once; <paramref name="prepare"/> sets its preferences before the game is installed.</summary>
+    public Peer Connect(Action<Application>? prepare = null)
+    {
+        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, prepare: prepare);
         _peers.Add(client);
         client.Manager.NetworkAddress = "127.0.0.1";
         client.Manager.NetworkPort = NetworkSystem.For(Host.App).Server!.Port;
         Assert.NotNull(client.Manager.StartClient());
-        StepUntil(() => client.LocalSoldier is { } s && _peers.All(p => p.Copy(s) is { } c && c.team != TeamNames.Lobby),
-            900, "the client's soldier on every peer, in a team");
         return client;
     }
 
