@@ -85,6 +85,4 @@ public class MatchAssemblyTests
         Assert.Empty(peers.Host.Errors);
         Assert.Empty(client.Errors);
     }
-
-    /// <summary>Turns a soldier's view to look at a point (pitch negative when looking up).</summary>
 }
