@@ -25,6 +25,8 @@ public static partial class GameAssembly
         WireBots(rig, gm);
         app.CreateObject(nameof(PracticeBot)).AddComponent<PracticeBot>();
         WireWorld(rig);
+        // Last, so that its start comes once everything above has woken and registered itself.
+        app.CreateObject(nameof(NeedsCheck)).AddComponent<NeedsCheck>();
     }
 
     /// <summary>

@@ -85,18 +85,18 @@ public sealed class GamePeers : IDisposable
     }
 
     /// <summary>Connects a client and steps until its soldier exists on every peer and has left the lobby.</summary>
-    public Peer Join()
+    public Peer Join(bool screens = false)
     {
-        var client = Connect();
+        var client = Connect(screens: screens);
         StepUntil(() => client.LocalSoldier is { } s && _peers.All(p => p.Copy(s) is { } c && c.team != TeamNames.Lobby),
             900, "the client's soldier on every peer, in a team");
         return client;
     }
 
     /// <summary>Starts a client on the host and returns at once; <paramref name="prepare"/> sets its preferences before the game is installed.</summary>
-    public Peer Connect(Action<Application>? prepare = null)
+    public Peer Connect(Action<Application>? prepare = null, bool screens = false)
     {
-        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, prepare: prepare);
+        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, screens, prepare);
         _peers.Add(client);
         client.Manager.NetworkAddress = "127.0.0.1";
         client.Manager.NetworkPort = NetworkSystem.For(Host.App).Server!.Port;
