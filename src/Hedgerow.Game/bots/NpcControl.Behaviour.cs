@@ -170,7 +170,7 @@ public sealed partial class NpcControl
     /// <summary>
     /// A loose body gives way to a bot that walks into it, so the bot keeps its speed and would push it on without
     /// ever seeing a wall: a parked vehicle went down the street before a crowd of bots. Once touched, it counts as a
-    /// wall to slide along for as long as the bot stays near it.
+    /// wall to slide along, with no grip on it, for as long as the bot stays near it.
     /// </summary>
     private void NoteLooseBody(Rigidbody? body)
     {
@@ -178,6 +178,9 @@ public sealed partial class NpcControl
         int layer = body.GameObject.Layer;
         if (layer == Layers.NPC || layer == Layers.Player || layer == Layers.RemotePlayer || layer == Layers.Bullet) return;
         _looseBody = body;
+        // Rubbing past it, the bot's grip would drag it along: the host sets the bot's velocity at every step, so the
+        // bot needs no grip of its own while it is beside the body.
+        if (myRigid.IsAlive()) myRigid.FrictionCap = 0f;
     }
 
     private bool NearLooseBody()
@@ -186,6 +189,7 @@ public sealed partial class NpcControl
         if (_looseBody.IsAlive() && Vector3.DistanceSquared(_looseBody.Transform.Position, Transform.Position) < NpcRules.LooseBodyReach * NpcRules.LooseBodyReach)
             return true;
         _looseBody = null;
+        if (myRigid.IsAlive()) myRigid.FrictionCap = float.PositiveInfinity;
         return false;
     }
 

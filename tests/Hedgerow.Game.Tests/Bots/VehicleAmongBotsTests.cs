@@ -11,12 +11,12 @@ public class VehicleAmongBotsTests(ITestOutputHelper output)
     [Fact]
     public void Bots_passing_the_unmanned_vehicle_do_not_push_it_away()
     {
-        using var match = HeadlessBotMatch.Start(GameManager.MatchType.conquest, maxNpc: 32, ground: BotGround.Game);
+        using var match = HeadlessBotMatch.Start(GameManager.MatchType.conquest, maxNpc: 32, timeLimitMinutes: 10, maxScore: 1000, ground: BotGround.Game);
         match.App.Time.TimeScale = 10f;
         var tank = match.App.FindObjectOfType<TankControl>()!;
         var start = tank!.Transform.Position;
         float furthest = 0f;
-        while (match.App.Time.GameTime < 170f)
+        while (match.App.Time.GameTime < 240f)
         {
             match.Step();
             furthest = MathF.Max(furthest, Vector2.Distance(new Vector2(tank.Transform.Position.X, tank.Transform.Position.Z), new Vector2(start.X, start.Z)));

@@ -264,6 +264,7 @@ public static class MatchScene
                 collider.Spring = TankGenerator.Spring;
                 collider.Damper = TankGenerator.Damper;
                 collider.WheelMass = TankGenerator.WheelMass;
+                collider.RollingResistance = TankGenerator.RollingResistance;
             }
             var bone = Parts.Child(wheels, wc.Name + "_Bone", p);
             Parts.MeshChild(bone, wc.Name + "_Mesh", t.Wheel, mats.Tank);
