@@ -134,6 +134,15 @@ public sealed class GamePeers : IDisposable
         }, 600, $"{peer}'s soldier deployed");
     }
 
+    /// <summary>Deploys a peer's own soldier and steps until it stands on the ground.</summary>
+    public PlayerControl DeployOnTheGround(Peer peer)
+    {
+        Deploy(peer);
+        var soldier = peer.LocalSoldier!;
+        StepUntil(() => soldier.grounded, 300, $"{peer}'s soldier on the ground");
+        return soldier;
+    }
+
     /// <summary>Turns a soldier's view onto a point, as its user's look input would, with no recoil left over.</summary>
     public static void AimAt(PlayerControl soldier, Vector3 point)
     {

@@ -15,9 +15,7 @@ public sealed class MovementSceneTests(ITestOutputHelper output) : IDisposable
 
     private PlayerControl DeployedOnTheGround()
     {
-        _peers.Deploy(_peers.Host);
-        var soldier = _peers.Host.LocalSoldier!;
-        _peers.StepUntil(() => soldier.grounded, 300, "the soldier on the ground");
+        var soldier = _peers.DeployOnTheGround(_peers.Host);
         _peers.Step(30);
         return soldier;
     }

@@ -15,9 +15,7 @@ public sealed class OwnBulletSceneTests : IDisposable
     public void The_shooters_own_bullet_widens_as_it_flies_and_sweeps_its_new_width()
     {
         var host = _peers.Host;
-        _peers.Deploy(host);
-        var soldier = host.LocalSoldier!;
-        _peers.StepUntil(() => soldier.grounded, 300, "the soldier on the ground");
+        var soldier = _peers.DeployOnTheGround(host);
         // Up into the open sky, where the bullet meets nothing for its whole life.
         GamePeers.AimAt(soldier, soldier.playerCam!.Position + new Vector3(0f, 100f, 20f));
         Bullet? own = null;
