@@ -66,12 +66,12 @@ public sealed class GamePeers : IDisposable
     public IReadOnlyList<Peer> Peers => _peers;
 
     /// <summary>Hosts the match and steps until the host's soldier exists.</summary>
-    public static GamePeers StartHost(int bots = 0, bool screens = false)
+    public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Application>? prepare = null)
     {
         var peers = new GamePeers();
         try
         {
-            var host = new Peer("host", 11, bots, screens);
+            var host = new Peer("host", 11, bots, screens, prepare);
             peers._peers.Add(host);
             Assert.True(host.Manager.StartHost(), "the host did not start");
             peers.StepUntil(() => host.LocalSoldier != null && host.Controller != null, 600, "the host's soldier in the match scene");
