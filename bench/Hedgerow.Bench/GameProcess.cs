@@ -23,6 +23,9 @@ public sealed class GameProcess : IDisposable
 
     public DateTime StartedAt { get; private set; }
 
+    /// <summary>The X display the game's window is on, when it has one.</summary>
+    public string? DisplayName { get; private set; }
+
     /// <summary>Highest VmHWM read so far, in bytes.</summary>
     public long PeakResidentBytes { get; private set; }
 
@@ -52,7 +55,7 @@ public sealed class GameProcess : IDisposable
         if (display != null) psi.Environment["DISPLAY"] = display.Name;
         else if (!window) psi.Environment.Remove("DISPLAY");
         var process = new Process { StartInfo = psi };
-        var game = new GameProcess(process, onLine);
+        var game = new GameProcess(process, onLine) { DisplayName = window ? display?.Name ?? Environment.GetEnvironmentVariable("DISPLAY") : null };
         process.OutputDataReceived += (_, e) => game.Add(e.Data);
         process.ErrorDataReceived += (_, e) => game.Add(e.Data);
         try
@@ -77,19 +80,16 @@ public sealed class GameProcess : IDisposable
         _onLine?.Invoke(line);
     }
 
-    /// <summary>Reads the peak resident memory now (it only grows), while the process lives.</summary>
+    /// <summary>Processor time the process had used when last sampled (user and system), in seconds.</summary>
+    public double CpuSeconds { get; private set; }
+
+    /// <summary>Reads the peak resident memory now (it only grows) and the processor time so far, while the process lives.</summary>
     public void SampleMemory()
     {
-        try
-        {
-            foreach (var line in File.ReadLines($"/proc/{_process.Id}/status"))
-            {
-                if (!line.StartsWith("VmHWM:", StringComparison.Ordinal)) continue;
-                var kb = long.Parse(line[6..].Trim().Split(' ')[0], CultureInfo.InvariantCulture);
-                PeakResidentBytes = Math.Max(PeakResidentBytes, kb * 1024);
-            }
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidOperationException) { }
+        var sample = ProcessSample.Read(_process.Id);
+        if (sample == null) return;
+        PeakResidentBytes = Math.Max(PeakResidentBytes, sample.Value.PeakResidentBytes);
+        CpuSeconds = Math.Max(CpuSeconds, sample.Value.CpuSeconds);
     }
 
     /// <summary>Waits for the process to end, sampling its memory; kills it after <paramref name="timeout"/>.</summary>
@@ -109,6 +109,29 @@ public sealed class GameProcess : IDisposable
         }
         _process.WaitForExit(); // the last lines
         return true;
+    }
+
+    /// <summary>
+    /// Waits for the process to end as <see cref="WaitForExit"/> does, and returns the share of one core it used
+    /// after <paramref name="warmup"/> (start-up and the first scene's build left out): processor seconds per wall second.
+    /// </summary>
+    public double WaitForExitMeasuringCpu(TimeSpan timeout, TimeSpan warmup)
+    {
+        var clock = Stopwatch.StartNew();
+        double? startCpu = null, startWall = null;
+        while (!_process.HasExited && clock.Elapsed < timeout)
+        {
+            SampleMemory();
+            if (startCpu == null && clock.Elapsed >= warmup)
+            {
+                startCpu = CpuSeconds;
+                startWall = clock.Elapsed.TotalSeconds;
+            }
+            Thread.Sleep(50);
+        }
+        double endWall = clock.Elapsed.TotalSeconds;
+        if (!WaitForExit(TimeSpan.Zero)) throw new InvalidOperationException("the game did not quit in time");
+        return startCpu is double c && startWall is double w && endWall > w ? (CpuSeconds - c) / (endWall - w) : double.NaN;
     }
 
     /// <summary>Asks the process to quit as Ctrl+C would.</summary>

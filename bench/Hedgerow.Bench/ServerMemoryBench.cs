@@ -10,6 +10,8 @@ namespace Hedgerow.Bench;
 /// </summary>
 public sealed class ServerMemoryBench : IBenchmark
 {
+    private const float TimeScale = 10f;
+
     public string Name => "server-memory";
 
     public IEnumerable<BenchResult> Run(BenchOptions options)
@@ -21,7 +23,8 @@ public sealed class ServerMemoryBench : IBenchmark
         {
             int port = FreeUdpPort();
             File.WriteAllText(Path.Combine(dir, "ServerConfig.txt"), $"starting port={port}\nmatch type=Conquest\nmax bots=32\nmax players=16\n");
-            using var server = GameProcess.Start(window: false, null, "--server", "--data-dir", dir, "--timescale", "10",
+            using var server = GameProcess.Start(window: false, null, "--server", "--data-dir", dir, "--timescale",
+                TimeScale.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--set", "TimeLimit=1", "--quit-after", seconds.ToString(System.Globalization.CultureInfo.InvariantCulture),
                 "--directory", "http://127.0.0.1:9/");
             if (!server.WaitForExit(TimeSpan.FromSeconds(seconds + 60))) throw new InvalidOperationException("the server did not quit");
@@ -30,9 +33,15 @@ public sealed class ServerMemoryBench : IBenchmark
             int ended = lines.Count(l => l.Contains("match over, stopping host", StringComparison.Ordinal));
             int errors = lines.Count(l => l.Contains(" E ", StringComparison.Ordinal));
             if (server.ExitCode != 0) throw new InvalidOperationException($"the server exited with {server.ExitCode}: " + string.Join(" | ", lines.TakeLast(8)));
+            double peakMb = server.PeakResidentBytes / 1048576.0;
+            double coreShare = CoreShareAtRealTime(dir, options.Quick ? 30 : 60);
+            var fit = ServerCapacity.Of(server.PeakResidentBytes, coreShare);
             return
             [
-                new BenchResult("dedicated server peak resident memory", server.PeakResidentBytes / 1048576.0, "MB"),
+                new BenchResult("dedicated server peak resident memory", peakMb, "MB", "<= 100", peakMb <= 100),
+                new BenchResult("dedicated server CPU at real time (share of one core)", coreShare * 100, "%"),
+                new BenchResult($"servers of 32 that fit this machine by memory ({fit.MachineGiB:0} GiB)", fit.ByMemory, "servers"),
+                new BenchResult($"servers of 32 that fit this machine by CPU ({Environment.ProcessorCount} cores)", fit.ByCpu, "servers"),
                 new BenchResult("matches ended in the run (x10 time)", ended, "matches", ">= 1", ended >= 1),
                 new BenchResult("times the server hosted", hosted, "times"),
                 new BenchResult("error lines in the server's log", errors, "lines", "0", errors == 0),
@@ -43,6 +52,17 @@ public sealed class ServerMemoryBench : IBenchmark
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
+    }
+
+    /// <summary>
+    /// The same server and match at real time, as it runs for its players: the share of one core it uses once the
+    /// match is under way (its start and first map's build left out).
+    /// </summary>
+    private static double CoreShareAtRealTime(string dir, double seconds)
+    {
+        using var server = GameProcess.Start(window: false, null, "--server", "--data-dir", dir, "--quit-after",
+            seconds.ToString(System.Globalization.CultureInfo.InvariantCulture), "--directory", "http://127.0.0.1:9/");
+        return server.WaitForExitMeasuringCpu(TimeSpan.FromSeconds(seconds + 60), TimeSpan.FromSeconds(seconds / 3));
     }
 
     internal static int FreeUdpPort()

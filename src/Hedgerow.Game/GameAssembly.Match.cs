@@ -2,6 +2,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Content.Scenes;
 using Hedgerow.Game.Content.Templates;
+using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
@@ -18,6 +19,8 @@ public static partial class GameAssembly
     {
         var app = rig.App;
         EnsureNetworkManager(app, rig.Templates);
+        // A match started with --host or --join never shows the menu, which is where the volumes are otherwise set.
+        StoredVolumes.ApplyAll(app.Preferences, rig.Templates.Mixer);
         // The screens only where someone looks at them: not on the dedicated server, not in headless tests.
         bool screens = !app.Environment.IsHeadless;
         var gm = MatchSceneSetup.Install(rig, withScreens: screens);

@@ -49,8 +49,8 @@ public static partial class GameAssembly
         {
             var request = Request;
             if (request == null) yield break;
-            int seed = SeedOf(App);
-            var content = Task.Run(() => GameContent.Get(seed));
+            var app = App;
+            var content = Task.Run(() => ContentOf(app));
             while (!content.IsCompleted) yield return null;
             if (content.IsFaulted)
             {

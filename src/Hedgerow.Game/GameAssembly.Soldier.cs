@@ -1,6 +1,5 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
-using Hedgerow.Engine.UI;
 using Hedgerow.Game.Content.Templates;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
@@ -54,11 +53,12 @@ public static partial class GameAssembly
         soldier.localCam = rig.FirstPersonCamera;
     }
 
-    /// <summary>The floating name label's UI parts: its opacity group, team-coloured image and name text.</summary>
+    /// <summary>The floating name label: its opacity group, team-coloured pointer and name text.</summary>
     private static void FillLabel(PlayerControl soldier, SoldierRig rig)
     {
-        soldier.playerLabel = rig.Label.GetComponent<CanvasGroup>() ?? rig.Label.AddComponent<CanvasGroup>();
-        soldier.playerLabelImg = rig.LabelImage.GetComponent<Image>() ?? rig.LabelImage.AddComponent<Image>();
-        soldier.playerLabelName = rig.LabelName.GetComponent<Text>() ?? rig.LabelName.AddComponent<Text>();
+        var label = FloatingLabel.Attach(rig, withName: true);
+        soldier.playerLabel = label.Group;
+        soldier.playerLabelImg = label.Pointer;
+        soldier.playerLabelName = label.Name;
     }
 }

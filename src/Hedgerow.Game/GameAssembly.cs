@@ -39,8 +39,10 @@ public static partial class GameAssembly
     public static void Install(Application app, int seed = GameContent.DefaultSeed)
     {
         if (app.Services.Get<Installed>() != null) throw new InvalidOperationException("the game is already installed in this application");
-        app.Services.Set(new Installed(seed));
-        GameScenes.AddToBuild(app, Hooks, seed);
+        var profile = app.Environment.IsServer ? ContentProfile.Simulation : ContentProfile.Full;
+        app.Services.Set(new Installed(seed, profile));
+        GameScenes.AddToBuild(app, Hooks, seed, profile);
+        if (app.Environment.IsServer) app.Scenes.SceneUnloaded += _ => SettleHeapAfterLoad.CompactAll();
         InstallCombatServices(app);
         // The match asks for its advert whether or not the start-up scene ran (a quick match skips it); the
         // start-up scene starts the service, and one the platform registered first is kept.
@@ -50,8 +52,18 @@ public static partial class GameAssembly
     /// <summary>The content seed the application was installed with.</summary>
     public static int SeedOf(Application app) => app.Services.Get<Installed>()?.Seed ?? GameContent.DefaultSeed;
 
-    /// <summary>The application's templates; generates the content first if no scene has yet (slow: do it off the frame loop).</summary>
-    public static GameTemplates TemplatesOf(Application app) => GameTemplates.For(app, GameContent.Get(SeedOf(app)), Hooks);
+    /// <summary>
+    /// The content the application was installed with: all of it for a player's game, what the simulation reads
+    /// for the dedicated server. Generates it first if no scene has yet (slow: do it off the frame loop).
+    /// </summary>
+    public static GameContent ContentOf(Application app)
+    {
+        var installed = app.Services.Get<Installed>();
+        return GameContent.Get(installed?.Seed ?? GameContent.DefaultSeed, installed?.Profile ?? ContentProfile.Full);
+    }
 
-    private sealed record Installed(int Seed);
+    /// <summary>The application's templates; generates the content first if no scene has yet (slow: do it off the frame loop).</summary>
+    public static GameTemplates TemplatesOf(Application app) => GameTemplates.For(app, ContentOf(app), Hooks);
+
+    private sealed record Installed(int Seed, ContentProfile Profile);
 }

@@ -19,10 +19,14 @@ public static class CommandLine
                                  $XDG_DATA_HOME/hedgerow for the log and ServerConfig.txt)
           --set KEY=VALUE        store a preference before start (repeatable); known keys take
                                  their own kind, others are whole numbers, decimals or text by form
+                                 (LogFileSizeKB=N: the log file rotates at N KB, default 10240,
+                                 keeping 3 old files beside it as Hedgerow.log.1 to .3)
           --timescale F          time scale every match starts with (default 1); the dedicated
                                  server then runs its frames F times as often
           --quit-after SECONDS   quit cleanly after that many seconds of real time
           --screenshot PATH      with a window: save a screenshot (PNG) just before quitting
+          --frame-report SECONDS with a window: log frame-time figures every SECONDS (frames per
+                                 second, 1% low, step, draw and present times)
           --directory URL        the server directory to register with and list from
                                  (default http://127.0.0.1:8642/)
           --host                 host a match with bots on this machine (port 7777), skipping the menu
@@ -88,6 +92,13 @@ public static class CommandLine
                     o = o with { QuitAfterSeconds = f };
                     break;
                 }
+                case "--frame-report":
+                {
+                    var v = Value();
+                    if (!TryPositive(v, out float f)) { error = $"--frame-report needs a number of seconds above 0, got '{v}'"; return null; }
+                    o = o with { FrameReportSeconds = f };
+                    break;
+                }
                 case "--screenshot":
                 {
                     var v = Value();
@@ -139,6 +150,7 @@ public static class CommandLine
             }
         }
         if (o.Server && o.ScreenshotPath != null) { error = "--screenshot needs a window; the dedicated server has none"; return null; }
+        if (o.Server && o.FrameReportSeconds != null) { error = "--frame-report needs a window; the dedicated server has none"; return null; }
         if (o.Host && o.Join != null) { error = "--host and --join exclude each other: host a match or join one"; return null; }
         if (o.Port != null && !o.Host) { error = "--port goes with --host (--join takes ADDRESS:PORT)"; return null; }
         if (o.Server && (o.Host || o.Join != null)) { error = "--host and --join are for the game with a window; the dedicated server always hosts"; return null; }

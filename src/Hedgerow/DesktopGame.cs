@@ -30,12 +30,16 @@ public static class DesktopGame
         {
             Title = "Hedgerow",
             ScreenshotOnExit = options.ScreenshotPath,
+            FrameReportSeconds = options.FrameReportSeconds,
         }, layers, [new QuitTimer(app, options.QuitAfterSeconds), new MenuReadyReport(app)]);
         window.DisposeWithWindow(renderer);
         window.DisposeWithWindow(ui);
         window.Open();
         using var sound = RaylibAudioOutput.Start(app);
 
+        // The settings screen applies the stored frame rate too, but "--host" and "--join" never pass through it.
+        Hedgerow.Engine.Rendering.Screen.Of(app).TargetFrameRate = Hedgerow.Game.Frontend.MenuSettingsRules.FrameRateForStep(
+            app.Preferences.GetInt(Hedgerow.Game.Frontend.PreferenceKeys.FrameRate, Hedgerow.Game.Frontend.MenuSettingsRules.DefaultFrameRateStep));
         GameLaunch.Install(app, options);
         DesktopMatchControls.Install(app);
         app.Scenes.LoadScene(0);

@@ -10,6 +10,9 @@ public sealed record LaunchOptions
     public float TimeScale { get; init; } = 1f;
     public float? QuitAfterSeconds { get; init; }
     public string? ScreenshotPath { get; init; }
+
+    /// <summary>With a window: seconds between the log's frame-time reports; none when null.</summary>
+    public float? FrameReportSeconds { get; init; }
     public string? DirectoryUrl { get; init; }
 
     /// <summary>Host a match with bots on this machine, skipping the menu.</summary>

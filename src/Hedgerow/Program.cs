@@ -46,6 +46,7 @@ using var app = new Application(new ApplicationOptions
     Preferences = store,
     LogToConsole = true,
     LogFile = paths.LogFile,
+    LogFileRotateAtBytes = 1024L * Math.Max(1, store.GetInt(Hedgerow.Game.Frontend.PreferenceKeys.LogFileSizeKB, AppPaths.DefaultLogFileSizeKB)),
 });
 app.Services.Set(options);
 if (options.DirectoryUrl != null && Hedgerow.Game.Frontend.DirectorySettings.TryCreate(options.DirectoryUrl, out var directory, out _))
@@ -54,11 +55,7 @@ app.Services.Set(new Hedgerow.Game.Frontend.LaunchSettings { MatchTimeScale = op
 app.Log.Info($"Hedgerow {EngineInfo.GameVersion} starting{(options.Server ? " as dedicated server" : "")}; log: {paths.LogFile}");
 app.Log.Info($"Preferences: {paths.PreferencesFile}; data folder: {paths.DataDir}");
 
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    app.Quit();
-};
+using var stopSignals = new StopSignals(app);
 
 // The start-up gate accepts the terms by itself and the menu hosts from ServerConfig.txt, again after every match.
 if (options.Server) app.Log.Info($"Server configuration file: {paths.ServerConfigFile}");
@@ -79,5 +76,6 @@ catch (Exception e)
     app.Log.Exception(e, "main loop");
     code = 1;
 }
+if (stopSignals.Received != null) app.Log.Info($"Stopping on {stopSignals.Received}: saying goodbye to every peer and saving.");
 app.Log.Info("Hedgerow stopped.");
 return code;

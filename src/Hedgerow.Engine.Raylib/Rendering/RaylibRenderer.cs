@@ -46,6 +46,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     private WorldProgram? _lastProgram;
     private bool _lastReceive;
     private RenderStats _stats;
+    private readonly Hedgerow.Engine.Diagnostics.DrawListTime _listTime;
 
     private sealed class PaletteEntry
     {
@@ -56,6 +57,7 @@ public sealed unsafe class RaylibRenderer : IDisposable
     public RaylibRenderer(Application app)
     {
         _app = app;
+        _listTime = app.Services.GetOrCreate(() => new Hedgerow.Engine.Diagnostics.DrawListTime());
         WorldLayer = new WorldDrawLayer(this);
         PostProcessLayer = new PostProcessLayer(this, app);
     }
@@ -146,7 +148,9 @@ public sealed unsafe class RaylibRenderer : IDisposable
         for (int c = 0; c < cameras.Count; c++)
         {
             var camera = cameras[c];
+            long listStart = System.Diagnostics.Stopwatch.GetTimestamp();
             RenderListBuilder.Build(world, camera, w, h, _list);
+            _listTime.Add(System.Diagnostics.Stopwatch.GetElapsedTime(listStart).TotalSeconds);
             _stats.Cameras++;
             _stats.Triangles += _list.TriangleCount;
             _stats.Culled += _list.CulledCount;

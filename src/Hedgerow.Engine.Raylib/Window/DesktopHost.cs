@@ -1,4 +1,6 @@
+using System.Diagnostics;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Rendering;
 using RL = Raylib_cs;
 
@@ -23,6 +25,9 @@ public sealed class DesktopHost : IDisposable
     private int _windowedWidth, _windowedHeight;
     private bool _open;
     private bool _disposed;
+    private readonly FrameTimes _frameTimes = new();
+    private readonly DrawListTime _listTime;
+    private long _lastFrameReport;
 
     public DesktopHost(Application app, DesktopHostOptions options, IEnumerable<IDrawLayer> layers, IEnumerable<IEngineSystem>? systems = null)
     {
@@ -32,6 +37,7 @@ public sealed class DesktopHost : IDisposable
         _systems = systems?.ToList() ?? new List<IEngineSystem>();
         _windowedWidth = options.Width;
         _windowedHeight = options.Height;
+        _listTime = app.Services.GetOrCreate(() => new DrawListTime());
     }
 
     public bool IsOpen => _open;
@@ -99,11 +105,29 @@ public sealed class DesktopHost : IDisposable
         ApplyScreenRequests();
         HandleWindowKeys();
         float dt = Math.Clamp(RL.Raylib.GetFrameTime(), 0f, _options.MaximumFrameTime);
+        long start = Stopwatch.GetTimestamp();
         _app.Step(dt);
-        DrawFrame();
+        long stepped = Stopwatch.GetTimestamp();
+        long drawn = DrawFrame();
+        if (_options.FrameReportSeconds is double every) RecordFrame(every, start, stepped, drawn, Stopwatch.GetTimestamp());
     }
 
-    private void DrawFrame()
+    /// <summary>
+    /// One frame's figures. The present includes the driver's own drawing (with a software renderer, all of the
+    /// rasterizing) and, under a frame-rate cap, the wait for the frame's turn.
+    /// </summary>
+    private void RecordFrame(double everySeconds, long start, long stepped, long drawn, long presented)
+    {
+        _frameTimes.Add(Stopwatch.GetElapsedTime(start, stepped).TotalSeconds, Stopwatch.GetElapsedTime(stepped, drawn).TotalSeconds,
+            Stopwatch.GetElapsedTime(drawn, presented).TotalSeconds, _listTime.Take());
+        if (_lastFrameReport == 0) _lastFrameReport = start;
+        if (Stopwatch.GetElapsedTime(_lastFrameReport, presented).TotalSeconds < everySeconds) return;
+        _lastFrameReport = presented;
+        _app.Log.Info("[Window] " + _frameTimes.TakeSummary());
+    }
+
+    /// <summary>Draws every layer and presents; returns the timestamp taken when the layers were drawn, before presenting.</summary>
+    private long DrawFrame()
     {
         int w = RL.Raylib.GetScreenWidth(), h = RL.Raylib.GetScreenHeight();
         RL.Raylib.BeginDrawing();
@@ -120,8 +144,10 @@ public sealed class DesktopHost : IDisposable
             }
         }
         if (_screenshotRequest != null) SaveScreenshot(_screenshotRequest);
+        long drawn = Stopwatch.GetTimestamp();
         RL.Raylib.EndDrawing();
         ReportWindow();
+        return drawn;
     }
 
     private void SaveScreenshot(string path)

@@ -16,6 +16,9 @@ public sealed class DesktopHostOptions
     /// <summary>Folder for F12 screenshots; the working folder when unset.</summary>
     public string? ScreenshotFolder { get; init; }
 
+    /// <summary>When set, the log gets a line of frame-time figures (rate, 1% low, where the time went) every that many seconds.</summary>
+    public double? FrameReportSeconds { get; init; }
+
     /// <summary>Longest frame time handed to the application, so a stall (a window drag) does not leap the game.</summary>
     public float MaximumFrameTime { get; init; } = 0.25f;
 }

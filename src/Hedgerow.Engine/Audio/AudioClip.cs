@@ -13,6 +13,9 @@ public sealed class AudioClip
         SampleRate = sampleRate;
     }
 
+    /// <summary>A clip with no samples, for an application that plays nothing: it ends as soon as it starts.</summary>
+    public static AudioClip Silent(string name) => new(name, Array.Empty<float>());
+
     public string Name { get; }
     public float[] Samples { get; }
     public int Channels { get; }

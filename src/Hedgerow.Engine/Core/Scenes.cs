@@ -61,6 +61,9 @@ public sealed class SceneManager
 
     public int SceneCountInBuild => _build.Count;
 
+    /// <summary>Raised after a scene's objects were destroyed, before the next scene is built.</summary>
+    public event Action<Scene>? SceneUnloaded;
+
     /// <summary>Raised after a scene's objects were created and woken.</summary>
     public event Action<Scene>? SceneLoaded;
 
@@ -179,5 +182,6 @@ public sealed class SceneManager
         var roots = _app.Registry.Roots.ToArray();
         foreach (var root in roots)
             if (!root.Persistent) _app.Lifecycle.DestroyNow(root);
+        if (ActiveScene != Scene.None) SceneUnloaded?.Invoke(ActiveScene);
     }
 }

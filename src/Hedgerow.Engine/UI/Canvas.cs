@@ -3,11 +3,22 @@ using Hedgerow.Engine.Core;
 
 namespace Hedgerow.Engine.UI;
 
+/// <summary>Where a canvas lives: fitted to the screen, or placed in the world like any object.</summary>
+public enum CanvasRenderMode
+{
+    ScreenSpace,
+    WorldSpace,
+}
+
 /// <summary>
-/// The root of a screen-space UI: its rectangle is the whole screen divided by the scale factor, and its world
-/// coordinates are screen pixels (bottom-left origin, y up). Canvases draw in ascending <see cref="SortingOrder"/>,
-/// then in the order they were created; inside a canvas, parents before children and children in index order, so
-/// later siblings are on top. A canvas below another canvas's object acts as a plain rectangle of that one.
+/// The root of a UI. A screen-space canvas's rectangle is the whole screen divided by the scale factor, and its world
+/// coordinates are screen pixels (bottom-left origin, y up). A world-space canvas keeps its own transform: its
+/// rectangle (its size, in canvas units) stands at its world position, each unit as many metres as its lossy scale,
+/// and it is drawn facing the camera it is seen through (<see cref="WorldCamera"/>, else the main camera), smaller
+/// with distance; hidden behind that camera and beyond its far plane. World-space canvases draw under the
+/// screen-space ones, the farthest first. Screen-space canvases draw in ascending <see cref="SortingOrder"/>, then in
+/// the order they were created; inside a canvas, parents before children and children in index order, so later
+/// siblings are on top. A canvas below another canvas's object acts as a plain rectangle of that one.
 /// </summary>
 public sealed class Canvas : Component
 {
@@ -17,6 +28,17 @@ public sealed class Canvas : Component
     private float _scaleFactor = 1f;
 
     public int SortingOrder { get; set; }
+
+    /// <summary>
+    /// Screen space by default. Set world space before placing the canvas: a screen-space canvas moves itself onto
+    /// the screen when it wakes and whenever the screen changes.
+    /// </summary>
+    public CanvasRenderMode RenderMode { get; set; } = CanvasRenderMode.ScreenSpace;
+
+    /// <summary>The camera a world-space canvas is drawn for; without one, the main camera.</summary>
+    public Rendering.Camera? WorldCamera { get; set; }
+
+    public bool IsWorldSpace => RenderMode == CanvasRenderMode.WorldSpace;
 
     internal int CreationIndex { get; private set; }
 
@@ -45,7 +67,7 @@ public sealed class Canvas : Component
     /// </summary>
     public void ApplyScreen(int width, int height, bool force = false)
     {
-        if (!IsRootCanvas) return;
+        if (!IsRootCanvas || IsWorldSpace) return;
         // A canvas made while a scene is being built is fitted before its Awake has run.
         RectTransform ??= GameObject.GetComponent<RectTransform>() ?? GameObject.AddComponent<RectTransform>();
         float scale = GameObject.GetComponent<CanvasScaler>()?.ComputeScaleFactor(width, height) ?? 1f;

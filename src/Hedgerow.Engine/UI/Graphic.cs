@@ -4,8 +4,11 @@ using Hedgerow.Engine.Mathematics;
 
 namespace Hedgerow.Engine.UI;
 
-/// <summary>What a graphic needs to know while it records itself: window height (for the y flip) and opacity from above.</summary>
-public readonly record struct UiEmitContext(float ScreenHeight, float Alpha, bool Interactable);
+/// <summary>
+/// What a graphic needs to know while it records itself: window height (for the y flip), opacity from above, and how
+/// its canvas's coordinates reach the screen.
+/// </summary>
+public readonly record struct UiEmitContext(float ScreenHeight, float Alpha, bool Interactable, UiProjection Projection = default);
 
 /// <summary>
 /// Something on a canvas that draws and can be hit by the pointer. Its colour is multiplied by the tint of the
@@ -42,12 +45,19 @@ public abstract class Graphic : Component
     /// <summary>Whether a screen point hits this graphic.</summary>
     public virtual bool Raycast(Vector2 screenPoint) => RectTransform.ContainsScreenPoint(screenPoint);
 
-    /// <summary>The four corners in window pixels (y down): bottom-left, top-left, top-right, bottom-right.</summary>
-    protected void WindowCorners(float screenHeight, Span<Vector2> corners)
+    /// <summary>
+    /// The four corners in window pixels (y down), through the canvas's projection: bottom-left, top-left, top-right,
+    /// bottom-right.
+    /// </summary>
+    protected void WindowCorners(in UiEmitContext ctx, Span<Vector2> corners)
     {
         Span<Vector3> w = stackalloc Vector3[4];
         RectTransform.GetWorldCorners(w);
-        for (int i = 0; i < 4; i++) corners[i] = new Vector2(w[i].X, screenHeight - w[i].Y);
+        for (int i = 0; i < 4; i++)
+        {
+            Vector2 p = ctx.Projection.Map(w[i]);
+            corners[i] = new Vector2(p.X, ctx.ScreenHeight - p.Y);
+        }
     }
 
     protected static Rect Bounds(ReadOnlySpan<Vector2> c)

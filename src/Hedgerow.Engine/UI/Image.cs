@@ -52,7 +52,7 @@ public sealed class Image : Graphic
         var color = FinalColor(Color, ctx);
         if (color.A <= 0f) return;
         Span<Vector2> c = stackalloc Vector2[4];
-        WindowCorners(ctx.ScreenHeight, c);
+        WindowCorners(ctx, c);
         if (list.IsClippedAway(Bounds(c))) return;
         var uv = Sprite?.UvRect ?? new Rect(0, 0, 1, 1);
         var quad = new QuadMap(c, uv, color, Sprite?.Texture);

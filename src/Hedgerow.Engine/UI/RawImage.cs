@@ -14,7 +14,7 @@ public sealed class RawImage : Graphic
         var color = FinalColor(Color, ctx);
         if (color.A <= 0f) return;
         Span<Vector2> c = stackalloc Vector2[4];
-        WindowCorners(ctx.ScreenHeight, c);
+        WindowCorners(ctx, c);
         if (list.IsClippedAway(Bounds(c))) return;
         new QuadMap(c, UvRect, color, Texture).Rect(list, 0, 0, 1, 1);
     }

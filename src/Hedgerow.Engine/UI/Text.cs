@@ -134,8 +134,8 @@ public sealed class Text : Graphic
         EnsureLayout(rect.Size);
         var baseColor = FinalColor(Color, ctx);
         if (baseColor.A <= 0f && Color.A > 0f) return;
-        var topLeft = rt.Transform.TransformPoint(new Vector3(rect.XMin, rect.YMax, 0));
-        float scale = rt.Transform.LossyScale.X;
+        var topLeft = ctx.Projection.Map(rt.Transform.TransformPoint(new Vector3(rect.XMin, rect.YMax, 0)));
+        float scale = rt.Transform.LossyScale.X * ctx.Projection.Scale;
         var origin = new Vector2(topLeft.X, ctx.ScreenHeight - topLeft.Y);
         var tint = TintSource?.CurrentTint(ctx.Interactable) ?? Color.White;
         foreach (var g in _layout.Glyphs)

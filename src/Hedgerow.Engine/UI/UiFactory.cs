@@ -31,6 +31,26 @@ public static class UiFactory
         return canvas;
     }
 
+    /// <summary>
+    /// A world-space canvas on <paramref name="go"/>: its rectangle of <paramref name="size"/> canvas units, each
+    /// <paramref name="metresPerUnit"/> metres, centred on the object, which keeps its place in the world.
+    /// </summary>
+    public static Canvas MakeWorldCanvas(GameObject go, Vector2 size, float metresPerUnit)
+    {
+        var t = go.Transform;
+        // A canvas fits itself to the screen when it wakes, which may be at once: keep the object's place.
+        (Vector3 position, Quaternion rotation) = (t.LocalPosition, t.LocalRotation);
+        var rt = go.GetComponent<RectTransform>() ?? go.AddComponent<RectTransform>();
+        var canvas = go.GetComponent<Canvas>() ?? go.AddComponent<Canvas>();
+        canvas.RenderMode = CanvasRenderMode.WorldSpace;
+        rt.Pivot = Center;
+        rt.SizeDelta = size;
+        t.LocalPosition = position;
+        t.LocalRotation = rotation;
+        t.LocalScale = new Vector3(metresPerUnit);
+        return canvas;
+    }
+
     /// <summary>The object that routes pointer and keyboard to the UI (one per application).</summary>
     public static EventSystem CreateEventSystem(Application app)
     {

@@ -35,6 +35,8 @@ public sealed class UiSystem : IEngineSystem
 
     public UiDrawList CanvasDrawList { get; } = new();
 
+    private readonly List<UiTreeWalker.WorldCanvasInView> _worldCanvasesInView = new();
+
     public ImGuiLike Overlay { get; }
 
     /// <summary>The application's font measurements, for text layout; the backend sets its font atlas here.</summary>
@@ -45,7 +47,7 @@ public sealed class UiSystem : IEngineSystem
         var input = Input.Input.Of(_app);
         int width = input?.ScreenWidth ?? 1280, height = input?.ScreenHeight ?? 720;
         CanvasDrawList.Clear();
-        UiTreeWalker.Record(_app, CanvasDrawList, width, height);
+        UiTreeWalker.Record(_app, CanvasDrawList, width, height, _worldCanvasesInView);
 
         Overlay.Metrics = Metrics;
         if (input != null)

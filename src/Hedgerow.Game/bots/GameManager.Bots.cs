@@ -55,11 +55,11 @@ public sealed partial class GameManager : INpcMatch
 
     Color INpcMatch.RedColor => redColor;
 
-    /// <summary>The camera this peer looks through: the main camera of the scene (the soldier's own once deployed).</summary>
+    /// <summary>The camera this peer looks through: the match's active camera (the soldier's own while deployed).</summary>
     bool INpcMatch.TryGetActiveCamera(out NpcCameraView view)
     {
-        var camera = Camera.GetMain(App);
-        if (camera == null)
+        Camera? camera = activeCamera;
+        if (!camera.IsAlive())
         {
             view = default;
             return false;

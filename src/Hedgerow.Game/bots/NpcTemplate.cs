@@ -1,6 +1,5 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
-using Hedgerow.Engine.UI;
 using Hedgerow.Game.Content.Templates;
 
 namespace Hedgerow.Game.Bots;
@@ -26,8 +25,9 @@ public static class NpcTemplate
         npc.weaponCam = rig.WeaponCamera;
         npc.gunHolder = rig.GunHolder;
         npc.chestBone = rig.ChestBone;
-        npc.playerLabel = rig.Label.GetComponent<CanvasGroup>() ?? rig.Label.AddComponent<CanvasGroup>();
-        npc.labelImg = rig.LabelImage.GetComponent<Image>() ?? rig.LabelImage.AddComponent<Image>();
+        var label = Player.FloatingLabel.Attach(rig, withName: false);
+        npc.playerLabel = label.Group;
+        npc.labelImg = label.Pointer;
         // The body's capsule does the walking; the body-part volumes only take hits, so they stay out of the
         // simulation (each of them used to be tested against the ground and the other bots every step).
         foreach (var collider in rig.Colliders)

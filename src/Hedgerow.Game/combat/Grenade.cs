@@ -83,15 +83,27 @@ public sealed partial class Grenade : Component
         return null;
     }
 
-    private IGrenadeScene? Scene => App.Services.Get<IGrenadeScene>();
+    /// <summary>The match's side of grenades; its absence is an assembly fault, said once per application.</summary>
+    private IGrenadeScene? Scene
+    {
+        get
+        {
+            var scene = App.Services.Get<IGrenadeScene>();
+            if (scene == null && App.Services.Get<MissingSceneReported>() == null)
+            {
+                App.Services.Set(new MissingSceneReported());
+                App.Log.Error("[Grenade] no match scene is registered (IGrenadeScene): grenades show no marker, do not deafen and are heard at once");
+            }
+            return scene;
+        }
+    }
 
-    /// <summary>The camera this peer sees the world through: the match's, else its soldier's, else the main one.</summary>
+    private sealed class MissingSceneReported;
+
+    /// <summary>The match's active camera: the one this peer's user looks through.</summary>
     private Camera? ActiveCamera()
     {
         var cam = Scene?.ActiveCamera;
-        if (cam.IsAlive() && cam.IsActiveAndEnabled) return cam;
-        var own = LocalSoldier()?.localCam;
-        if (own.IsAlive() && own.IsActiveAndEnabled) return own;
-        return Camera.GetMain(App);
+        return cam.IsAlive() ? cam : null;
     }
 }

@@ -6,8 +6,8 @@ namespace Hedgerow.Game.Combat;
 /// <summary>
 /// What grenades need of the match scene: the camera that screen positions are computed with, the parent of the
 /// on-screen markers, and the ear ringing with the muffle of a close blast. The match controller registers itself
-/// in the application's services (<c>app.Services.Set&lt;IGrenadeScene&gt;(...)</c>); without it grenades use this
-/// peer's soldier's camera (or the main camera), show no marker and do not deafen.
+/// in the application's services (<c>app.Services.Set&lt;IGrenadeScene&gt;(...)</c>); a grenade that finds none
+/// logs it as an error once.
 /// </summary>
 public interface IGrenadeScene
 {

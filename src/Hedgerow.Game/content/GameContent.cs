@@ -21,6 +21,7 @@ public sealed record MapAssets(
     TerrainShape Shape,
     MapLayout Layout,
     TerrainChunk[] Chunks,
+    Mesh[] FarLand,
     BuildingModel[] Buildings,
     PropModel[] Trees,
     PropModel[] Hedges,
@@ -97,18 +98,29 @@ public sealed class GameContent
     /// <summary>The seed the shipped game uses.</summary>
     public const int DefaultSeed = 1944;
 
-    private static readonly ConcurrentDictionary<int, Lazy<GameContent>> Cache = new();
+    private static readonly ConcurrentDictionary<(int Seed, ContentProfile Profile), Lazy<GameContent>> Cache = new();
 
     /// <summary>The content for a seed, generated on first use and cached for the process.</summary>
-    public static GameContent Get(int seed = DefaultSeed) =>
-        Cache.GetOrAdd(seed, s => new Lazy<GameContent>(() => Build(s), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
+    public static GameContent Get(int seed = DefaultSeed, ContentProfile profile = ContentProfile.Full) =>
+        Cache.GetOrAdd((seed, profile), k => new Lazy<GameContent>(() => Build(k.Seed, k.Profile, null), LazyThreadSafetyMode.ExecutionAndPublication)).Value;
 
     /// <summary>Whether the content for a seed has been made already, so that asking for it costs nothing.</summary>
-    public static bool IsMade(int seed = DefaultSeed) => Cache.TryGetValue(seed, out var made) && made.IsValueCreated;
+    public static bool IsMade(int seed = DefaultSeed, ContentProfile profile = ContentProfile.Full) =>
+        Cache.TryGetValue((seed, profile), out var made) && made.IsValueCreated;
 
-    private GameContent(int seed) => Seed = seed;
+    private GameContent(int seed, ContentProfile profile)
+    {
+        Seed = seed;
+        Profile = profile;
+    }
 
     public int Seed { get; }
+
+    /// <summary>Whether this content can be drawn and heard, or holds only what the simulation reads.</summary>
+    public ContentProfile Profile { get; }
+
+    /// <summary>Whether scenes built from this content draw anything.</summary>
+    public bool Drawn => Profile == ContentProfile.Full;
     public IReadOnlyList<WeaponAssets> Weapons { get; private set; } = Array.Empty<WeaponAssets>();
     public MapAssets Map { get; private set; } = null!;
     public SoldierMeshes Soldier { get; private set; } = null!;
@@ -121,7 +133,7 @@ public sealed class GameContent
     /// Builds everything for a seed without caching (the benchmark measures this). What only a match needs (the
     /// minimap picture, the battle music) is still being made in the background when this returns.
     /// </summary>
-    public static GameContent Build(int seed) => Build(seed, null);
+    public static GameContent Build(int seed) => Build(seed, ContentProfile.Full, null);
 
     /// <summary>Waits for the pieces still being made in the background.</summary>
     public void WaitForBackground()
@@ -131,17 +143,21 @@ public sealed class GameContent
     }
 
     /// <summary>Builds everything, reporting how long each part took on its own thread to <paramref name="partTime"/> (name, milliseconds).</summary>
-    public static GameContent Build(int seed, Action<string, double>? partTime)
+    public static GameContent Build(int seed, Action<string, double>? partTime) => Build(seed, ContentProfile.Full, partTime);
+
+    /// <summary>Builds what <paramref name="profile"/> needs, reporting each part's time as above.</summary>
+    public static GameContent Build(int seed, ContentProfile profile, Action<string, double>? partTime)
     {
-        var c = new GameContent(seed);
+        var c = new GameContent(seed, profile);
+        bool full = profile == ContentProfile.Full;
         var stats = WeaponTable.LoadEmbedded();
         var weapons = new WeaponAssets[stats.Count];
         var jobs = new List<(string Name, Action Build)>
         {
-            ("map", () => c.Map = BuildMap(seed, partTime)),
+            ("map", () => c.Map = BuildMap(seed, full, partTime)),
             ("soldier", () => c.Soldier = SoldierBodyGenerator.Build()),
             ("textures", () => c.Textures = BuildTextures(seed)),
-            ("sounds", () => c.Sounds = BuildSounds(seed, partTime)),
+            ("sounds", () => c.Sounds = full ? BuildSounds(seed, partTime) : SilentSounds.All()),
             ("effect meshes", () => c.Effects = new EffectMeshes(GrenadeGenerator.StickGrenade(), GrenadeGenerator.EggGrenade(), GrenadeGenerator.Tracer(),
                 GrenadeGenerator.MuzzleFlash(), GrenadeGenerator.Debris(), GrenadeGenerator.Billboard())),
             ("tank", () => c.Tank = TankGenerator.Build()),
@@ -149,7 +165,7 @@ public sealed class GameContent
         for (int i = 0; i < stats.Count; i++)
         {
             int id = i;
-            jobs.Add(("weapon " + stats[id].Model, () => weapons[id] = BuildWeapon(stats[id], seed)));
+            jobs.Add(("weapon " + stats[id].Model, () => weapons[id] = BuildWeapon(stats[id], seed, full)));
         }
         Parallel.Invoke(jobs.Select(j => (Action)(() => Timed(j.Name, j.Build, partTime))).ToArray());
         c.Weapons = weapons;
@@ -175,28 +191,38 @@ public sealed class GameContent
         return result;
     }
 
-    private static WeaponAssets BuildWeapon(WeaponStats s, int seed)
+    private static WeaponAssets BuildWeapon(WeaponStats s, int seed, bool full)
     {
         var model = WeaponModelGenerator.Build(s);
         var parts = new List<(Mesh, Matrix4x4)> { (model.Prop, Matrix4x4.Identity) };
         if (model.Bolt != null) parts.Add((model.Bolt, Matrix4x4.CreateTranslation(model.BoltPosition)));
         var icon = SoftwareRaster.SideView(parts, 256, 96, Color.White, s.Model);
-        var sounds = SoundRecipes.Weapon(s, seed * 101 + s.Id);
+        var sounds = full ? SoundRecipes.Weapon(s, seed * 101 + s.Id) : SilentSounds.Weapon(s);
         return new WeaponAssets(s, model, icon, sounds);
     }
 
-    private static MapAssets BuildMap(int seed, Action<string, double>? partTime)
+    private static MapAssets BuildMap(int seed, bool full, Action<string, double>? partTime)
     {
         var shape = new TerrainShape(seed);
         var layout = Timed("map layout", () => new MapLayout(shape, seed + 1), partTime);
         var chunks = new TerrainChunk[TerrainMeshes.Columns * TerrainMeshes.Rows];
-        var minimap = new Later<MinimapPicture>(() => Timed("minimap (background)", () => MinimapRenderer.Render(shape, layout), partTime));
-        Mesh groundCover = null!;
+        var minimap = full
+            ? new Later<MinimapPicture>(() => Timed("minimap (background)", () => MinimapRenderer.Render(shape, layout), partTime))
+            : Later.Done(MinimapRenderer.Blank());
+        Mesh groundCover = new("GroundCoverSource");
+        Mesh[] farLand = [];
         // The ground-cover source reads only the landform and the layout: build it beside the meshes.
         Parallel.Invoke(
             () => Timed("terrain chunks", () => Parallel.For(0, chunks.Length,
-                i => chunks[i] = TerrainMeshes.BuildChunk(shape, i % TerrainMeshes.Columns, i / TerrainMeshes.Columns)), partTime),
-            () => groundCover = Timed("ground cover source", () => GroundCoverGenerator.Source(shape, layout), partTime));
+                i => chunks[i] = TerrainMeshes.BuildChunk(shape, i % TerrainMeshes.Columns, i / TerrainMeshes.Columns, drawn: full)), partTime),
+            () =>
+            {
+                if (full) groundCover = Timed("ground cover source", () => GroundCoverGenerator.Source(shape, layout), partTime);
+            },
+            () =>
+            {
+                if (full) farLand = Timed("far land", () => FarLand.Build(shape), partTime);
+            });
         var buildings = new BuildingModel[layout.Buildings.Count];
         Timed("buildings", () => Parallel.For(0, buildings.Length, i => buildings[i] = BuildingGenerator.Build(layout.Buildings[i])), partTime);
         var trees = Enumerable.Range(0, 3).Select(v => PropGenerator.Tree(v, seed * 17 + v)).ToArray();
@@ -206,7 +232,7 @@ public sealed class GameContent
         var cover = new[] { "Sandbags", "Crates", "Logs", "Rocks", "Cart" }.ToDictionary(k => k, k => PropGenerator.Cover(k, seed * 29 + k.Length));
         var bridge = PropGenerator.Bridge(shape, out _, out _);
         var (pole, cloth) = PropGenerator.Flag();
-        return new MapAssets(shape, layout, chunks, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
+        return new MapAssets(shape, layout, chunks, farLand, buildings, trees, hedges, fences, walls, cover, bridge, PropGenerator.VillagePaving(),
             PropGenerator.Water(), pole, cloth, groundCover, GroundCoverGenerator.Tuft(), minimap);
     }
 

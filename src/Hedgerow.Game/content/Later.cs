@@ -11,6 +11,8 @@ public sealed class Later<T>
 
     public Later(Func<T> generate) => _task = Task.Run(generate);
 
+    internal Later(Task<T> finished) => _task = finished;
+
     /// <summary>The finished piece (waits for the generator if it is still running).</summary>
     public T Value => _task.GetAwaiter().GetResult();
 
@@ -18,4 +20,11 @@ public sealed class Later<T>
 
     /// <summary>Waits until the piece is done (the benchmark measures the whole build with this).</summary>
     public void Wait() => _task.GetAwaiter().GetResult();
+}
+
+/// <summary>Makes pieces that need no generator.</summary>
+public static class Later
+{
+    /// <summary>A piece that is ready at once.</summary>
+    public static Later<T> Done<T>(T value) => new(Task.FromResult(value));
 }

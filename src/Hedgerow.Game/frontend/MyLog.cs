@@ -28,8 +28,19 @@ public sealed class MyLog : OverlayGui
     public bool debug = true;
     public float hideAfter = 60f;
 
+    /// <summary>
+    /// Set while a screen that needs the console's corner is open (the match's scoreboard, whose first rows lie
+    /// under it): the console goes on listening and keeping its lines, and draws again once the screen closes.
+    /// </summary>
+    public bool stepAside;
+
     private string myLog = "";
     private readonly Queue<string> myLogQueue = new();
+    // The same entries as drawn: each one's own colour and its text exactly as logged. Lines carry texts other
+    // peers sent (names, teams, chat), so the console draws them as plain text and never reads markup in them.
+    private readonly List<ConsoleLine> _lines = new();
+    private ConsoleLine[] _drawn = [];
+    private int _version, _drawnVersion = -1;
     private float cleanTimer;
     private readonly object _gate = new();
     private bool _listening;
@@ -111,7 +122,14 @@ public sealed class MyLog : OverlayGui
                 _ => "",
             };
             myLogQueue.Enqueue(entry);
-            if (type == MyLogType.Exception) myLogQueue.Enqueue("\n" + stackTrace);
+            if (type is MyLogType.Error or MyLogType.Exception) _lines.Add(new ConsoleLine(ErrorColour, " " + logString));
+            else if (type == MyLogType.Warning) _lines.Add(new ConsoleLine(WarningColour, " " + logString));
+            if (type == MyLogType.Exception)
+            {
+                myLogQueue.Enqueue("\n" + stackTrace);
+                _lines.Add(new ConsoleLine(Color.White, stackTrace));
+            }
+            _version++;
             var joined = new StringBuilder(myLog.Length + entry.Length + 16);
             foreach (string e in myLogQueue) joined.Append(e);
             myLog = joined.ToString();
@@ -126,15 +144,45 @@ public sealed class MyLog : OverlayGui
             {
                 myLog = "";
                 myLogQueue.Clear();
+                _lines.Clear();
+                _version++;
             }
             cleanTimer = Mathf.MoveTowards(cleanTimer, 0f, App.Time.DeltaTime);
         }
     }
 
+    /// <summary>One console line as drawn: its colour and its text, shown as it was logged.</summary>
+    public readonly record struct ConsoleLine(Color Colour, string Text);
+
+    public static readonly Color ErrorColour = new(1f, 0f, 0f, 1f);
+    public static readonly Color WarningColour = Color.FromBytes(0xff, 0xa5, 0x00, 0xff);
+
+    /// <summary>The lines the console draws, oldest first.</summary>
+    public ConsoleLine[] Lines
+    {
+        get
+        {
+            lock (_gate)
+            {
+                if (_drawnVersion != _version)
+                {
+                    _drawn = _lines.ToArray();
+                    _drawnVersion = _version;
+                    _widestLine = 0;
+                    foreach (ConsoleLine line in _drawn)
+                        foreach (string part in line.Text.Split('\n'))
+                            _widestLine = Math.Max(_widestLine, part.Length);
+                }
+                return _drawn;
+            }
+        }
+    }
+
     public override void OnGui(ImGuiLike gui)
     {
-        string text = Text;
-        if (text.Length == 0) return;
+        if (stepAside) return;
+        ConsoleLine[] lines = Lines;
+        if (lines.Length == 0) return;
         var input = Engine.Input.Input.Of(App);
         float w = input?.ScreenWidth ?? 1280, h = input?.ScreenHeight ?? 720;
         float size = gui.Style.FontSize;
@@ -142,35 +190,17 @@ public sealed class MyLog : OverlayGui
         try
         {
             // A dark backing the size of the text keeps the console readable over the menu's panels and the world.
-            if (!ReferenceEquals(text, _measuredText))
-            {
-                _measuredText = text;
-                _widestLine = WidestVisibleLine(text);
-            }
             float width = MathF.Min(w - 10f, _widestLine * FontSize * 0.62f + 16f);
             if (_measuredHeight > 0f) gui.Box(new Rect(4, 100, width, _measuredHeight + 6f), Backing);
-            _measuredHeight = gui.Label(new Rect(10, 100, w, h), text);
+            // Every entry starts on a line of its own, the first one under an empty line, as the console always read.
+            float y = 100f + gui.Metrics.LineHeight(FontSize);
+            foreach (ConsoleLine line in lines) y += gui.Label(new Rect(10, y, w, h), line.Text, line.Colour, richText: false);
+            _measuredHeight = y - 100f;
         }
         finally { gui.Style.FontSize = size; }
     }
 
     private static readonly Color Backing = new(0f, 0f, 0f, 0.55f);
-    private string? _measuredText;
     private int _widestLine;
     private float _measuredHeight;
-
-    /// <summary>Characters in the longest line once rich-text tags are left out.</summary>
-    private static int WidestVisibleLine(string text)
-    {
-        int widest = 0, line = 0;
-        bool inTag = false;
-        foreach (char c in text)
-        {
-            if (c == '\n') { widest = Math.Max(widest, line); line = 0; continue; }
-            if (c == '<') { inTag = true; continue; }
-            if (inTag) { if (c == '>') inTag = false; continue; }
-            line++;
-        }
-        return Math.Max(widest, line);
-    }
 }

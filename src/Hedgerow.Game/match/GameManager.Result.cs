@@ -72,6 +72,8 @@ public sealed partial class GameManager
         if (IsServer && !_stopped && restartTimer > MatchRules.StopAfterEndSeconds)
         {
             _stopped = true;
+            // The scores' push would otherwise fire once more between the stop and the scene's change, with no server to send it.
+            CancelInvoke(nameof(UpdateScores));
             App.Log.Info(LogPrefix + "match over, stopping host and client");
             NetworkManager? manager = NetworkManager.Of(App);
             manager?.StopHost();

@@ -69,6 +69,7 @@ public sealed partial class GameManager : NetworkBehaviour
     {
         App.Services.Set(this);
         App.Services.Set<IMatchScoring>(this);
+        App.Services.Set<Combat.IGrenadeScene>(this);
         players = PlayersManager.For(App);
     }
 
@@ -76,6 +77,7 @@ public sealed partial class GameManager : NetworkBehaviour
     {
         App.Services.Clear(this);
         App.Services.Clear<IMatchScoring>(this);
+        App.Services.Clear<Combat.IGrenadeScene>(this);
     }
 
     /// <summary>Creation set-up, on every peer.</summary>
@@ -112,6 +114,11 @@ public sealed partial class GameManager : NetworkBehaviour
         {
             ChooseActiveCamera();
             LocalPlayerRespawn();
+        }
+        else
+        {
+            // A soldier that has gone takes its camera with it: the overview shows the match until another comes.
+            activeCamera = sceneCamera;
         }
         StepResult();
         if (localPlayer.IsAlive())

@@ -1,6 +1,7 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Match;
@@ -22,6 +23,8 @@ public sealed class HudKeys : Component
     public CanvasGroup? feedGroup;
     /// <summary>The chat field's fade.</summary>
     public CanvasGroup? chatGroup;
+    /// <summary>The log console writes over the scoreboard's top rows: it steps aside while the board is open.</summary>
+    public MyLog? console;
 
     /// <summary>The chat field while nobody types: out of sight and out of the pointer's way (the chat button and Enter bring it).</summary>
     public const float IdleChatAlpha = 0f;
@@ -62,6 +65,7 @@ public sealed class HudKeys : Component
         float besideBoard = scoreBoard != null && scoreBoard.showScores ? 0f : 1f;
         if (minimapGroup.IsAlive() && minimapGroup.Alpha != besideBoard) minimapGroup.Alpha = besideBoard;
         if (feedGroup.IsAlive() && feedGroup.Alpha != besideBoard) feedGroup.Alpha = besideBoard;
+        if (console.IsAlive()) console.stepAside = besideBoard == 0f;
         // Before deploying, Enter presses the deploy button; and the Enter that sends a line must not open the
         // field again in the same frame.
         PlayerControl? soldier = GameManager.Of(App)?.localPlayer;

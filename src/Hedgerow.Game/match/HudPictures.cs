@@ -12,7 +12,7 @@ namespace Hedgerow.Game.Match;
 /// </summary>
 public static class HudPictures
 {
-    private static Sprite? _ringSprite, _dotSprite, _arrowSprite;
+    private static Sprite? _ringSprite, _dotSprite, _arrowSprite, _pointerSprite;
 
     /// <summary>The ring and the disc as sprites for filled images (a capture ring fills round, a base shows its holder); made once.</summary>
     public static Sprite RingSprite => _ringSprite ??= new Sprite(Ring(0.2f));
@@ -20,6 +20,9 @@ public static class HudPictures
 
     /// <summary>The up chevron as a sprite: a soldier's marker on the minimap, turned to its heading.</summary>
     public static Sprite ArrowSprite => _arrowSprite ??= new Sprite(ArrowUp());
+
+    /// <summary>The down pointer as a sprite, shared by every soldier's and bot's floating label; made once.</summary>
+    public static Sprite PointerSprite => _pointerSprite ??= new Sprite(ArrowDown());
 
     /// <summary>Clear in the middle, darkening toward the edges.</summary>
     public static Texture2D Vignette()

@@ -50,8 +50,23 @@ public sealed class KillFeed : Component, IKillFeed
         {
             line._chat.SupportRichText = false;
             line._chat.Content = _chat;
+            FitToMessage(line.GameObject.GetComponent<RectTransform>(), line._chat);
         }
         Destroy(line.GameObject, ChatRules.ChatLineSeconds);
+    }
+
+    /// <summary>Room above and below a chat line's text, in canvas units.</summary>
+    public const float ChatLinePadding = 4f;
+
+    /// <summary>
+    /// A long message wraps onto more lines: its line grows to hold every one of them (the list stacks lines by
+    /// their heights), so nothing of it is cut off below the first line.
+    /// </summary>
+    private static void FitToMessage(RectTransform? line, Text message)
+    {
+        if (line == null) return;
+        float needed = message.PreferredHeight + ChatLinePadding + (line.Size.Y - message.RectTransform.Size.Y);
+        if (needed > line.SizeDelta.Y) line.SizeDelta = new Vector2(line.SizeDelta.X, needed);
     }
 
     /// <summary>A kill line: killer, weapon icon (the explosion's for 69), headshot icon, victim; friends blue, enemies red.</summary>

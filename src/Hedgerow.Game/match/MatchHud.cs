@@ -97,7 +97,7 @@ public static class MatchHud
         Button leave = UiFactory.CreateButton("Leave", t, new Vector2(0, 1), new Vector2(60, -30), new Vector2(100, 40), "LEAVE", Panel, 15f);
         leave.OnClick.AddListener(gm.DisconnectPlayer);
 
-        if (MyLog.Of(app) == null) app.CreateObject("MyLog").AddComponent<MyLog>();
+        keys.console = MyLog.Of(app) ?? app.CreateObject("MyLog").AddComponent<MyLog>();
 
         // Movable controls in the editor's order, so a saved layout finds each by name.
         var ordered = new List<Transform>();
@@ -205,7 +205,8 @@ public static class MatchHud
             "", 15f);
         banner.scoreRedStat = UiFactory.CreateText("RedNeeds", group.Transform, new Vector2(0.5f, 1), new Vector2(150, -34), new Vector2(80, 20),
             "", 15f);
-        banner._flagsParent = UiFactory.CreateRect("FlagStrip", holder.Transform, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(300, 30)).Transform;
+        // Inside the banner's group: the strip fades with the banner and is gone over the result panel.
+        banner._flagsParent = UiFactory.CreateRect("FlagStrip", group.Transform, new Vector2(0.5f, 0), new Vector2(0, -6), new Vector2(300, 30)).Transform;
         return banner;
     }
 
@@ -303,8 +304,9 @@ public static class MatchHud
         var holder = UiFactory.CreateStretched("ScoreBoard", t);
         var board = holder.GameObject.AddComponent<ScoreBoard>();
         board._gameManager = gm;
-        // Below the banner and below the first lines of the log console, which writes over the top left corner.
-        var panel = UiFactory.CreateRect("ScoreBoardPanel", holder.Transform, Centre, new Vector2(0, -50), new Vector2(1180, 500));
+        // From just under the banner's bars (its flag strip steps aside while the board is open) to the bottom edge:
+        // the height a full column of 50 rows needs to stay readable.
+        var panel = UiFactory.CreateRect("ScoreBoardPanel", holder.Transform, Centre, new Vector2(0, -38), new Vector2(1180, BoardHeight));
         board.canvasGroup = panel.GameObject.AddComponent<CanvasGroup>();
         board.canvasGroup.Alpha = 0f;
         board.playerList = RowTemplate();
@@ -314,16 +316,21 @@ public static class MatchHud
         return board;
     }
 
-    /// <summary>One team column: background, tint, header and the parent its rows stack under (drawn at 2.2× the row units).</summary>
+    private const float BoardHeight = 628f;
+
+    /// <summary>
+    /// One team column: background, tint, header and the parent its rows stack under (drawn at 2.2× the row units
+    /// while they fit; the board draws them smaller as a column fills).
+    /// </summary>
     private static (Image Background, Image Tint, Text Header, Transform Rows) Column(Transform panel, string team, float x)
     {
-        Image background = UiFactory.CreateImage(team + "SideBG", panel, Centre, new Vector2(x, 0), new Vector2(580, 500), Color.White);
+        Image background = UiFactory.CreateImage(team + "SideBG", panel, Centre, new Vector2(x, 0), new Vector2(580, BoardHeight), Color.White);
         background.RaycastTarget = false;
         // A full column's last rows would run past the panel: they are cut at its edge.
         background.GameObject.AddComponent<RectMask>();
-        Image tint = UiFactory.CreateImage(team + "Side", background.Transform, Centre, Vector2.Zero, new Vector2(572, 492), Color.White);
+        Image tint = UiFactory.CreateImage(team + "Side", background.Transform, Centre, Vector2.Zero, new Vector2(572, BoardHeight - 8f), Color.White);
         tint.RaycastTarget = false;
-        var inner = UiFactory.CreateImage(team + "Inner", background.Transform, Centre, Vector2.Zero, new Vector2(572, 492),
+        var inner = UiFactory.CreateImage(team + "Inner", background.Transform, Centre, Vector2.Zero, new Vector2(572, BoardHeight - 8f),
             new Color(0f, 0f, 0f, 0.6f));
         inner.RaycastTarget = false;
         var scaled = UiFactory.CreateRect(team + "Rows", background.Transform, new Vector2(0.5f, 1), new Vector2(0, -4), new Vector2(260, 250),
@@ -352,7 +359,7 @@ public static class MatchHud
         row._rect = rect;
         row._gameObject = go;
         row._img = image;
-        row._count = Cell(go.Transform, "Count", 0.03f, 0.06f, TextAnchor.MiddleCenter);
+        row._count = Cell(go.Transform, "Count", 0.01f, 0.08f, TextAnchor.MiddleRight);
         row._name = Cell(go.Transform, "Name", 0.1f, 0.62f, TextAnchor.MiddleLeft);
         row._kills = Cell(go.Transform, "Kills", 0.64f, 0.74f, TextAnchor.MiddleCenter);
         row._deaths = Cell(go.Transform, "Deaths", 0.76f, 0.84f, TextAnchor.MiddleCenter);
@@ -361,7 +368,7 @@ public static class MatchHud
 
     private static Text Cell(Transform row, string name, float from, float to, TextAnchor alignment)
     {
-        Text text = UiFactory.CreateText(name, row, Centre, Vector2.Zero, Vector2.Zero, "", 7f, alignment);
+        Text text = UiFactory.CreateText(name, row, Centre, Vector2.Zero, Vector2.Zero, "", 8f, alignment);
         text.RectTransform.Set(new Vector2(from, 0), new Vector2(to, 1), Centre, Vector2.Zero, Vector2.Zero);
         text.HorizontalOverflow = HorizontalWrapMode.Overflow;
         return text;

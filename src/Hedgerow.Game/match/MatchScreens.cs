@@ -8,7 +8,7 @@ namespace Hedgerow.Game.Match;
 /// <summary>
 /// Lays out the match controller's own screen elements on a canvas of their own and hands them to it: the
 /// result panel, the out-of-bounds warning, the deploy banner with its button, team buttons and killed-by line,
-/// the respawn marker, the flags' marker template and parent, and the score feed. Laid out for 1280×720 and scaled.
+/// the respawn marker, the flags' marker template and parent, the grenade markers' parent, and the score feed. Laid out for 1280×720 and scaled.
 /// </summary>
 public static class MatchScreens
 {
@@ -36,6 +36,8 @@ public static class MatchScreens
         gm.flagsUIParent = UiFactory.CreateRect("FlagMarkers", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).Transform;
         gm.flagsPrefab = FlagMarkerTemplate();
         gm.spawnPointIndicator = RespawnMarker(t);
+        // Grenade markers are placed in screen pixels, as the flag markers are.
+        gm._iconsParent = UiFactory.CreateRect("GrenadeMarkers", t, Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero).Transform;
 
         var result = UiFactory.CreateImage("ResultPanel", t, Centre, new Vector2(0, 40), new Vector2(720, 300), Panel);
         gm.resultText = UiFactory.CreateText("Result", result.Transform, Centre, new Vector2(0, 40), new Vector2(700, 200), "", 44f);

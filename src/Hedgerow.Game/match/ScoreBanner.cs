@@ -25,9 +25,15 @@ public sealed class ScoreUI : Component
     public Text? scoreRedStat;
     public Transform? _flagsParent;
 
-    /// <summary>The flag strip: one marker per flag, in flag order (its ring fill and its name).</summary>
-    public Image[] flags2DUI = [];
-    private Text?[] _flagNames = [];
+    /// <summary>The flag strip: a copy of the flags' marker per flag, in flag order.</summary>
+    public FlagUI[] flags2DUI = [];
+
+    /// <summary>How wide a strip element is drawn, in banner units; the marker template is scaled down to it.</summary>
+    public const float StripElementSize = 30f;
+    private const float StripSpacing = 34f;
+
+    /// <summary>How much brighter a strip ring is than its world marker's.</summary>
+    public const float StripRingGain = 1.5f;
 
     private int _shownBlueNeed = int.MinValue, _shownRedNeed = int.MinValue;
 
@@ -48,28 +54,39 @@ public sealed class ScoreUI : Component
 
     private void BuildFlagStrip(GameManager match)
     {
-        if (_flagsParent == null || flags2DUI.Length > 0) return;
+        if (flags2DUI.Length > 0) return;
+        if (_flagsParent == null || match.flagsPrefab == null)
+        {
+            App.Log.Error("[ScoreUI] a conquest needs the banner's flag strip parent and the flags' marker template; the banner shows no flags.");
+            return;
+        }
         int count = match.flags.Length;
-        flags2DUI = new Image[count];
-        _flagNames = new Text?[count];
-        const float spacing = 34f;
+        var strip = new List<FlagUI>(count);
         for (int i = 0; i < count; i++)
         {
-            var position = new Vector2((i - (count - 1) * 0.5f) * spacing, 0f);
-            Image back = UiFactory.CreateImage("Flag_" + match.flags[i].GameObject.Name, _flagsParent, UiFactory.Center, position,
-                new Vector2(30f, 30f), new Color(0f, 0f, 0f, 0.5f));
-            back.Sprite = HudPictures.DotSprite;
-            Image ring = UiFactory.CreateImage("Fill", back.Transform, UiFactory.Center, Vector2.Zero, new Vector2(30f, 30f), Color.White);
-            ring.Sprite = HudPictures.RingSprite;
-            ring.Type = ImageType.Filled;
-            ring.FillMethod = FillMethod.Radial360;
-            ring.RaycastTarget = false;
-            Text name = UiFactory.CreateText("Name", back.Transform, UiFactory.Center, Vector2.Zero, new Vector2(28f, 28f),
-                match.flags[i].GameObject.Name, 15f);
-            name.Bold = true;
-            flags2DUI[i] = ring;
-            _flagNames[i] = name;
+            string name = match.flags[i].GameObject.Name;
+            GameObject element = App.Instantiate(match.flagsPrefab, Vector3.Zero, Quaternion.Identity, _flagsParent);
+            element.Name = "flags_" + name;
+            FlagUI? ui = element.GetComponentInChildren<FlagUI>(includeInactive: true);
+            if (ui == null)
+            {
+                App.Log.Error("[ScoreUI] the flags' marker template carries no FlagUI; the banner shows no flags.");
+                App.Destroy(element);
+                return;
+            }
+            if (ui._name != null) ui._name.Content = name;
+            // The strip only shows: its copies of the world's buttons take no presses meant for the banner.
+            if (ui.canvasGroup != null) ui.canvasGroup.BlocksRaycasts = false;
+            if (ui._rect != null)
+            {
+                ui._rect.Set(UiFactory.Center, UiFactory.Center, UiFactory.Center, new Vector2((i - (count - 1) * 0.5f) * StripSpacing, 0f),
+                    ui._rect.SizeDelta);
+                float size = MathF.Max(ui._rect.SizeDelta.X, 1f);
+                element.Transform.LocalScale = new Vector3(StripElementSize / size);
+            }
+            strip.Add(ui);
         }
+        flags2DUI = strip.ToArray();
     }
 
     protected override void Update()
@@ -123,17 +140,23 @@ public sealed class ScoreUI : Component
         if (match.matchType == GameManager.MatchType.conquest) FollowFlags(match);
     }
 
-    /// <summary>The strip shows each flag's capture as the world markers do: the ring's fill and colour, the holder's colour.</summary>
+    /// <summary>
+    /// Each strip element follows its flag's world marker: the ring's fill as it moves and its colour, brighter,
+    /// blinking with it while the flag is in play; the strip shows no base colour.
+    /// </summary>
     private void FollowFlags(GameManager match)
     {
-        for (int i = 0; i < flags2DUI.Length && i < match.flagsFill.Length; i++)
+        if (flags2DUI.Length == 0 || match.flagsUI.Length == 0) return;
+        for (int i = 0; i < flags2DUI.Length && i < match.flagsUI.Length; i++)
         {
-            float fill = match.flagsFill[i];
-            Image ring = flags2DUI[i];
-            ring.FillAmount = MathF.Abs(fill);
-            ring.Color = FlagRules.RingTarget(fill, match.blueColor, match.redColor);
-            if (ring.Transform.Parent?.GameObject.GetComponent<Image>() is { } back)
-                back.Color = FlagRules.BaseColor(fill, match.blueColor, match.redColor).WithAlpha(0.6f);
+            FlagUI element = flags2DUI[i];
+            if (!element.IsAlive() || match.flagsUI[i] is not { fill: { } worldRing }) continue;
+            if (element.fill != null)
+            {
+                element.fill.FillAmount = worldRing.FillAmount;
+                element.fill.Color = worldRing.Color * StripRingGain;
+            }
+            if (element.mainCol != null && element.mainCol.GameObject.ActiveSelf) element.mainCol.GameObject.SetActive(false);
         }
     }
 }

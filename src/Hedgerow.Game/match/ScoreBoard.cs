@@ -32,6 +32,9 @@ public sealed class ScoreBoard : Component
 
     private static readonly Comparison<PlayerListObject> ByKillsDescending = (a, b) => b.kills.CompareTo(a.kills);
     private bool _refreshing;
+    private float _largestRowScale = 1f;
+    private float _headerFontSize;
+    private float _rowsWidth;
 
     public static ScoreBoard? Of(Application app) => app.Services.Get<ScoreBoard>();
 
@@ -42,6 +45,12 @@ public sealed class ScoreBoard : Component
     protected override void Start()
     {
         _gameManager ??= GameManager.Of(App);
+        if (blueTeamParent != null)
+        {
+            _largestRowScale = blueTeamParent.LocalScale.X;
+            _rowsWidth = blueTeamParent.GameObject.GetComponent<RectTransform>()?.SizeDelta.X ?? 0f;
+        }
+        _headerFontSize = blueTeamStats?.FontSize ?? 0f;
         if (playerList == null) return;
         for (int i = 0; i < ScoreBoardRules.RowsPerTeam * 2; i++)
         {
@@ -119,6 +128,9 @@ public sealed class ScoreBoard : Component
             if (row.IsAlive() && row.ActiveSelf) row.SetActive(false);
 
         int blue = 0, red = 0;
+        PlayerControl? local = _gameManager?.localPlayer;
+        // The user's own entry takes its row first: a column can hold only 50, and theirs is never the one left out.
+        if (local.IsAlive()) FillPlayer(local!, NextRow(local.team, ref blue, ref red), local);
         foreach (NpcControl bot in NpcManager.For(App).Values)
         {
             if (!bot.IsAlive()) continue;
@@ -127,19 +139,42 @@ public sealed class ScoreBoard : Component
             Fill(row, ScoreBoardRules.BotName, bot.kills, ScoreBoardRules.NoValue, ScoreBoardRules.NoValue, own: false);
         }
 
-        PlayerControl? local = _gameManager?.localPlayer;
         foreach (PlayerControl player in PlayersManager.For(App).Values)
         {
-            if (!player.IsAlive()) continue;
-            PlayerListObject? row = NextRow(player.team, ref blue, ref red);
-            if (row == null) continue;
-            Fill(row, ScoreBoardRules.PlayerName(player.NetId, player._playerID), player.killCount,
-                player.deathCount.ToString(CultureInfo.InvariantCulture), player.myLatency.ToString(CultureInfo.InvariantCulture),
-                own: ReferenceEquals(player, local));
+            if (!player.IsAlive() || ReferenceEquals(player, local)) continue;
+            FillPlayer(player, NextRow(player.team, ref blue, ref red), local);
         }
 
-        LayOut(cachedPlayersBlue);
-        LayOut(cachedPlayersRed);
+        int shown = Math.Max(LayOut(cachedPlayersBlue), LayOut(cachedPlayersRed));
+        FitRows(blueTeamParent, blueTeamStats, shown);
+        FitRows(redTeamParent, redTeamStats, shown);
+    }
+
+    private static void FillPlayer(PlayerControl player, PlayerListObject? row, PlayerControl? local)
+    {
+        if (row == null) return;
+        Fill(row, ScoreBoardRules.PlayerName(player.NetId, player._playerID), player.killCount,
+            player.deathCount.ToString(CultureInfo.InvariantCulture), player.myLatency.ToString(CultureInfo.InvariantCulture),
+            own: ReferenceEquals(player, local));
+    }
+
+    /// <summary>
+    /// Both columns draw their rows at one size, the largest at which the fuller column's rows all fit in its
+    /// frame (the rows' parent is placed from the frame's top). Drawn smaller, the rows grow wider by as much, so
+    /// they still span the column; the header's type grows with them, so its words stay over the same cells.
+    /// </summary>
+    private void FitRows(Transform? rows, Text? header, int shown)
+    {
+        RectTransform? rect = rows?.GameObject.GetComponent<RectTransform>();
+        RectTransform? frame = rect?.ParentRect;
+        if (rows == null || rect == null || frame == null) return;
+        float room = frame.Size.Y + rect.AnchoredPosition.Y;
+        float scale = ScoreBoardRules.RowsScale(shown, room, _largestRowScale);
+        if (rows.LocalScale.X == scale) return;
+        rows.LocalScale = new Vector3(scale);
+        float widen = _largestRowScale / scale;
+        rect.SizeDelta = new Vector2(_rowsWidth * widen, rect.SizeDelta.Y);
+        if (header != null && _headerFontSize > 0f) header.FontSize = _headerFontSize * widen;
     }
 
     private PlayerListObject? NextRow(string team, ref int blue, ref int red)
@@ -161,8 +196,8 @@ public sealed class ScoreBoard : Component
         row._gameObject?.SetActive(true);
     }
 
-    /// <summary>Sorts a column by kills, largest first, and stacks its shown rows 10 apart with their rank.</summary>
-    public static void LayOut(List<PlayerListObject> column)
+    /// <summary>Sorts a column by kills, largest first, and stacks its shown rows 10 apart with their rank; returns how many it shows.</summary>
+    public static int LayOut(List<PlayerListObject> column)
     {
         column.Sort(ByKillsDescending);
         int k = 0;
@@ -178,5 +213,6 @@ public sealed class ScoreBoard : Component
             if (row._count != null) row._count.Content = k.ToString(CultureInfo.InvariantCulture);
             if (row._img != null) row._img.Color = ScoreBoardRules.RowBackground(k, row.own);
         }
+        return k;
     }
 }

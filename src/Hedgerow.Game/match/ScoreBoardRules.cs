@@ -35,6 +35,16 @@ public static class ScoreBoardRules
 
     public static readonly Vector2 RowSize = new(0f, 10f);
 
+    /// <summary>Row units from a column's top to the bottom of its <paramref name="shownRows"/>-th row, with a little margin.</summary>
+    public static float ColumnDepth(int shownRows) => -RowPosition(Math.Max(1, shownRows)).Y + RowSize.Y * 0.5f + 4f;
+
+    /// <summary>
+    /// How large a column's rows are drawn: as large as the board is laid out for while they fit, smaller as the
+    /// column fills, so that a full column of 50 still shows every row, the user's own among them.
+    /// </summary>
+    public static float RowsScale(int shownRows, float room, float largest) =>
+        room > 0f ? MathF.Min(largest, room / ColumnDepth(shownRows)) : largest;
+
     /// <summary>Every second row is see-through, except the user's own.</summary>
     public static Color RowBackground(int k, bool own) => own ? OwnRow : k % 2 == 0 ? TransparentRow : OrdinaryRow;
 }

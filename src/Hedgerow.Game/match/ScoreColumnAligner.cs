@@ -8,7 +8,7 @@ namespace Hedgerow.Game.Match;
 /// Lines a scoreboard column's cells up under its header. The header is one fixed text whose runs of blanks
 /// place "#", the team word, "K", "D" and "战绩"; how wide a blank is depends on the font, so the rank, name,
 /// kills, deaths and latency cells of every row are moved under those words as the header is actually laid out.
-/// Runs again only when the header's text or width changes.
+/// Runs again only when the header's text, width or type size changes.
 /// </summary>
 public sealed class ScoreColumnAligner : Component
 {
@@ -16,7 +16,7 @@ public sealed class ScoreColumnAligner : Component
     public Transform? rows;
 
     private string? _alignedText;
-    private float _alignedWidth = -1f;
+    private float _alignedWidth = -1f, _alignedSize = -1f;
 
     /// <summary>Where the header's words fall, as fractions of its width: centres of "#", "K", "D", "战绩" and the team word's left edge.</summary>
     public readonly record struct Columns(float Rank, float Name, float Kills, float Deaths, float Latency);
@@ -25,12 +25,13 @@ public sealed class ScoreColumnAligner : Component
     {
         if (header == null || rows == null) return;
         float width = header.RectTransform.Rect.Width;
-        if (ReferenceEquals(header.Content, _alignedText) && width == _alignedWidth) return;
+        if (ReferenceEquals(header.Content, _alignedText) && width == _alignedWidth && header.FontSize == _alignedSize) return;
         _alignedText = header.Content;
         _alignedWidth = width;
+        _alignedSize = header.FontSize;
         if (Measure(header) is not { } columns) return;
         for (int i = 0; i < rows.ChildCount; i++)
-            if (rows.GetChild(i).GameObject.GetComponent<PlayerListObject>() is { } row) Apply(row, columns);
+            if (rows.GetChild(i).GameObject.GetComponent<PlayerListObject>() is { } row) Apply(row, columns, width);
     }
 
     /// <summary>The header's word positions, or null when it has no laid-out "K", "D" and "战" (an empty header).</summary>
@@ -61,9 +62,14 @@ public sealed class ScoreColumnAligner : Component
         return new Columns(rank / width, name / width, kills / width, deaths / width, latency / width);
     }
 
-    private static void Apply(PlayerListObject row, Columns c)
+    /// <summary>Room for a rank of two digits in front of the name, in row units.</summary>
+    private const float RankWidth = 16f;
+
+    private static void Apply(PlayerListObject row, Columns c, float width)
     {
-        Centre(row._count, c.Rank, 0.05f);
+        // The rank ends a blank's width before the name, right-aligned, so "10" and "50" never run into it.
+        float gap = row._count is { } count ? count.Metrics.Advance(' ', count.FontSize) / width : 0f;
+        Span(row._count, c.Name - RankWidth / width, c.Name - gap);
         Span(row._name, c.Name, c.Kills - 0.06f);
         Centre(row._kills, c.Kills, 0.08f);
         Centre(row._deaths, c.Deaths, 0.08f);

@@ -10,6 +10,7 @@ using Hedgerow.Engine.Raylib.Rendering;
 using Hedgerow.Engine.Raylib.UI;
 using Hedgerow.Engine.Raylib.Window;
 using Hedgerow.Engine.Rendering;
+using Hedgerow.Engine.UI;
 
 namespace Hedgerow.Demo;
 
@@ -191,6 +192,7 @@ public static class DemoScene
             patrol.StartWalking = i % 2 == 0;
             patrol.Interval = 3.5f + i * 0.5f;
             patrol.FirstSwitch = 1.5f + i * 0.9f;
+            NameCard(fig, "Figure " + i, i % 2 == 0 ? new Color(0.35f, 0.5f, 1f) : new Color(1f, 0.35f, 0.3f));
         }
 
         var grassMat = new Material(ShaderKind.Lit, "Grass") { Color = new Color(0.36f, 0.55f, 0.2f), DoubleSided = true };
@@ -217,6 +219,21 @@ public static class DemoScene
         landmarks.Add(hum.Transform.Position);
         DemoHud.Build(app, hum, landmarks);
         app.CreateObject("Console").AddComponent<DemoConsole>().Orbit = orbit;
+    }
+
+    /// <summary>
+    /// A world-space card over a figure's head: its name over a coloured bar, drawn facing the orbiting camera and
+    /// smaller with distance, one canvas unit a centimetre.
+    /// </summary>
+    private static void NameCard(GameObject figure, string name, Color color)
+    {
+        var card = figure.App.CreateObject("NameCard", figure.Transform);
+        card.Transform.LocalPosition = new Vector3(0f, 2.1f, 0f);
+        UiFactory.MakeWorldCanvas(card, new Vector2(160, 50), 0.01f);
+        card.AddComponent<CanvasGroup>().Alpha = 0.85f;
+        UiFactory.CreateImage("Bar", card.Transform, UiFactory.Center, new Vector2(0, -12), new Vector2(120, 8), color).RaycastTarget = false;
+        var text = UiFactory.CreateText("Name", card.Transform, UiFactory.Center, new Vector2(0, 10), new Vector2(160, 30), name, 24f, TextAnchor.MiddleCenter);
+        text.RaycastTarget = false;
     }
 
     /// <summary>A humming generator: a box with an exhaust stack and a looping positional sound.</summary>

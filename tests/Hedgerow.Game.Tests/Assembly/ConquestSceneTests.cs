@@ -9,7 +9,7 @@ public class ConquestSceneTests
     [Fact]
     public void A_soldier_alone_at_a_neutral_flag_takes_it_in_ten_seconds_on_every_peer()
     {
-        using var peers = GamePeers.StartHost(prepare: app => app.Preferences.SetInt(PreferenceKeys.MatchType, 1));
+        using var peers = GamePeers.StartHost(configure: app => app.Preferences.SetInt(PreferenceKeys.MatchType, 1));
         var client = peers.Join();
         var soldier = peers.DeployOnTheGround(client);
         var controller = peers.Host.Controller!;

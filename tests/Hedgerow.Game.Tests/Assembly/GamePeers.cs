@@ -19,7 +19,7 @@ public sealed class GamePeers : IDisposable
 {
     public sealed class Peer
     {
-        internal Peer(string name, int seed, int bots, bool screens = false, Action<Application>? prepare = null)
+        internal Peer(string name, int seed, int bots, bool screens = false, Action<Application>? configure = null)
         {
             // With screens the match builds its HUD as on a desktop; nothing here draws, so no window is needed.
             App = new Application(new ApplicationOptions
@@ -32,11 +32,13 @@ public sealed class GamePeers : IDisposable
             Hedgerow.Game.Content.GameContent.Get(Hedgerow.Game.Content.GameContent.DefaultSeed).WaitForBackground();
             // Without bots, what the soldiers do to each other is all that happens.
             App.Preferences.SetInt(Hedgerow.Game.Frontend.PreferenceKeys.MaxNpc, bots);
-            prepare?.Invoke(App);
+            configure?.Invoke(App);
             GameAssembly.Install(App);
             InputSystem.Install(App);
             Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
             Manager.NetworkPort = 0;
+            // Every peer of a test runs on this machine: as a host, it takes all of them from the one address.
+            Manager.Settings.MaxConnectionsPerAddress = 64;
         }
 
         public Application App { get; }
@@ -65,13 +67,16 @@ public sealed class GamePeers : IDisposable
     public Peer Host => _peers[0];
     public IReadOnlyList<Peer> Peers => _peers;
 
-    /// <summary>Hosts the match and steps until the host's soldier exists.</summary>
-    public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Application>? prepare = null)
+    /// <summary>
+    /// Hosts the match and steps until the host's soldier exists. <paramref name="configure"/> sees the host's
+    /// application before the game is installed (preferences, platform services).
+    /// </summary>
+    public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Application>? configure = null)
     {
         var peers = new GamePeers();
         try
         {
-            var host = new Peer("host", 11, bots, screens, prepare);
+            var host = new Peer("host", 11, bots, screens, configure);
             peers._peers.Add(host);
             Assert.True(host.Manager.StartHost(), "the host did not start");
             peers.StepUntil(() => host.LocalSoldier != null && host.Controller != null, 600, "the host's soldier in the match scene");
@@ -93,10 +98,10 @@ public sealed class GamePeers : IDisposable
         return client;
     }
 
-    /// <summary>Starts a client on the host and returns at once; <paramref name="prepare"/> sets its preferences before the game is installed.</summary>
-    public Peer Connect(Action<Application>? prepare = null, bool screens = false)
+    /// <summary>Starts a client on the host and returns at once; <paramref name="configure"/> sets its preferences before the game is installed.</summary>
+    public Peer Connect(Action<Application>? configure = null, bool screens = false)
     {
-        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, screens, prepare);
+        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, screens, configure);
         _peers.Add(client);
         client.Manager.NetworkAddress = "127.0.0.1";
         client.Manager.NetworkPort = NetworkSystem.For(Host.App).Server!.Port;

@@ -47,6 +47,22 @@ public class DemoSceneTests
     }
 
     [Fact]
+    public void EachFigureCarriesANameCardInTheWorldThatTheOrbitingCameraReads()
+    {
+        var problems = new List<string>();
+        using var app = BuildDemo(problems);
+        var ui = UiSystem.Install(app);
+        for (int i = 0; i < 60; i++) app.Step(1 / 60f);
+        var card = app.Find("Figure0")!.Transform.Find("NameCard")!.GameObject.GetComponent<Canvas>()!;
+        Assert.True(card.IsWorldSpace);
+        var shown = new System.Text.StringBuilder();
+        foreach (var g in ui.CanvasDrawList.Glyphs) shown.Append(char.ConvertFromUtf32(g.Codepoint));
+        // At least the figures in front of the camera show their names (the glyph list leaves out spaces).
+        Assert.Contains(Enumerable.Range(0, 4), i => shown.ToString().Contains("Figure" + i, StringComparison.Ordinal));
+        Assert.Empty(problems);
+    }
+
+    [Fact]
     public void FiguresCrossFadeBackAndForthBetweenIdleAndWalk()
     {
         var problems = new List<string>();

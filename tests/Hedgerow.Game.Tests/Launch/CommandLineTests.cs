@@ -16,6 +16,8 @@ public class CommandLineTests
     [InlineData("--set MaxNpc", "--set needs KEY=VALUE")]
     [InlineData("--data-dir", "--data-dir needs")]
     [InlineData("--server --screenshot a.png", "needs a window")]
+    [InlineData("--server --frame-report 5", "needs a window")]
+    [InlineData("--frame-report 0", "--frame-report needs")]
     [InlineData("--directory ftp://x", "--directory:")]
     [InlineData("--directory", "--directory needs a URL")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string expected)

@@ -13,14 +13,43 @@ internal sealed class StaticGrid
     /// <summary>A shape spanning more columns than this (a huge ground box) is kept in a short list tested by every ray.</summary>
     private const int MaxColumnsPerShape = 256;
 
-    private sealed class Column
+    // A map files some 130,000 columns holding two or three shapes each: a column is a struct in the dense array
+    // with an array of its own that grows by doubling from two, not an object with a list of eight slots, which
+    // cost a dedicated server some 20 MB.
+    private struct Column
     {
-        public readonly List<RigidBodyShape> Shapes = new(8);
-        public float MinY = float.MaxValue, MaxY = float.MinValue;
+        public RigidBodyShape[]? Shapes;
+        public int Count;
+        public float MinY, MaxY;
+
+        public void Add(RigidBodyShape shape)
+        {
+            if (Shapes == null)
+            {
+                Shapes = new RigidBodyShape[2];
+                MinY = float.MaxValue;
+                MaxY = float.MinValue;
+            }
+            else if (Count == Shapes.Length) Array.Resize(ref Shapes, Count * 2);
+            Shapes[Count++] = shape;
+        }
+
+        /// <summary>Takes the shape out; true when the column is left empty.</summary>
+        public bool Remove(RigidBodyShape shape)
+        {
+            if (Shapes == null) return false;
+            int i = Array.IndexOf(Shapes, shape, 0, Count);
+            if (i < 0) return false;
+            Array.Copy(Shapes, i + 1, Shapes, i, Count - i - 1);
+            Shapes[--Count] = null!;
+            if (Count > 0) return false;
+            this = default;
+            return true;
+        }
     }
 
-    // Columns in a dense array over the covered area (grown as shapes arrive); null where nothing is filed.
-    private Column?[] _cells = Array.Empty<Column?>();
+    // Columns in a dense array over the covered area (grown as shapes arrive); empty (no shapes) where nothing is filed.
+    private Column[] _cells = Array.Empty<Column>();
     private int _originX, _originZ, _width, _depth;
     private int _count;
     private readonly List<RigidBodyShape> _large = new();
@@ -37,22 +66,19 @@ internal sealed class StaticGrid
 
     public IReadOnlyList<RigidBodyShape> Large => _large;
 
-    private Column? At(int x, int z)
+    /// <summary>The column's index in the dense array, or -1 outside it.</summary>
+    private int IndexOf(int x, int z)
     {
         int ix = x - _originX, iz = z - _originZ;
-        return (uint)ix < (uint)_width && (uint)iz < (uint)_depth ? _cells[iz * _width + ix] : null;
+        return (uint)ix < (uint)_width && (uint)iz < (uint)_depth ? iz * _width + ix : -1;
     }
 
-    private Column GetOrCreate(int x, int z)
+    private ref Column GetOrCreate(int x, int z)
     {
         if (x < _originX || z < _originZ || x >= _originX + _width || z >= _originZ + _depth) Grow(x, z);
         ref var cell = ref _cells[(z - _originZ) * _width + (x - _originX)];
-        if (cell == null)
-        {
-            cell = new Column();
-            _count++;
-        }
-        return cell;
+        if (cell.Shapes == null) _count++;
+        return ref cell;
     }
 
     private void Grow(int x, int z)
@@ -66,7 +92,7 @@ internal sealed class StaticGrid
         if (z < _originZ || _depth == 0) minZ -= padZ;
         if (z >= _originZ + _depth || _depth == 0) maxZ += padZ;
         int width = maxX - minX + 1, depth = maxZ - minZ + 1;
-        var cells = new Column?[width * depth];
+        var cells = new Column[width * depth];
         for (int iz = 0; iz < _depth; iz++)
         for (int ix = 0; ix < _width; ix++)
             cells[(iz + _originZ - minZ) * width + (ix + _originX - minX)] = _cells[iz * _width + ix];
@@ -89,8 +115,8 @@ internal sealed class StaticGrid
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
-            var column = GetOrCreate(x, z);
-            column.Shapes.Add(shape);
+            ref var column = ref GetOrCreate(x, z);
+            column.Add(shape);
             column.MinY = MathF.Min(column.MinY, box.Min.Y);
             column.MaxY = MathF.Max(column.MaxY, box.Max.Y);
         }
@@ -110,14 +136,8 @@ internal sealed class StaticGrid
         for (int x = x0; x <= x1; x++)
         for (int z = z0; z <= z1; z++)
         {
-            var column = At(x, z);
-            if (column == null) continue;
-            column.Shapes.Remove(shape);
-            if (column.Shapes.Count == 0)
-            {
-                _cells[(z - _originZ) * _width + (x - _originX)] = null;
-                _count--;
-            }
+            int index = IndexOf(x, z);
+            if (index >= 0 && _cells[index].Remove(shape)) _count--;
         }
     }
 
@@ -148,15 +168,13 @@ internal sealed class StaticGrid
         {
             float tNext = MathF.Min(tMaxX, tMaxZ);
             float segmentEnd = MathF.Min(tNext, maxLambda);
-            var column = At(cx, cz);
-            if (column != null)
+            int index = IndexOf(cx, cz);
+            if (index >= 0 && _cells[index].Shapes is { } shapes)
             {
+                ref readonly var column = ref _cells[index];
                 float y0 = origin.Y + dir.Y * t, y1 = origin.Y + dir.Y * segmentEnd;
                 if (MathF.Max(y0, y1) >= column.MinY && MathF.Min(y0, y1) <= column.MaxY)
-                {
-                    var shapes = column.Shapes;
-                    for (int i = 0; i < shapes.Count; i++) visit.Visit(shapes[i], ref maxLambda, t, segmentEnd);
-                }
+                    for (int i = 0, n = column.Count; i < n; i++) visit.Visit(shapes[i], ref maxLambda, t, segmentEnd);
             }
             if (maxLambda <= tNext || tNext > tExit) return;
             t = tNext;

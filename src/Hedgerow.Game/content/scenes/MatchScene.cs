@@ -37,6 +37,10 @@ public static class MatchScene
         var mats = ContentMaterials.Of(content);
         var map = content.Map;
         var world = app.CreateObject("World");
+        // A dedicated server's content has nothing to draw: its map is colliders, tags and places only.
+        bool drawn = content.Drawn;
+        GameObject Piece(GameObject parent, string name, Mesh mesh, Material material, ShadowCastingMode shadows = ShadowCastingMode.On) =>
+            drawn ? Parts.MeshChild(parent, name, mesh, material, shadows: shadows).GameObject : Parts.Child(parent, name);
 
         var terrain = Parts.Child(world, "Terrain");
         terrain.Layer = Layers.Terrain;
@@ -44,6 +48,7 @@ public static class MatchScene
         {
             var go = Parts.Child(terrain, $"Terrain_{chunk.Column}_{chunk.Row}", chunk.Origin);
             if (solid) go.AddComponent<MeshCollider>().SharedMesh = chunk.Collision;
+            if (!drawn) continue;
             var renderers = new Renderer[chunk.Levels.Length];
             for (int l = 0; l < chunk.Levels.Length; l++)
                 renderers[l] = Parts.MeshChild(go, "LOD" + l, chunk.Levels[l], mats.Terrain, default, l == 0 ? ShadowCastingMode.Off : ShadowCastingMode.Off);
@@ -51,13 +56,16 @@ public static class MatchScene
             var lod = Parts.Lods(go, TerrainMeshes.ChunkSize, (0.45f, new[] { renderers[0] }), (0.14f, new[] { renderers[1] }), (0f, new[] { renderers[2] }));
             lod.LocalReferencePoint = new Vector3(TerrainMeshes.ChunkSize / 2, map.Shape.Height(chunk.Origin.X + 50, chunk.Origin.Z + 50), TerrainMeshes.ChunkSize / 2);
         }
-        var water = Parts.MeshChild(world, "River", map.Water, mats.Water, shadows: ShadowCastingMode.Off).GameObject;
+        // Beyond the ground's edge the countryside goes on into the fog: drawn only, with nothing to stand on.
+        if (drawn)
+            foreach (Mesh sector in map.FarLand) Parts.MeshChild(terrain, sector.Name, sector, mats.Terrain, shadows: ShadowCastingMode.Off);
+        var water = Piece(world, "River", map.Water, mats.Water, ShadowCastingMode.Off);
         water.Layer = Layers.Water;
 
-        var bridge = Parts.MeshChild(world, "Bridge", map.Bridge.Levels[0], mats.Stone).GameObject;
+        var bridge = Piece(world, "Bridge", map.Bridge.Levels[0], mats.Stone);
         bridge.Tag = "Concrete";
         if (solid) Parts.Boxes(bridge, map.Bridge.Colliders, "BridgeCollider", "Concrete");
-        var paving = Parts.MeshChild(world, "VillagePaving", map.Paving.Levels[0], mats.Stone, shadows: ShadowCastingMode.Off).GameObject;
+        var paving = Piece(world, "VillagePaving", map.Paving.Levels[0], mats.Stone, ShadowCastingMode.Off);
         paving.Tag = "Concrete";
         if (solid) Parts.Boxes(paving, map.Paving.Colliders, "PavingCollider", "Concrete");
 
@@ -68,9 +76,12 @@ public static class MatchScene
             var model = map.Buildings[i];
             var go = Parts.Child(buildings, $"{lot.Kind}_{i}", lot.Position, Rotations.Euler(0, lot.Yaw, 0));
             go.Tag = "Concrete";
-            var near = Parts.MeshChild(go, "LOD0", model.Levels[0], mats.Building);
-            var far = Parts.MeshChild(go, "LOD1", model.Levels[1], mats.Building);
-            Parts.Lods(go, MathF.Max(model.Bounds.Size.Y, 8f), (0.12f, new Renderer[] { near }), (0.004f, new Renderer[] { far }));
+            if (drawn)
+            {
+                var near = Parts.MeshChild(go, "LOD0", model.Levels[0], mats.Building);
+                var far = Parts.MeshChild(go, "LOD1", model.Levels[1], mats.Building);
+                Parts.Lods(go, MathF.Max(model.Bounds.Size.Y, 8f), (0.12f, new Renderer[] { near }), (0.004f, new Renderer[] { far }));
+            }
             if (!solid) continue;
             Parts.Boxes(go, model.Colliders, "Wall", "Concrete");
             if (model.RoofCollision != null)
@@ -86,9 +97,12 @@ public static class MatchScene
             var model = map.Trees[t.Variant];
             var go = Parts.Child(trees, "Tree", t.Position, Rotations.Euler(0, (t.Position.X * 37 + t.Position.Z * 11) % 360, 0));
             go.Transform.LocalScale = new Vector3(t.Scale);
-            var near = Parts.MeshChild(go, "LOD0", model.Levels[0], mats.Foliage);
-            var far = Parts.MeshChild(go, "LOD1", model.Levels[1], mats.Foliage, default, ShadowCastingMode.Off);
-            Parts.Lods(go, 10f, (TreeNear, new Renderer[] { near }), (TreeFar, new Renderer[] { far }));
+            if (drawn)
+            {
+                var near = Parts.MeshChild(go, "LOD0", model.Levels[0], mats.Foliage);
+                var far = Parts.MeshChild(go, "LOD1", model.Levels[1], mats.Foliage, default, ShadowCastingMode.Off);
+                Parts.Lods(go, 10f, (TreeNear, new Renderer[] { near }), (TreeFar, new Renderer[] { far }));
+            }
             if (solid) Parts.Boxes(go, model.Colliders, "Trunk");
         }
 
@@ -98,12 +112,14 @@ public static class MatchScene
             for (int i = 0; i < models.Length; i++)
             {
                 var go = Parts.Child(parent, group + "_" + i);
-                var near = Parts.MeshChild(go, "LOD0", models[i].Levels[0], mat);
-                var far = Parts.MeshChild(go, "LOD1", models[i].Levels[1], mat, default, ShadowCastingMode.Off);
-                float size = MathF.Max(models[i].Levels[0].Bounds.Size.Length() * 0.5f, 4f);
-                Parts.Lods(go, size, (PropNear, new Renderer[] { near }), (PropFar, new Renderer[] { far }));
-                var lodGroup = go.GetComponent<LodGroup>()!;
-                lodGroup.LocalReferencePoint = models[i].Levels[0].Bounds.Center;
+                if (drawn)
+                {
+                    var near = Parts.MeshChild(go, "LOD0", models[i].Levels[0], mat);
+                    var far = Parts.MeshChild(go, "LOD1", models[i].Levels[1], mat, default, ShadowCastingMode.Off);
+                    float size = MathF.Max(models[i].Levels[0].Bounds.Size.Length() * 0.5f, 4f);
+                    Parts.Lods(go, size, (PropNear, new Renderer[] { near }), (PropFar, new Renderer[] { far }));
+                    go.GetComponent<LodGroup>()!.LocalReferencePoint = models[i].Levels[0].Bounds.Center;
+                }
                 if (solid) Parts.Boxes(go, models[i].Colliders, group + "Collider");
             }
         }
@@ -116,9 +132,12 @@ public static class MatchScene
         {
             var model = map.CoverKinds[spot.Kind];
             var go = Parts.Child(cover, spot.Kind, spot.Position, Rotations.Euler(0, spot.Yaw, 0));
-            var near = Parts.MeshChild(go, "LOD0", model.Levels[0], spot.Kind == "Sandbags" || spot.Kind == "Rocks" ? mats.Stone : mats.Wood);
-            var far = Parts.MeshChild(go, "LOD1", model.Levels[1], near.SharedMaterial!, default, ShadowCastingMode.Off);
-            Parts.Lods(go, 4f, (PropNear, new Renderer[] { near }), (PropFar, new Renderer[] { far }));
+            if (drawn)
+            {
+                var near = Parts.MeshChild(go, "LOD0", model.Levels[0], spot.Kind == "Sandbags" || spot.Kind == "Rocks" ? mats.Stone : mats.Wood);
+                var far = Parts.MeshChild(go, "LOD1", model.Levels[1], near.SharedMaterial!, default, ShadowCastingMode.Off);
+                Parts.Lods(go, 4f, (PropNear, new Renderer[] { near }), (PropFar, new Renderer[] { far }));
+            }
             if (solid) Parts.Boxes(go, model.Colliders, "CoverCollider");
         }
 
@@ -128,8 +147,8 @@ public static class MatchScene
         foreach (var f in map.Layout.Flags)
         {
             var go = Parts.Child(flagsGroup, f.Name, f.Position);
-            Parts.MeshChild(go, "Pole", map.FlagPole, mats.Stone);
-            Parts.MeshChild(go, "Cloth", map.FlagCloth, mats.FlagCloth);
+            Piece(go, "Pole", map.FlagPole, mats.Stone);
+            Piece(go, "Cloth", map.FlagCloth, mats.FlagCloth);
             flags.Add(go.Transform);
         }
 

@@ -112,19 +112,25 @@ public static class EffectTemplates
     }
 
     /// <summary>
-    /// The on-screen grenade marker: child 0 an arrow that turns toward the grenade, child 1 a ring, child 2 the
-    /// grenade's picture; a canvas group on the root sets its opacity.
+    /// The on-screen grenade marker: child 0 the arrow's pivot at the centre, which the grenade turns (its tip points
+    /// along the pivot's x axis, just outside the ring), child 1 a dark ring, child 2 the grenade's picture, which the
+    /// grenade chooses; a canvas group on the root sets its opacity.
     /// </summary>
     public static Template GrenadeMarker(GameContent content, ContentHooks hooks) => new(GrenadeMarkerName, root =>
     {
         var rect = root.AddComponent<RectTransform>();
         rect.SizeDelta = new Vector2(48, 48);
-        root.AddComponent<CanvasGroup>();
-        var arrow = UiFactory.CreateImage("Arrow", root.Transform, UiFactory.Center, new Vector2(0, 30), new Vector2(14, 18), new Color(1f, 0.85f, 0.3f, 0.9f));
-        UiFactory.CreateImage("Ring", root.Transform, UiFactory.Center, Vector2.Zero, new Vector2(44, 44), new Color(0, 0, 0, 0.45f));
-        var pic = UiFactory.CreateImage("Picture", root.Transform, UiFactory.Center, Vector2.Zero, new Vector2(32, 32), Color.White);
-        pic.Sprite = new Sprite(content.Textures.GrenadeMarkers[0]);
-        _ = arrow;
+        var group = root.AddComponent<CanvasGroup>();
+        group.Interactable = false;
+        group.BlocksRaycasts = false;
+        var arrow = UiFactory.CreateRect("Arrow", root.Transform, UiFactory.Center, Vector2.Zero, new Vector2(48, 48));
+        var tip = UiFactory.CreateImage("Tip", arrow.Transform, UiFactory.Center, new Vector2(31, 0), new Vector2(11, 11), new Color(1f, 0.85f, 0.3f, 0.95f));
+        tip.Transform.LocalEulerAngles = new Vector3(0, 0, 45);
+        tip.RaycastTarget = false;
+        UiFactory.CreateImage("Ring", root.Transform, UiFactory.Center, Vector2.Zero, new Vector2(44, 44), new Color(0, 0, 0, 0.45f)).RaycastTarget = false;
+        var pic = UiFactory.CreateRect("Picture", root.Transform, UiFactory.Center, Vector2.Zero, new Vector2(32, 32)).GameObject.AddComponent<RawImage>();
+        pic.Texture = content.Textures.GrenadeMarkers[0];
+        pic.RaycastTarget = false;
         hooks.Effect?.Invoke(GrenadeMarkerName, root);
     });
 

@@ -46,6 +46,9 @@ public static class SoldierTemplates
         // 0: the head, carrying the first-person camera and the throwing arm.
         var view = Parts.Child(root, "View", new Vector3(0, EyeHeight, 0));
         var camGo = Parts.Child(view, FirstPersonAnimations.CameraName);
+        // The user looks through it while deployed, when the scene camera is off: whatever asks for the main camera
+        // (the world's labels, the ground cover, sounds) must find this one then.
+        camGo.Tag = Camera.MainCameraTag;
         var cam = camGo.AddComponent<Camera>();
         cam.FieldOfView = 50f;
         cam.NearClipPlane = 0.1f;

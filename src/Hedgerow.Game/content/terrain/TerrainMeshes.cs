@@ -25,10 +25,11 @@ public static class TerrainMeshes
     public static int Columns => (int)((TerrainShape.GroundMaxX - TerrainShape.GroundMinX) / ChunkSize);
     public static int Rows => (int)((TerrainShape.GroundMaxZ - TerrainShape.GroundMinZ) / ChunkSize);
 
-    public static TerrainChunk BuildChunk(TerrainShape shape, int column, int row)
+    /// <summary>A chunk; with <paramref name="drawn"/> false only its collision mesh (it has no levels to draw).</summary>
+    public static TerrainChunk BuildChunk(TerrainShape shape, int column, int row, bool drawn = true)
     {
         var origin = new Vector3(TerrainShape.GroundMinX + column * ChunkSize, 0, TerrainShape.GroundMinZ + row * ChunkSize);
-        var levels = new Mesh[LevelSpacing.Length];
+        var levels = new Mesh[drawn ? LevelSpacing.Length : 0];
         for (int l = 0; l < levels.Length; l++)
             levels[l] = Grid(shape, origin, LevelSpacing[l], colors: true, skirt: true, $"Terrain_{column}_{row}_LOD{l}");
         var collision = Grid(shape, origin, CollisionSpacing, colors: false, skirt: false, $"Terrain_{column}_{row}_Collision");
@@ -159,6 +160,15 @@ public static class TerrainPalette
         c = Color0(c, Rock, steep);
         float shade = 0.92f + 0.08f * Variation.Sample(x / 6f, z / 6f);
         return new Color(c.R * shade, c.G * shade, c.B * shade, 1f);
+    }
+
+    /// <summary>Fields and pasture beyond the map: grass as in the map, bare rock on steep slopes, no roads or yards.</summary>
+    public static Color Countryside(float x, float z, Vector3 normal)
+    {
+        float v = Variation.Fractal(x / 37f, z / 37f, 3);
+        Color c = Color0(GrassA, GrassB, 0.5f + 0.6f * v);
+        c = Color0(c, Rock, Mathf.Clamp01((0.88f - normal.Y) * 6f));
+        return new Color(c.R, c.G, c.B, 1f);
     }
 
     private static Color Color0(Color a, Color b, float t) => Engine.Mathematics.Color.Lerp(a, b, t);

@@ -25,6 +25,13 @@ public sealed record MinimapPicture(Texture2D Texture, Vector2 WorldMin, Vector2
 /// </summary>
 public static class MinimapRenderer
 {
+    /// <summary>
+    /// The map's bounds over a one-pixel picture, for an application that shows no minimap (the dedicated server):
+    /// the match's rig carries it, nothing draws it.
+    /// </summary>
+    public static MinimapPicture Blank() => new(new Texture2D(1, 1, "Minimap") { Repeat = false },
+        new Vector2(TerrainShape.GroundMinX, TerrainShape.GroundMinZ), new Vector2(TerrainShape.GroundMaxX, TerrainShape.GroundMaxZ));
+
     public static MinimapPicture Render(TerrainShape shape, MapLayout layout, int metresPerPixel = 2)
     {
         var min = new Vector2(TerrainShape.GroundMinX, TerrainShape.GroundMinZ);
