@@ -29,6 +29,8 @@ public static partial class GameAssembly
         WireBots(rig, gm);
         app.CreateObject(nameof(PracticeBot)).AddComponent<PracticeBot>();
         WireWorld(rig);
+        // Last, so that its start comes once everything above has woken and registered itself.
+        app.CreateObject(nameof(NeedsCheck)).AddComponent<NeedsCheck>();
     }
 
     /// <summary>
@@ -47,7 +49,7 @@ public static partial class GameAssembly
                 manager.OfflineScene = GameScenes.Menu;
             }
         }
-        manager.UsePlayerTemplates(templates.Spawnable);
+        manager.UsePlayerTemplates([templates.Soldier], [templates.Bot]);
         return manager;
     }
 }

@@ -44,6 +44,9 @@ public static partial class GameAssembly
         GameScenes.AddToBuild(app, Hooks, seed, profile);
         if (app.Environment.IsServer) app.Scenes.SceneUnloaded += _ => SettleHeapAfterLoad.CompactAll();
         InstallCombatServices(app);
+        // The match asks for its advert whether or not the start-up scene ran (a quick match skips it); the
+        // start-up scene starts the service, and one the platform registered first is kept.
+        if (app.Services.Get<Platform.IAdvertisingService>() == null) Frontend.HouseAdvertisingService.For(app);
     }
 
     /// <summary>The content seed the application was installed with.</summary>

@@ -18,6 +18,9 @@ public sealed partial class PhysicsWorld
     /// <summary>Distance kept from a surface after a hit, so the next sweep does not start inside it.</summary>
     private const float Skin = 1e-3f;
 
+    /// <summary>The radius a projectile sweeps as it flies (0 for any other body), as of its last step.</summary>
+    public static float ProjectileSweepRadius(Rigidbody body) => body.Record is { IsProjectile: true } rec ? rec.SweepRadius : 0f;
+
     private void StepProjectiles(float dt)
     {
         var gravity = Gravity;
@@ -54,6 +57,8 @@ public sealed partial class PhysicsWorld
         v = rb.MaskLinear(v);
         rb.PendingForce = rb.PendingAcceleration = rb.PendingTorque = rb.PendingAngularAcceleration = Vector3.Zero;
 
+        // Game code may scale a projectile in flight (a tracer that widens); its sweep follows.
+        if (t.LossyScale != rec.SweepScale) RefreshSweep(rec);
         var layer = rb.GameObject.Layer;
         int mask = Matrix.MaskFor(layer);
         // Discrete projectiles sweep a ray; continuous ones the width of their collider.

@@ -273,6 +273,7 @@ public sealed partial class PhysicsWorld
     /// <summary>A projectile sweeps one sphere: the widest of its colliders, centred on the first.</summary>
     private static void RefreshSweep(BodyRecord rec)
     {
+        rec.SweepScale = rec.Transform.LossyScale;
         float radius = 0f;
         bool first = true;
         foreach (var c in rec.Colliders)
@@ -326,5 +327,6 @@ public sealed partial class PhysicsWorld
         }
         rec.Body.Friction = MathF.Max(0f, m.Friction);
         rec.Body.Restitution = Math.Clamp(m.Bounciness, 0f, 1f);
+        RefreshFrictionCap(rec);
     }
 }

@@ -63,6 +63,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         _queryHolder.MotionType = MotionType.Static;
         _sweepPre = SweepPre;
         _sweepPost = SweepPost;
+        InstallFrictionCaps();
     }
 
     /// <summary>The world of an application, created and added to its systems on first use.</summary>
@@ -341,6 +342,7 @@ public sealed partial class PhysicsWorld : IEngineSystem
         rec.MovingIndex = -1;
         if (rec.Body != null)
         {
+            ForgetFrictionCap(rec.Body);
             _world.Remove(rec.Body);
             rec.Body = null;
         }

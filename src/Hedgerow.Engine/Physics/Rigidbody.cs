@@ -77,6 +77,25 @@ public sealed class Rigidbody : Component
         set => _maxAngularVelocity = MathF.Max(0f, value);
     }
 
+    /// <summary>
+    /// The most friction any contact of this body grips by, whatever its materials and the other surface's
+    /// (otherwise a contact takes the larger friction of the two). A character whose velocity the game sets at every
+    /// step caps it at 0, so the ground takes nothing of that speed. Infinite: no cap.
+    /// </summary>
+    public float FrictionCap
+    {
+        get => _frictionCap;
+        set
+        {
+            float cap = float.IsNaN(value) ? float.PositiveInfinity : MathF.Max(0f, value);
+            if (cap == _frictionCap) return;
+            _frictionCap = cap;
+            if (Record != null) World!.RefreshFrictionCap(Record);
+        }
+    }
+
+    private float _frictionCap = float.PositiveInfinity;
+
     public bool UseGravity
     {
         get => _useGravity;

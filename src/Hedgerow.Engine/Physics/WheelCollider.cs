@@ -41,6 +41,12 @@ public sealed class WheelCollider : Collider
     /// <summary>Tyre grip across the wheel, times the load.</summary>
     public float SidewaysFriction { get; set; } = 1f;
 
+    /// <summary>
+    /// What rolling costs, times the load: a force against the wheel's rolling that slows a coasting body to rest and
+    /// never drives it (a tyre on a road is about 0.015, a track on its road wheels several times that).
+    /// </summary>
+    public float RollingResistance { get; set; }
+
     /// <summary>Drive torque in newton-metres; positive drives forward.</summary>
     public float MotorTorque { get; set; }
 
@@ -135,7 +141,7 @@ public sealed class WheelCollider : Collider
 
         float drive = MotorTorque / MathF.Max(Radius, 1e-3f);
         float brakeLimit = BrakeTorque / MathF.Max(Radius, 1e-3f);
-        float brake = -MathF.Sign(vForward) * MathF.Min(brakeLimit, MathF.Abs(vForward) * share / dt);
+        float brake = -MathF.Sign(vForward) * MathF.Min(brakeLimit + MathF.Max(0f, RollingResistance) * load, MathF.Abs(vForward) * share / dt);
         float longitudinal = Math.Clamp(drive + brake, -ForwardFriction * load, ForwardFriction * load);
         float lateral = Math.Clamp(-vSide * share / dt, -SidewaysFriction * load, SidewaysFriction * load);
         var grip = forward * longitudinal + side * lateral;

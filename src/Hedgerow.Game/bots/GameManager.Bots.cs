@@ -71,7 +71,7 @@ public sealed partial class GameManager : INpcMatch
 
     /// <summary>The kill feed is written by the scoring side of the match, where it runs.</summary>
     void INpcMatch.CreateFeed(string _murderer, string _target, int _weaponId, string _team, bool _headshot) =>
-        App.Services.Get<IMatchScoring>()?.CreateFeed(_murderer, _target, _weaponId, _team, _headshot);
+        App.Need<IMatchScoring>("a bot's kill")?.CreateFeed(_murderer, _target, _weaponId, _team, _headshot);
 
     void INpcMatch.AddToMinimap(NpcControl bot) => App.Services.Get<INpcMinimap>()?.Add(bot);
 

@@ -100,8 +100,23 @@ public sealed partial class NpcControl
         Vector3 from = weaponCam.IsAlive() ? weaponCam.Position : Transform.Position;
         var (direction, length) = NpcRules.LineOfFire(from, _target.Position);
         // Something in the way: the wait has been reset all the same, so the bot tries again only after it.
-        if (length > 0f && Physics.Raycast(from, direction, length, LineOfFireMask)) return;
+        if (length > 0f && LineOfFireBlocked(from, direction, length)) return;
         RpcShoot(shot);
+    }
+
+    private readonly List<RaycastHit> _lineOfFireHits = new();
+
+    /// <summary>
+    /// Whether anything but the bot itself lies on the line of fire. The gun's eye sits inside the bot's own head
+    /// volume when it aims across its body, and a ray that counted that volume held fire on a clear line.
+    /// </summary>
+    internal bool LineOfFireBlocked(Vector3 from, Vector3 direction, float length)
+    {
+        Physics.RaycastAll(from, direction, _lineOfFireHits, length, LineOfFireMask);
+        var self = Transform;
+        foreach (var hit in _lineOfFireHits)
+            if (hit.Collider.Transform.Root != self) return true;
+        return false;
     }
 
     /// <summary>Every physics step: the stall watch everywhere, the host's facing and motion, a corpse's drift.</summary>
@@ -149,6 +164,35 @@ public sealed partial class NpcControl
 
     private float _bodyRadius = -1f;
 
+    /// <summary>A loose body the bot has walked into, such as the unmanned vehicle, while it is still close by.</summary>
+    private Rigidbody? _looseBody;
+
+    /// <summary>
+    /// A loose body gives way to a bot that walks into it, so the bot keeps its speed and would push it on without
+    /// ever seeing a wall: a parked vehicle went down the street before a crowd of bots. Once touched, it counts as a
+    /// wall to slide along, with no grip on it, for as long as the bot stays near it.
+    /// </summary>
+    private void NoteLooseBody(Rigidbody? body)
+    {
+        if (body == null || body.IsKinematic || body == myRigid) return;
+        int layer = body.GameObject.Layer;
+        if (layer == Layers.NPC || layer == Layers.Player || layer == Layers.RemotePlayer || layer == Layers.Bullet) return;
+        _looseBody = body;
+        // Rubbing past it, the bot's grip would drag it along: the host sets the bot's velocity at every step, so the
+        // bot needs no grip of its own while it is beside the body.
+        if (myRigid.IsAlive()) myRigid.FrictionCap = 0f;
+    }
+
+    private bool NearLooseBody()
+    {
+        if (_looseBody == null) return false;
+        if (_looseBody.IsAlive() && Vector3.DistanceSquared(_looseBody.Transform.Position, Transform.Position) < NpcRules.LooseBodyReach * NpcRules.LooseBodyReach)
+            return true;
+        _looseBody = null;
+        if (myRigid.IsAlive()) myRigid.FrictionCap = float.PositiveInfinity;
+        return false;
+    }
+
     private float BodyRadius()
     {
         if (_bodyRadius < 0f) _bodyRadius = GameObject.GetComponent<CapsuleCollider>()?.Radius ?? 0.35f;
@@ -169,7 +213,8 @@ public sealed partial class NpcControl
     private Vector3 SlideAlongWalls(Vector3 wish, float dt)
     {
         float wanted = wish.WithY(0f).Length();
-        if (wanted < 1e-3f || myRigidVel.WithY(0f).Length() >= NpcRules.SlideWhenBelow * wanted) return wish;
+        if (wanted < 1e-3f) return wish;
+        if (myRigidVel.WithY(0f).Length() >= NpcRules.SlideWhenBelow * wanted && !NearLooseBody()) return wish;
         float radius = BodyRadius();
         Vector3 waist = Transform.Position + new Vector3(0f, NpcRules.SlideProbeHeight, 0f);
         Vector3 chest = Transform.Position + new Vector3(0f, NpcRules.SlideChestHeight, 0f);

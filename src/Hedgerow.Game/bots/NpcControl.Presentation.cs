@@ -258,7 +258,12 @@ public sealed partial class NpcControl
     /// <summary>A body flung by an explosion lands: its fall ends in the back-fall's last part.</summary>
     protected override void OnCollisionEnter(Collision collision)
     {
-        if (health > 0 || !_anim.IsAlive() || !_anim.IsInitialized) return;
+        if (health > 0)
+        {
+            NoteLooseBody(collision.Rigidbody);
+            return;
+        }
+        if (!_anim.IsAlive() || !_anim.IsInitialized) return;
         if (!_anim.GetCurrentAnimatorStateInfo(0).IsName(FallingState)) return;
         _anim.PlayInFixedTime(DeathBackState, 0, 2.2f);
     }

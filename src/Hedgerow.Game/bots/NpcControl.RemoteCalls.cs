@@ -133,7 +133,29 @@ public sealed partial class NpcControl
         crouch = pose.Crouch;
         if (HostsHere) return;
         running = pose.Running;
+        _teamHeard = true;
         if (team != pose.Team) team = pose.Team;
+    }
+
+    private bool _teamHeard;
+
+    /// <summary>
+    /// Whether this peer knows the bot's team: the host always, every other peer once a pose text has come. Until
+    /// then the field holds the template's team, which says nothing.
+    /// </summary>
+    public bool TeamKnown => HostsHere || _teamHeard;
+
+    /// <summary>
+    /// Host: the pose text now, whatever the bot is doing. A joiner learns a bot's team only from a pose, and a bot
+    /// that stands still sends none; a joiner counting teams before then would count every such bot as the template's.
+    /// </summary>
+    public void AnnouncePose()
+    {
+        if (!HostsHere) return;
+        _firstPoseSent = true;
+        float aim = weaponCam.IsAlive() ? weaponCam.LocalEulerAngles.X : 0f;
+        Vector3 v = myRigid.IsAlive() ? myRigid.Velocity : Vector3.Zero;
+        RpcSyncTransform(NpcTexts.FormatPose(Transform.Position, v, Transform.EulerAngles.Y, aim, team, running, crouch));
     }
 
     // ---- the pose ----
@@ -155,10 +177,7 @@ public sealed partial class NpcControl
         timer = 1f;
         float yaw = Transform.EulerAngles.Y;
         if (!first && !NpcRules.PoseChanged(Transform.Position, _recivedPos, yaw, _recivedRot)) return;
-        _firstPoseSent = true;
-        float aim = weaponCam.IsAlive() ? weaponCam.LocalEulerAngles.X : 0f;
-        Vector3 v = myRigid.IsAlive() ? myRigid.Velocity : Vector3.Zero;
-        RpcSyncTransform(NpcTexts.FormatPose(Transform.Position, v, yaw, aim, team, running, crouch));
+        AnnouncePose();
     }
 
     /// <summary>

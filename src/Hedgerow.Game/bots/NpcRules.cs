@@ -196,6 +196,9 @@ public static class NpcRules
     /// </summary>
     public const float SlideWhenBelow = 0.8f;
 
+    /// <summary>How far from a loose body's origin a bot that touched it still slides along it (the vehicle is 4.7 long).</summary>
+    public const float LooseBodyReach = 5f;
+
     /// <summary>
     /// Height above the feet of the wall probe: just over the highest kerb the bot steps up on, so that whatever
     /// stops it and is any higher, such as a plinth standing proud on the low side of a slope, is slid along like a

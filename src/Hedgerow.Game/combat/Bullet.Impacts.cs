@@ -72,7 +72,7 @@ public sealed partial class Bullet
         }
         else if (BulletRules.IsBots(name))
         {
-            App.Services.Get<IBulletBotHits>()?.BotBulletHit(this, BulletRules.ShooterName(name), root, dmg, head);
+            App.Need<IBulletBotHits>("a bot's bullet")?.BotBulletHit(this, BulletRules.ShooterName(name), root, dmg, head);
         }
 
         // A peer without a soldier of its own (a dedicated server) shows nothing and lets the bullet fly on.
@@ -111,7 +111,7 @@ public sealed partial class Bullet
                 PlayHitReaction(target);
                 return;
             case "NPC":
-                App.Services.Get<IBulletBotHits>()?.SoldierHitBot(shooter, root, dmg, weaponID, headshot);
+                App.Need<IBulletBotHits>("a soldier's bullet")?.SoldierHitBot(shooter, root, dmg, weaponID, headshot);
                 return;
             case "Vehicle":
                 root.GetComponent<IBulletStruckVehicle>()?.StruckByBullet();

@@ -84,7 +84,7 @@ public sealed partial class Grenade
     private bool IsCorpse(string rootName)
     {
         if (rootName.Contains(BulletRules.BotWord, StringComparison.Ordinal))
-            return App.Services.Get<IGrenadeBotTargets>()?.IsDeadBot(rootName) ?? false;
+            return App.Need<IGrenadeBotTargets>("a grenade's blast")?.IsDeadBot(rootName) ?? false;
         if (rootName.Contains(BulletRules.SoldierWord, StringComparison.Ordinal))
             return PlayersManager.GetPlayer(App, rootName) is { } soldier && soldier.health <= 0;
         return false;

@@ -31,7 +31,7 @@ public sealed partial class Grenade
             foreach (var soldier in PlayersManager.For(App).Values)
                 if (soldier.IsAlive()) Consider(soldier.GameObject, position);
             _bots.Clear();
-            App.Services.Get<IGrenadeBotTargets>()?.CollectBots(_bots);
+            App.Need<IGrenadeBotTargets>("a grenade's damage report")?.CollectBots(_bots);
             foreach (var bot in _bots)
                 if (bot.IsAlive()) Consider(bot, position);
             string owner = theBotOwner.IsAlive() ? theBotOwner.GameObject.Name : theOwner.IsAlive() ? theOwner.GameObject.Name : "";

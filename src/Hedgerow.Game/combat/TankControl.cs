@@ -74,10 +74,8 @@ public sealed partial class TankControl : Component, IBulletStruckVehicle
         }
         else
         {
-            // Nobody at the controls: no drive, and the parking brake on, so a blast or soldiers walking into the hull
-            // do not roll it away down the street (on a bot match it used to end up at the bridge).
-            steer = motorTorque = 0f;
-            brakeTorque = TankDriveRules.ParkingBrake(maxTorque);
+            // Let go while driving: the last input must not keep the vehicle running with nobody at the controls.
+            steer = motorTorque = brakeTorque = 0f;
         }
         speedLimit = TankDriveRules.NextSpeedLimit(speedLimit, currentSpeed, topSpeed, Time.DeltaTime);
     }

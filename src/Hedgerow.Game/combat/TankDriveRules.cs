@@ -60,9 +60,6 @@ public static class TankDriveRules
     /// <summary>Brake torque from the brake axis (its size only, either direction brakes).</summary>
     public static float BrakeTorque(float maxTorque, float brakeAxis) => maxTorque * 0.5f * MathF.Abs(brakeAxis);
 
-    /// <summary>The brake an inert vehicle holds on every driven wheel: the whole motor torque, twice the pedal's.</summary>
-    public static float ParkingBrake(float maxTorque) => maxTorque;
-
     /// <summary>The track texture's offset for an accumulated track travel.</summary>
     public static Vector2 TrackOffset(float trackRotation, float stepTime) => new(trackRotation / TrackScrollDivisor * stepTime, 0f);
 

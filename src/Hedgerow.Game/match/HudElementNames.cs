@@ -15,4 +15,11 @@ public static class HudElementNames
     public const string Vignette = "Vignette";
     public const string ScoreFeed = "ScoreFeed";
     public const string ChatInput = "InputField_Chat";
+
+    /// <summary>Every element the local soldier looks up by name, the touch controls it reads included.</summary>
+    public static IReadOnlyList<string> FoundBySoldier { get; } =
+    [
+        HudRoot, Frontend.HudControlNames.Shoot, Frontend.HudControlNames.Grenade, HitCrosshair, Ammo, Health, HealthStats,
+        HitIndicator, Vignette, ScoreFeed, ChatInput,
+    ];
 }

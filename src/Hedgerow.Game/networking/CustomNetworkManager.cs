@@ -22,6 +22,9 @@ public class CustomNetworkManager : NetworkManager
     /// <summary>Copy of the spawnable templates, taken at creation; the server indexes it with the request.</summary>
     public Template[] playersPrefabs = [];
 
+    /// <summary>The entries of <see cref="playersPrefabs"/> that make a soldier: all a client's request may pick.</summary>
+    public readonly HashSet<Template> soldierTemplates = new();
+
     /// <summary>The add-player request: the soldier class asked for, and a team field that travels empty.</summary>
     public sealed class NetworkMessage : INetworkMessage
     {
@@ -49,12 +52,18 @@ public class CustomNetworkManager : NetworkManager
     }
 
     /// <summary>
-    /// Sets the soldier templates when the manager was created before its content: registers each as spawnable
-    /// (in order, after any already registered) and takes the copy again.
+    /// Sets the templates when the manager was created before its content: registers the soldier templates, then
+    /// <paramref name="others"/> (such as the bot), as spawnable (in order, after any already registered) and takes
+    /// the copy again. Only the soldier templates may be asked for as a player.
     /// </summary>
-    public void UsePlayerTemplates(IEnumerable<Template> templates)
+    public void UsePlayerTemplates(IEnumerable<Template> soldiers, IEnumerable<Template>? others = null)
     {
-        foreach (var t in templates)
+        foreach (var t in soldiers)
+        {
+            if (!SpawnableTemplates.Contains(t)) SpawnableTemplates.Add(t);
+            soldierTemplates.Add(t);
+        }
+        foreach (var t in others ?? [])
             if (!SpawnableTemplates.Contains(t)) SpawnableTemplates.Add(t);
         playersPrefabs = SpawnableTemplates.ToArray();
     }
@@ -82,6 +91,12 @@ public class CustomNetworkManager : NetworkManager
         if (request.chosenClass < 0 || request.chosenClass >= playersPrefabs.Length)
         {
             App.Log.Warning($"[NetworkManager] No player template {request.chosenClass} for {conn}; no player is created.");
+            return;
+        }
+        // The request comes from the client: a bot or any other spawnable object is no player.
+        if (!soldierTemplates.Contains(playersPrefabs[request.chosenClass]))
+        {
+            App.Log.Warning($"[NetworkManager] Player template {request.chosenClass} for {conn} is not a soldier; no player is created.");
             return;
         }
         var soldier = App.Instantiate(playersPrefabs[request.chosenClass], PlayerCreationPosition, Quaternion.Identity);

@@ -54,11 +54,17 @@ public sealed class PlayerSetup : NetworkBehaviour
         }
     }
 
+    // Whether this copy has been this peer's own soldier. The networking layer clears "local player" when the
+    // link or the server ends, before the copies are destroyed, so the removal cannot ask the identity.
+    private bool _wasLocalPlayer;
+
+    public override void OnStartLocalPlayer() => _wasLocalPlayer = true;
+
     protected override void OnDisable()
     {
         PlayersManager.UnregisterPlayer(App, Transform.Root.GameObject.Name);
         if (!player.IsAlive()) return;
-        if (IsLocalPlayer) player.LeavingMatch();
+        if (IsLocalPlayer || _wasLocalPlayer) player.LeavingMatch();
         App.Destroy(player.GameObject);
     }
 }

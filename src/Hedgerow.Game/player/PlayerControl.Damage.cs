@@ -36,7 +36,7 @@ public sealed partial class PlayerControl
     }
 
     /// <summary>This peer's bots, where a bot manager runs.</summary>
-    private IBotTargets? Bots => App.Services.Get<IBotTargets>();
+    private IBotTargets? Bots => App.Need<IBotTargets>("a soldier's damage to a bot");
 
     /// <summary>The last shooter that hit this soldier; the HUD's hit indicator lights up and fades.</summary>
     public void GotHitFrom(Transform _hit)
@@ -199,7 +199,7 @@ public sealed partial class PlayerControl
     private bool _badDamageCallLogged;
 
     /// <summary>The weapons' damage limits this peer knows; none means the shipped catalogue is not loaded.</summary>
-    private DamageLimits? Limits => App.Services.Get<DamageLimits>();
+    private DamageLimits? Limits => App.Need<DamageLimits>("the server's relay of damage");
 
     /// <summary>Server: relays a bullet hit only if an honest client could have sent it.</summary>
     private bool RelaysBulletHit(string callName, int dmg, int weaponId)

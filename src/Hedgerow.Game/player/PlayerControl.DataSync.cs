@@ -30,6 +30,9 @@ public sealed partial class PlayerControl
     /// </summary>
     private IEnumerator SendPlayersDataPieces()
     {
+        // Every bot's team, ahead of the data on which the joiner picks its own: bots that stand still send no pose.
+        foreach (NpcControl bot in NpcManager.For(App).Values)
+            if (bot.IsAlive()) bot.AnnouncePose();
         yield return new WaitForSeconds(0.25f);
         GameManager? match = gameManager.IsAlive() ? gameManager : GameManager.Of(App);
         if (match.IsAlive()) match.SyncMatchData();
@@ -93,12 +96,15 @@ public sealed partial class PlayerControl
         if (TeamRules.NeedsTeam(team)) CmdSwitchTeam(WhichTeamToJoin());
     }
 
-    /// <summary>The smaller team over every bot and soldier that has one; a fair draw on a tie.</summary>
+    /// <summary>
+    /// The smaller team over every bot and soldier that has one; a fair draw on a tie. A bot whose team this peer
+    /// has not heard yet counts for neither side, as a soldier in the lobby does.
+    /// </summary>
     public string WhichTeamToJoin()
     {
         int red = 0, blue = 0;
         foreach (NpcControl bot in NpcManager.For(App).Values)
-            if (bot.IsAlive()) TeamRules.Count(bot.team, ref red, ref blue);
+            if (bot.IsAlive() && bot.TeamKnown) TeamRules.Count(bot.team, ref red, ref blue);
         foreach (PlayerControl soldier in PlayersManager.For(App).Values)
             if (soldier.IsAlive()) TeamRules.Count(soldier.team, ref red, ref blue);
         return TeamRules.WhichTeamToJoin(red, blue, App.Random);

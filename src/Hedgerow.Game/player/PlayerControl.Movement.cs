@@ -179,11 +179,28 @@ public sealed partial class PlayerControl
     /// </summary>
     protected override void FixedUpdate()
     {
-        if (!IsLocalPlayer || !ready || health <= 0 || myRigid == null) return;
-        var gravity = PhysicsWorld.For(App).Gravity;
-        if (MovementRules.StepVelocity(_moveDir, myRigid.Velocity.Y, gravity.Y, Time.FixedDeltaTime, out var velocity, out float vy))
-            myRigid.Velocity = velocity;
-        _moveDir.Y = vy;
+        if (myRigid == null) return;
+        bool drives = false;
+        if (IsLocalPlayer && ready && health > 0)
+        {
+            var gravity = PhysicsWorld.For(App).Gravity;
+            drives = MovementRules.StepVelocity(_moveDir, myRigid.Velocity.Y, gravity.Y, Time.FixedDeltaTime, out var velocity, out float vy);
+            if (drives) myRigid.Velocity = velocity;
+            _moveDir.Y = vy;
+        }
+        DriveBody(drives, drives && new Vector2(_moveDir.X, _moveDir.Z).LengthSquared() > 1e-4f);
+    }
+
+    /// <summary>
+    /// While the owner sets the velocity, that velocity is all the body gets: its step of gravity is in it already
+    /// (the engine adding its own as well halved every jump), and while it walks the ground's friction would take a
+    /// share of it at every step, so no stance made its speed. Standing, it grips, so it does not creep down a slope;
+    /// a body left to the engine (dead, parked, a copy) falls and grips as any other.
+    /// </summary>
+    private void DriveBody(bool drives, bool walks)
+    {
+        myRigid!.UseGravity = !drives;
+        myRigid.FrictionCap = walks ? 0f : float.PositiveInfinity;
     }
 
     partial void ApplyRunning(bool running) => this.running = running;

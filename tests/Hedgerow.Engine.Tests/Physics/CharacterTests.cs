@@ -35,6 +35,24 @@ public class CharacterTests
     }
 
     [Theory]
+    [InlineData(float.PositiveInfinity, false)]
+    [InlineData(0f, true)]
+    public void A_friction_cap_lets_a_walk_keep_the_speed_it_is_given(float cap, bool keepsSpeed)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground();
+        var rb = Soldier(f, new Vector3(0f, 0.02f, -10f));
+        f.Steps(25);
+        rb.FrictionCap = cap;
+        var from = rb.Transform.Position;
+        Walk(f, rb, new Vector3(0f, 0f, 5f), 50);
+        // A second at 5 m/s; the capsule's own friction of 1 takes a share of every step's speed without the cap.
+        float walked = rb.Transform.Position.Z - from.Z;
+        Assert.Equal(keepsSpeed, walked > 4.9f);
+        Assert.True(walked < 5.05f, $"walked {walked}");
+    }
+
+    [Theory]
     [InlineData(0f)]
     [InlineData(20f)]
     [InlineData(30f)]

@@ -72,6 +72,25 @@ public class ProjectileTests
     }
 
     [Fact]
+    public void A_projectile_scaled_up_in_flight_sweeps_wider_and_strikes_what_it_would_have_passed()
+    {
+        // A post 0.5 m to the side of the flight: the 0.2 m bullet misses it unless it has grown to over 2.5 times.
+        foreach (float growth in new[] { 1f, 4f })
+        {
+            using var f = new PhysicsFixture();
+            var post = f.Capsule("post", new Vector3(0.5f, 1f, 20f), 0.05f, 2f, Layers.Default);
+            var (go, rb, contacts) = Bullet(f, new Vector3(0f, 1f, 0f), new Vector3(0f, 0f, 100f), radius: 0.2f);
+            f.Steps(2);
+            float before = PhysicsWorld.ProjectileSweepRadius(rb);
+            go.Transform.LocalScale = new Vector3(growth, growth, 1f);
+            f.Steps(20);
+            Assert.Equal(0.2f * growth, PhysicsWorld.ProjectileSweepRadius(rb), 3);
+            Assert.Equal(0.2f, before, 3);
+            Assert.Equal(growth > 1f, contacts.Contacts.Any(c => c.Other.Name == "post"));
+        }
+    }
+
+    [Fact]
     public void Bullet_hits_terrain_and_follows_gravity_and_drag()
     {
         using var f = new PhysicsFixture();

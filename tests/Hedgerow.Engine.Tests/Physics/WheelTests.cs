@@ -46,6 +46,24 @@ public class WheelTests
         Assert.True(Vector3.Dot(hull.Transform.Up, Vector3.UnitY) > 0.999f);
     }
 
+    [Theory]
+    [InlineData(0f, 9.5f, 10.5f)]   // free wheels coast on at 2 m/s for the whole of the five seconds
+    [InlineData(0.06f, 2.5f, 4.5f)] // 2 m/s slowed by 0.59 m/s²: at rest after about 3.4 m, as v² / 2a gives
+    public void Rolling_resistance_brings_a_shoved_hull_to_rest_and_never_drives_it(float resistance, float least, float most)
+    {
+        using var f = new PhysicsFixture();
+        f.Ground(size: 200f, cell: 2f);
+        var (hull, rb, wheels) = Vehicle(f);
+        foreach (var w in wheels) w.RollingResistance = resistance;
+        f.Steps(100);
+        var start = hull.Transform.Position;
+        rb.Velocity += new Vector3(0f, 0f, 2f);
+        f.Steps(250);
+        float rolled = hull.Transform.Position.Z - start.Z;
+        Assert.InRange(rolled, least, most);
+        if (resistance > 0f) Assert.True(rb.Velocity.Length() < 0.05f, $"still rolling at {rb.Velocity}");
+    }
+
     [Fact]
     public void Motor_torque_drives_the_hull_forward_and_brakes_stop_it()
     {

@@ -1,4 +1,6 @@
+using System.Numerics;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.Networking;
@@ -90,13 +92,20 @@ public sealed class GamePeers : IDisposable
     /// <summary>Connects a client and steps until its soldier exists on every peer and has left the lobby.</summary>
     public Peer Join(bool screens = false)
     {
-        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, screens);
+        var client = Connect(screens: screens);
+        StepUntil(() => client.LocalSoldier is { } s && _peers.All(p => p.Copy(s) is { } c && c.team != TeamNames.Lobby),
+            900, "the client's soldier on every peer, in a team");
+        return client;
+    }
+
+    /// <summary>Starts a client on the host and returns at once; <paramref name="configure"/> sets its preferences before the game is installed.</summary>
+    public Peer Connect(Action<Application>? configure = null, bool screens = false)
+    {
+        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, screens, configure);
         _peers.Add(client);
         client.Manager.NetworkAddress = "127.0.0.1";
         client.Manager.NetworkPort = NetworkSystem.For(Host.App).Server!.Port;
         Assert.NotNull(client.Manager.StartClient());
-        StepUntil(() => client.LocalSoldier is { } s && _peers.All(p => p.Copy(s) is { } c && c.team != TeamNames.Lobby),
-            900, "the client's soldier on every peer, in a team");
         return client;
     }
 
@@ -128,6 +137,34 @@ public sealed class GamePeers : IDisposable
             if (!soldier.ready && controller.respawnButtonInteractable) controller.RespawnPlayer();
             return soldier.ready;
         }, 600, $"{peer}'s soldier deployed");
+    }
+
+    /// <summary>Deploys a peer's own soldier and steps until it stands on the ground.</summary>
+    public PlayerControl DeployOnTheGround(Peer peer)
+    {
+        Deploy(peer);
+        var soldier = peer.LocalSoldier!;
+        StepUntil(() => soldier.grounded, 300, $"{peer}'s soldier on the ground");
+        return soldier;
+    }
+
+    /// <summary>Turns a soldier's view onto a point, as its user's look input would, with no recoil left over.</summary>
+    public static void AimAt(PlayerControl soldier, Vector3 point)
+    {
+        var eye = soldier.playerCam!.Position;
+        var euler = Rotations.ToEuler(Rotations.LookRotation(point - eye));
+        float pitch = euler.X > 180f ? euler.X - 360f : euler.X;
+        soldier._lookDir = new Vector2(pitch, euler.Y);
+        soldier.recoilSpring = Vector2.Zero;
+    }
+
+    /// <summary>Presses the fire button for a frame and lets it go for one.</summary>
+    public void PullTrigger(Peer peer)
+    {
+        peer.Input.SetVirtualButton("Q", true);
+        Step();
+        peer.Input.SetVirtualButton("Q", false);
+        Step();
     }
 
     public void Dispose()

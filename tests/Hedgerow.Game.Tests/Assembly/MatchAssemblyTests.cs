@@ -47,7 +47,7 @@ public class MatchAssemblyTests
         var targetOnClient = client.Copy(target)!;
         peers.StepUntil(() => Vector3.Distance(targetOnClient.Transform.Position, target.Transform.Position) < 1f
                               && target.grounded, 300, "the target standing still where the client sees it");
-        AimAt(shooter, targetOnClient.Transform.Position + new Vector3(0f, 1.1f, 0f));
+        GamePeers.AimAt(shooter, targetOnClient.Transform.Position + new Vector3(0f, 1.1f, 0f));
         peers.Step(30);
 
         var weapon = shooter.playerWeapon!;
@@ -59,7 +59,7 @@ public class MatchAssemblyTests
             client.Input.SetVirtualButton("Q", false);
             peers.Step();
             if (weapon.ammo == 0) weapon.RefillWeapon();
-            AimAt(shooter, targetOnClient.Transform.Position + new Vector3(0f, 1.1f, 0f));
+            GamePeers.AimAt(shooter, targetOnClient.Transform.Position + new Vector3(0f, 1.1f, 0f));
         }
         Assert.True(weapon.ammo < ammo, "the weapon spent a cartridge");
         Assert.True(target.health < 100, $"the host applied the hit (health {target.health})");
@@ -84,15 +84,5 @@ public class MatchAssemblyTests
         Assert.Equal(onHost, NpcManager.For(client.App).Keys.Order().ToArray());
         Assert.Empty(peers.Host.Errors);
         Assert.Empty(client.Errors);
-    }
-
-    /// <summary>Turns a soldier's view to look at a point (pitch negative when looking up).</summary>
-    private static void AimAt(PlayerControl soldier, Vector3 point)
-    {
-        var eye = soldier.playerCam!.Position;
-        var euler = Rotations.ToEuler(Rotations.LookRotation(point - eye));
-        float pitch = euler.X > 180f ? euler.X - 360f : euler.X;
-        soldier._lookDir = new Vector2(pitch, euler.Y);
-        soldier.recoilSpring = Vector2.Zero;
     }
 }

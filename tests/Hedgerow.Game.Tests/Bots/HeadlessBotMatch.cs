@@ -62,6 +62,9 @@ public sealed class HeadlessBotMatch : IDisposable
         App.Preferences.SetInt(PreferenceKeys.MatchType, type == GameManager.MatchType.conquest ? 1 : 0);
         if (ground == BotGround.Game)
         {
+            // The start waits a bounded number of frames for the match: the content is made first, as the game does
+            // while its window opens, so a busy machine does not use the frames up on the generators.
+            GameContent.Get(GameContent.DefaultSeed).WaitForBackground();
             GameAssembly.Install(App);
             Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
             Manager.NetworkPort = 0;

@@ -46,7 +46,7 @@ public class VehicleTests
         float ground = tank.wheels.Average(w => w.wheelCollider!.GetGroundHit(out var hit) ? hit.Point.Y : float.NaN);
         Assert.InRange(p.Y - ground, -0.1f, 0.05f);
         Assert.True(tank.Transform.Up.Y > 0.98f, $"tilted {tank.Transform.Up}");
-        // The parking brake holds it on the street's camber.
+        // Its spot is level enough that it stands where it was put with no brake on.
         Assert.True(Vector2.Distance(new Vector2(p.X, p.Z), new Vector2(spot.X, spot.Z)) < 0.3f, $"rolled from {spot} to {p}");
         Steps(app, 100);
         Assert.True(Vector2.Distance(new Vector2(tank.Transform.Position.X, tank.Transform.Position.Z), new Vector2(p.X, p.Z)) < 0.05f);
@@ -72,7 +72,7 @@ public class VehicleTests
         Assert.InRange(tank.currentSpeed, 15f, tank.topSpeed + 5f);
     }
     [Fact]
-    public void Nobody_at_the_controls_keeps_the_brake_on_so_a_shove_does_not_roll_it_away()
+    public void Nobody_at_the_controls_brakes_it_so_a_shove_rolls_it_on()
     {
         var (app, tank, _) = Scene();
         using var _a = app;
@@ -83,7 +83,7 @@ public class VehicleTests
         body.Velocity += tank.Transform.Forward * 2f;
         Steps(app, 150);
         float moved = Vector3.Distance(tank.Transform.Position, start);
-        Assert.True(moved < 1f, $"rolled {moved:0.00} m");
-        Assert.True(body.Velocity.Length() < 0.2f, $"still moving at {body.Velocity.Length():0.00} m/s");
+        Assert.True(moved > 2f, $"rolled only {moved:0.00} m");
+        Assert.Equal(0f, tank.brakeTorque);
     }
 }

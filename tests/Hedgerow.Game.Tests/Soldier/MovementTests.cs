@@ -71,7 +71,7 @@ public class MovementTests
         Assert.True(soldier.running);
         match.Step(20);
         Assert.Equal(7.5f, new Vector2(soldier._moveDir.X, soldier._moveDir.Z).Length(), 3);
-        Assert.True(new Vector2(soldier.myRigid!.Velocity.X, soldier.myRigid.Velocity.Z).Length() > 6.5f); // less ground friction
+        Assert.InRange(new Vector2(soldier.myRigid!.Velocity.X, soldier.myRigid.Velocity.Z).Length(), 7.35f, 7.65f);
 
         soldier.tryingToAttack = MovementRules.ShotSprintLockout; // what the fire button does
         match.Step();

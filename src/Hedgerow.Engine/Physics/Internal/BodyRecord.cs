@@ -62,6 +62,9 @@ internal sealed class BodyRecord
     public Vector3 SweepOffset;
     public float SweepRadius;
 
+    /// <summary>The object's scale when the sweep was last worked out: a projectile that grows in flight sweeps wider.</summary>
+    public Vector3 SweepScale = Vector3.One;
+
     /// <summary>Velocity going into the last step: what a contact reports, before the solver stopped the bodies.</summary>
     public Vector3 VelocityBeforeStep;
 

@@ -160,7 +160,7 @@ public static class MatchScene
         foreach (var s in map.Layout.Spawns)
             Parts.Child(s.Team == "Red" ? red : blue, "StartPoint" + n++, s.Position + new Vector3(0, 0.05f, 0), Rotations.Euler(0, s.Yaw, 0));
 
-        var vehicle = Tank(world, content, mats, map.Layout.VehicleSpot, solid);
+        var vehicle = Tank(app, content, mats, map.Layout.VehicleSpot, solid);
 
         // Sky, sun and fog.
         var sunGo = app.CreateObject("Sun");
@@ -239,12 +239,16 @@ public static class MatchScene
     }
 
     /// <summary>The tracked vehicle: hull body on ten wheel colliders, road wheels, two track belts with their own materials.</summary>
-    private static GameObject Tank(GameObject world, GameContent content, ContentMaterials mats, PropSpot spot, bool solid)
+    private static GameObject Tank(Application app, GameContent content, ContentMaterials mats, PropSpot spot, bool solid)
     {
         var t = content.Tank;
-        // Dropped from a hand's breadth so it settles onto its springs rather than starting in the ground.
-        var go = Parts.Child(world, "Tank", spot.Position + new Vector3(0, 0.1f, 0), Rotations.Euler(0, spot.Yaw, 0));
+        // A root of its own: a bullet knows what it struck by the tag of the struck object's root, and under "World"
+        // the vehicle would read as scenery and could never be taken over.
+        var go = app.CreateObject("Tank");
         go.Tag = "Vehicle";
+        // Dropped from a hand's breadth so it settles onto its springs rather than starting in the ground.
+        go.Transform.Position = spot.Position + new Vector3(0, 0.1f, 0);
+        go.Transform.Rotation = Rotations.Euler(0, spot.Yaw, 0);
         var body = go.AddComponent<Rigidbody>();
         body.Mass = TankGenerator.Mass;
         body.CenterOfMass = t.CenterOfMass;
@@ -279,6 +283,7 @@ public static class MatchScene
                 collider.Spring = TankGenerator.Spring;
                 collider.Damper = TankGenerator.Damper;
                 collider.WheelMass = TankGenerator.WheelMass;
+                collider.RollingResistance = TankGenerator.RollingResistance;
             }
             var bone = Parts.Child(wheels, wc.Name + "_Bone", p);
             Parts.MeshChild(bone, wc.Name + "_Mesh", t.Wheel, mats.Tank);

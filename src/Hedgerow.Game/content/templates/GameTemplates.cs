@@ -55,9 +55,6 @@ public sealed class GameTemplates
     public Template ImpactBlood { get; }
     public Template Crosshair { get; }
 
-    /// <summary>The templates the network manager spawns: soldier and bot.</summary>
-    public IReadOnlyList<Template> Spawnable => new[] { Soldier, Bot };
-
     /// <summary>Fills a catalogue component with everything it lists, in catalogue order (weapon id = index).</summary>
     public void Fill(GameLibrary lib)
     {

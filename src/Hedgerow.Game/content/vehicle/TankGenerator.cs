@@ -31,6 +31,12 @@ public static class TankGenerator
     /// <summary>Suspension travel, spring and damper of each road wheel.</summary>
     public const float SuspensionDistance = 0.25f, Spring = 120000f, Damper = 9000f, WheelMass = 60f;
 
+    /// <summary>
+    /// Tracks take a good deal to turn: about 0.6 m/s² of slowing when nobody drives, so a shove or a bot walking
+    /// into the hull moves it a little way and it stops, where free wheels let it coast down the street.
+    /// </summary>
+    public const float RollingResistance = 0.06f;
+
     /// <summary>The belt's underside, just under the road wheels.</summary>
     private const float TrackBottom = 0.03f;
 
