@@ -46,6 +46,7 @@ public static class GameNeeds
         Service<IBotTargets>("the bots a soldier's damage reaches", MatchPeer.Everywhere),
         Service<IBulletBotHits>("the bots a bullet hits", MatchPeer.Everywhere),
         Service<IGrenadeBotTargets>("the bots a grenade reaches", MatchPeer.Everywhere),
+        Service<IGrenadeScene>("the match's side of grenades", MatchPeer.Everywhere),
         Service<DamageLimits>("the limits of relayed damage", MatchPeer.Everywhere),
         Service<IAdvertisingService>("the advertising service", MatchPeer.Players),
         new("start points of team \"Red\" and of team \"Blue\"", MatchPeer.Everywhere, false,

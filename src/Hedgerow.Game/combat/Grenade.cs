@@ -83,22 +83,8 @@ public sealed partial class Grenade : Component
         return null;
     }
 
-    /// <summary>The match's side of grenades; its absence is an assembly fault, said once per application.</summary>
-    private IGrenadeScene? Scene
-    {
-        get
-        {
-            var scene = App.Services.Get<IGrenadeScene>();
-            if (scene == null && App.Services.Get<MissingSceneReported>() == null)
-            {
-                App.Services.Set(new MissingSceneReported());
-                App.Log.Error("[Grenade] no match scene is registered (IGrenadeScene): grenades show no marker, do not deafen and are heard at once");
-            }
-            return scene;
-        }
-    }
-
-    private sealed class MissingSceneReported;
+    /// <summary>The match's side of grenades (marker parent, camera, deafness); its absence is an assembly fault, said once per application.</summary>
+    private IGrenadeScene? Scene => App.Need<IGrenadeScene>("a grenade");
 
     /// <summary>The match's active camera: the one this peer's user looks through.</summary>
     private Camera? ActiveCamera()

@@ -137,7 +137,8 @@ public sealed class ExecutableTests : IDisposable
 
             Process.Start("kill", ["-" + signal, server.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])!.WaitForExit();
             double signalledAt = clock.Elapsed.TotalSeconds;
-            WaitFor(() => player.Disconnected, Step, TimeSpan.FromSeconds(15), "the player's disconnection");
+            // Bounded for a busy machine: the goodbye itself comes within a frame or two of the signal (the figure printed below).
+            WaitFor(() => player.Disconnected, Step, TimeSpan.FromSeconds(60), "the player's disconnection");
             double noticed = clock.Elapsed.TotalSeconds - signalledAt;
             Assert.True(server.WaitForExit(30_000), "the server did not exit");
             server.WaitForExit();
