@@ -52,11 +52,21 @@ public class LossyMatchTests(ITestOutputHelper output)
             match.Step(120);
         }
 
-        // Reliable traffic arrives in the end; give it the time a 10% loss costs, then every peer must agree.
-        // Loopback datagrams that arrive a pump late on a loaded machine meet a different draw of the loss; allow for it.
-        match.StepUntil(() => peers.Select(FaultyMatch.Tally).Distinct().Count() == 1, 1800, "the same tally on every peer",
-            () => string.Join("; ", peers.Select(p => $"{p}: {FaultyMatch.Tally(p)}")));
-        match.Step(60);
+        // Reliable traffic arrives in the end; give it the time a 10% loss costs, then every peer must agree. A moment
+        // when all agree can come before a held-back hit reaches the host, so the agreement must last: 3 s of match
+        // time and 3 s of wall time, since the transport resends on its own wall clock.
+        var agreedFrames = 0;
+        var agreedSince = System.Diagnostics.Stopwatch.StartNew();
+        match.StepUntil(() =>
+        {
+            if (peers.Select(FaultyMatch.Tally).Distinct().Count() != 1)
+            {
+                agreedFrames = 0;
+                agreedSince.Restart();
+                return false;
+            }
+            return ++agreedFrames >= 180 && agreedSince.Elapsed.TotalSeconds >= 3;
+        }, 1800, "the same tally on every peer, for 3 s", () => string.Join("; ", peers.Select(p => $"{p}: {FaultyMatch.Tally(p)}")));
         string tally = FaultyMatch.Tally(match.Host);
         Assert.All(peers, p => Assert.Equal(tally, FaultyMatch.Tally(p)));
         int kills = soldiers.Sum(s => s.killCount);
