@@ -2,6 +2,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Content.Scenes;
 using Hedgerow.Game.Content.Templates;
+using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
@@ -18,6 +19,8 @@ public static partial class GameAssembly
     {
         var app = rig.App;
         EnsureNetworkManager(app, rig.Templates);
+        // The player's keys, read again: the menu may not have run (a quick match) or the store changed since.
+        if (!app.Environment.IsServer) ControlBindings.Load(app);
         // The screens only where someone looks at them: not on the dedicated server, not in headless tests.
         bool screens = !app.Environment.IsHeadless;
         var gm = MatchSceneSetup.Install(rig, withScreens: screens);

@@ -26,6 +26,8 @@ public static class PreferenceKeys
     public const string HUDOpacity = "HUDOpacity";
     public const string IpAddress = "IpAddress";
     public const string JoystickLean = "JoystickLean";
+    /// <summary>The player's keys for every action, as <see cref="KeyBindingText"/> writes them; absent means the defaults.</summary>
+    public const string KeyBindings = "KeyBindings";
     public const string LookSensitivity = "LookSensitivity";
     public const string ManualBolt = "ManualBolt";
     public const string MapScale = "MapScale";
@@ -66,6 +68,7 @@ public static class PreferenceKeys
         [HUDOpacity] = PreferenceKind.Float,
         [IpAddress] = PreferenceKind.Text,
         [JoystickLean] = PreferenceKind.Text,
+        [KeyBindings] = PreferenceKind.Text,
         [LookSensitivity] = PreferenceKind.Float,
         [ManualBolt] = PreferenceKind.Text,
         [MapScale] = PreferenceKind.Float,
