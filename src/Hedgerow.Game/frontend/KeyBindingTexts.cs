@@ -33,7 +33,10 @@ public static class KeyBindingTexts
     public static string ChatPlaceholder(string key) => $"Chat ({key})";
 
     /// <summary>One entry of the desktop HUD's hint line: the key, then what it does.</summary>
-    public static string Hint(string key, string action) => $"{key} {action}";
+    public static string Hint(string key, string action) => $"[{key}] {action}";
+
+    /// <summary>The deploy button's corner note: the key that presses it.</summary>
+    public static string DeployHint(string key) => $"[{key}]";
 
     public const string HintSeparator = "   ·   ";
 
@@ -72,7 +75,7 @@ public static class KeyBindingTexts
             KeyCode.Period => ".",
             KeyCode.Slash => "/",
             KeyCode.Backslash => "\\",
-            KeyCode.BackQuote => "`",
+            KeyCode.BackQuote => "Backquote",
             _ => key.ToString(),
         };
     }

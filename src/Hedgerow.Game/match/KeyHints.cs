@@ -5,8 +5,8 @@ using Hedgerow.Game.Frontend;
 namespace Hedgerow.Game.Match;
 
 /// <summary>
-/// The HUD's key hints, written from the player's bindings and again whenever they change: the desktop's hint line
-/// under the status panel and the chat field's prompt.
+/// The match screens' key hints, written from the player's bindings and again whenever they change: the desktop's
+/// hint line over the status panel, the chat field's prompt and the deploy button's corner note (each where set).
 /// </summary>
 public sealed class KeyHints : Component
 {
@@ -19,6 +19,7 @@ public sealed class KeyHints : Component
 
     public Text? line;
     public Text? chatPrompt;
+    public Text? deployKey;
 
     private ControlBindings? _bindings;
     private int _shownVersion = -1;
@@ -37,7 +38,10 @@ public sealed class KeyHints : Component
         _bindings ??= ControlBindings.Of(App);
         _shownVersion = _bindings.Version;
         if (line != null) line.Content = LineText(_bindings);
-        if (chatPrompt != null) chatPrompt.Content = KeyBindingTexts.ChatPlaceholder(_bindings.HintKey(KeyActions.Find(KeyActions.Chat)!));
+        string chatKey = _bindings.HintKey(KeyActions.Find(KeyActions.Chat)!);
+        if (chatPrompt != null) chatPrompt.Content = KeyBindingTexts.ChatPlaceholder(chatKey);
+        // The chat's key deploys before the soldier is in the field.
+        if (deployKey != null) deployKey.Content = KeyBindingTexts.DeployHint(chatKey);
     }
 
     public static string LineText(ControlBindings bindings)

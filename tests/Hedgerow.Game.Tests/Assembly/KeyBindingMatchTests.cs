@@ -54,9 +54,11 @@ public sealed class KeyBindingMatchTests : IDisposable
         Assert.True(chat.IsFocused);
         Assert.Equal("", chat.Text);
 
-        Assert.Contains("K Crouch / stand", HintLine.Content);
-        Assert.Contains("O Scoreboard", HintLine.Content);
+        Assert.Contains("[K] Crouch / stand", HintLine.Content);
+        Assert.Contains("[O] Scoreboard", HintLine.Content);
         Assert.Equal("Chat (T)", ((Text)chat.Placeholder!).Content);
+        KeyHints deploy = Host.App.FindObjectsOfType<KeyHints>(includeInactive: true).Single(h => h.deployKey != null);
+        Assert.Equal("[T]", deploy.deployKey!.Content);
         Assert.True(HintLine.GameObject.ActiveInHierarchy);
         Assert.Empty(Host.Errors);
     }
@@ -66,13 +68,13 @@ public sealed class KeyBindingMatchTests : IDisposable
     {
         _peers.Deploy(Host);
         _peers.Step(10);
-        Assert.Contains("R Reload", HintLine.Content);
+        Assert.Contains("[R] Reload", HintLine.Content);
 
         ControlBindings.Of(Host.App).Bind(KeyActions.Find(KeyActions.Reload)!, 0, InputTrigger.OfKey(KeyCode.F));
         _peers.Step();
 
-        Assert.Contains("F Reload", HintLine.Content);
-        Assert.DoesNotContain("R Reload", HintLine.Content);
+        Assert.Contains("[F] Reload", HintLine.Content);
+        Assert.DoesNotContain("[R] Reload", HintLine.Content);
         Host.Input.SetKey(KeyCode.F, true);
         _peers.Step();
         Assert.True(Host.Input.GetButton(PlayerControl.ReloadButton));
