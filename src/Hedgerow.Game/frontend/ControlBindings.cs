@@ -91,6 +91,15 @@ public sealed class ControlBindings
         return new Rebinding(action, trigger, takenFrom);
     }
 
+    /// <summary>Takes the key or button out of an action's slot; the key after it moves up.</summary>
+    public void Clear(KeyAction action, int slot)
+    {
+        List<InputTrigger> keys = _keys[action.Id];
+        if (slot < 0 || slot >= keys.Count) return;
+        keys.RemoveAt(slot);
+        Changed();
+    }
+
     /// <summary>Every action back on its defaults; the stored entry goes, so later defaults apply too.</summary>
     public void ResetToDefaults()
     {
@@ -153,6 +162,7 @@ public sealed class ControlBindings
         foreach (KeyAction action in KeyActions.All)
         {
             InputBinding named = table.Find(action.Input) ?? table.Define(action.Input).Instant();
+            if (KeyActions.NeedsFreeMouse(action)) named.MouseNeedsCapturedCursor = false;
             named.PositiveKeys.Clear();
             named.NegativeKeys.Clear();
             named.MouseButtons.Clear();

@@ -48,6 +48,14 @@ public static class KeyActions
 
     public static KeyAction? Find(string id) => Array.Find(All, a => a.Id == id);
 
-    /// <summary>Escape cancels a pending capture and gives the mouse back: it is never bound.</summary>
-    public static bool IsReserved(InputTrigger trigger) => !trigger.IsMouse && trigger.Key == KeyCode.Escape;
+    /// <summary>Escape cancels a pending capture and gives the mouse back; Backspace clears the slot: neither is bound.</summary>
+    public static bool IsReserved(InputTrigger trigger) => !trigger.IsMouse && trigger.Key is KeyCode.Escape or KeyCode.Backspace;
+
+    public const KeyCode CancelKey = KeyCode.Escape, ClearKey = KeyCode.Backspace;
+
+    /// <summary>
+    /// The named buttons the HUD reads before the soldier is deployed too (the chat's deploys), while the mouse is
+    /// free: a mouse button bound to them must count without the captured cursor the soldier's own buttons wait for.
+    /// </summary>
+    public static bool NeedsFreeMouse(KeyAction action) => action.Input is ScoreboardButton or ChatButton;
 }

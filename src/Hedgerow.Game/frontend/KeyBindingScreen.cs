@@ -6,7 +6,7 @@ namespace Hedgerow.Game.Frontend;
 
 /// <summary>
 /// The key-binding screen's behaviour: a chosen slot waits for the next key or mouse button and binds it (the
-/// action that held it loses it, and the status line says so); Escape cancels the wait. While it waits, the menu's
+/// action that held it loses it, and the status line says so); Escape cancels the wait, Backspace empties the slot. While it waits, the menu's
 /// own keys (Escape to the main page, X to forget weapons) and the keyboard's control navigation stand aside.
 /// </summary>
 public sealed class KeyBindingScreen : Component
@@ -53,7 +53,7 @@ public sealed class KeyBindingScreen : Component
             _returnByKeyboard = events.KeyboardMode;
             events.KeyboardNavigation = false;
         }
-        if (prompt != null) prompt.Content = KeyBindingTexts.Prompt(action.Label);
+        if (prompt != null) prompt.Content = KeyBindingTexts.Prompt(action.Label) + "\n" + KeyBindingTexts.PromptKeys;
         captureCover?.SetActive(true);
     }
 
@@ -61,6 +61,12 @@ public sealed class KeyBindingScreen : Component
     {
         if (_pending == null || Input.Of(App) is not { } input || input.FrameCount <= _startFrame) return;
         if (!input.TryGetTriggerDown(out InputTrigger trigger)) return;
+        if (trigger == InputTrigger.OfKey(KeyActions.ClearKey))
+        {
+            ControlBindings.Of(App).Clear(_pending, _pendingSlot);
+            EndCapture(KeyBindingTexts.Cleared(_pending.Label));
+            return;
+        }
         if (KeyActions.IsReserved(trigger))
         {
             EndCapture(KeyBindingTexts.Cancelled);

@@ -22,7 +22,11 @@ public static class KeyBindingTexts
     public const string Cancelled = "Nothing changed.";
     public const string ResetDone = "Every action is back on its default keys.";
 
-    public static string Prompt(string action) => $"Press a key or mouse button for {action}. Escape cancels.";
+    public static string Prompt(string action) => $"Press a key or mouse button for {action}.";
+
+    public const string PromptKeys = "Escape cancels, Backspace clears the key.";
+
+    public static string Cleared(string action) => $"{action}: key cleared.";
 
     public static string Bound(string action, string key) => $"{action}: {key}.";
 

@@ -64,6 +64,22 @@ public sealed class KeyBindingMatchTests : IDisposable
     }
 
     [Fact]
+    public void A_mouse_button_bound_to_the_chat_opens_it_while_the_mouse_is_free()
+    {
+        _peers.Deploy(Host);
+        _peers.Step(10);
+        ControlBindings.Of(Host.App).Bind(KeyActions.Find(KeyActions.Chat)!, 0, InputTrigger.OfMouse(MouseButton.Middle));
+        Host.Input.CursorCaptured = false;
+        Host.Input.SetMouseButton(MouseButton.Middle, true);
+        _peers.Step();
+        Host.Input.SetMouseButton(MouseButton.Middle, false);
+        _peers.Step();
+
+        Assert.True(Host.LocalSoldier!.chatInput!.IsFocused);
+        Assert.Equal("Chat (Middle mouse)", ((Text)Host.LocalSoldier!.chatInput!.Placeholder!).Content);
+    }
+
+    [Fact]
     public void A_key_rebound_during_the_match_is_obeyed_and_named_by_the_hints_at_once()
     {
         _peers.Deploy(Host);

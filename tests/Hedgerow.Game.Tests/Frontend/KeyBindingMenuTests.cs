@@ -171,6 +171,20 @@ public sealed class KeyBindingMenuTests : IDisposable
     }
 
     [Fact]
+    public void Backspace_empties_the_slot_and_the_second_key_moves_up()
+    {
+        using var f = Open();
+        Click(f, Slot(f, KeyActions.Aim, 0));
+        f.PressKey(KeyCode.Backspace);
+
+        Assert.Equal(new[] { InputTrigger.OfKey(KeyCode.E) }, Bindings(f).KeysOf(Action(KeyActions.Aim)));
+        Assert.Equal("E", SlotText(f, KeyActions.Aim, 0));
+        Assert.Equal("—", SlotText(f, KeyActions.Aim, 1));
+        Assert.Equal("Aim: key cleared.", Status(f));
+        Assert.Contains("Aim=E;", f.App.Preferences.GetString(PreferenceKeys.KeyBindings));
+    }
+
+    [Fact]
     public void A_slot_chosen_with_the_keyboard_waits_past_the_enter_that_chose_it()
     {
         using var f = Open();

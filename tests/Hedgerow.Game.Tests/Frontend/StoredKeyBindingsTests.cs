@@ -38,6 +38,7 @@ public sealed class StoredKeyBindingsTests
         { "Reload=T,Y,U", KeyActions.Reload, "R", 1 },
         { "Reload=T,T", KeyActions.Reload, "R", 1 },
         { "Reload=Escape", KeyActions.Reload, "R", 1 },
+        { "Reload=Backspace", KeyActions.Reload, "R", 1 },
         { "Reload=Mouse7", KeyActions.Reload, "R", 1 },
         { "Reload=None", KeyActions.Reload, "R", 1 },
         { "Reload=T;Reload=Y", KeyActions.Reload, "T", 1 },
