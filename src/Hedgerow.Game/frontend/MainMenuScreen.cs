@@ -64,6 +64,7 @@ public static class MainMenuScreen
             panels[i].GameObject.SetActive(false);
         }
 
+        MenuSocialButtons.Build(root, menu);
         BuildLoadingPanel(root, menu);
         BuildErrorPanel(root, menu);
         return menu;

@@ -48,6 +48,8 @@ public sealed partial class MenuControl : Component
 
     /// <summary>The key-binding screen: while it waits for a key, the menu's own keys leave that key to it.</summary>
     public KeyBindingScreen? keyBindingScreen;
+    /// <summary>Opens the social buttons' links.</summary>
+    public SocialLinks? socialLinks;
 
     /// <summary>True once creation-time set-up has run (tests wait for it).</summary>
     public bool IsSetUp { get; private set; }
@@ -197,4 +199,11 @@ public sealed partial class MenuControl : Component
     }
 
     public void QuitGame() => App.Quit();
+
+    /// <summary>A social button: opens the links of the social-links file that hold <paramref name="_id"/>.</summary>
+    public void OpenSocial(string _id)
+    {
+        if (socialLinks.IsAlive()) socialLinks.OpenSocial(_id);
+        else App.Log.Error("[Menu] the menu has no SocialLinks; the social button \"" + _id + "\" opens nothing.");
+    }
 }

@@ -28,6 +28,7 @@ public static class PreferenceKeys
     public const string JoystickLean = "JoystickLean";
     /// <summary>The player's keys for every action, as <see cref="KeyBindingText"/> writes them; absent means the defaults.</summary>
     public const string KeyBindings = "KeyBindings";
+    public const string LogFileSizeKB = "LogFileSizeKB";
     public const string LookSensitivity = "LookSensitivity";
     public const string ManualBolt = "ManualBolt";
     public const string MapScale = "MapScale";
@@ -69,6 +70,7 @@ public static class PreferenceKeys
         [IpAddress] = PreferenceKind.Text,
         [JoystickLean] = PreferenceKind.Text,
         [KeyBindings] = PreferenceKind.Text,
+        [LogFileSizeKB] = PreferenceKind.Int,
         [LookSensitivity] = PreferenceKind.Float,
         [ManualBolt] = PreferenceKind.Text,
         [MapScale] = PreferenceKind.Float,
