@@ -19,6 +19,8 @@ public static partial class GameAssembly
     {
         var app = rig.App;
         EnsureNetworkManager(app, rig.Templates);
+        // The player's keys, read again: the menu may not have run (a quick match) or the store changed since.
+        if (!app.Environment.IsServer) ControlBindings.Load(app);
         // A match started with --host or --join never shows the menu, which is where the volumes are otherwise set.
         StoredVolumes.ApplyAll(app.Preferences, rig.Templates.Mixer);
         // The screens only where someone looks at them: not on the dedicated server, not in headless tests.

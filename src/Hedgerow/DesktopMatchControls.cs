@@ -7,7 +7,7 @@ namespace Hedgerow;
 
 /// <summary>
 /// The desktop's own keys in a match, beside the soldier's controls: a click in the view takes the mouse for
-/// looking, Escape gives it back, Enter presses the deploy button. Until the match HUD has its deploy button
+/// looking, Escape gives it back, the chat's key (Enter unless rebound) presses the deploy button. Until the match HUD has its deploy button
 /// and keyboard shortcuts, these are what let a person play from the keyboard and mouse alone.
 /// </summary>
 public sealed class DesktopMatchControls : IEngineSystem
@@ -34,7 +34,7 @@ public sealed class DesktopMatchControls : IEngineSystem
         if (input.GetKeyDown(KeyCode.Escape)) input.CursorCaptured = false;
         else if (!input.CursorCaptured && input.GetMouseButtonDown((int)MouseButton.Left) && !OverUi()) input.CursorCaptured = true;
 
-        if (input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter))
+        if (HudKeys.ChatKeyDown(input))
         {
             var soldier = match.localPlayer;
             if (soldier.IsAlive() && !soldier.ready && match.respawnButtonInteractable) match.RespawnPlayer();

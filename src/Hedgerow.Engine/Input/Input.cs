@@ -222,15 +222,8 @@ public sealed class Input
             bool positive = AnyHeld(b.PositiveKeys);
             bool negative = AnyHeld(b.NegativeKeys);
             bool mouseAllowed = !b.MouseNeedsCapturedCursor || CursorCaptured;
-            bool mouseHeld = false;
-            if (mouseAllowed)
-            {
-                foreach (var mb in b.MouseButtons)
-                {
-                    int m = (int)mb;
-                    if (_mouseHeld[m] && !_mouseUsedByUi[m]) mouseHeld = true;
-                }
-            }
+            bool mouseHeld = mouseAllowed && AnyMouseHeld(b.MouseButtons);
+            negative |= mouseAllowed && AnyMouseHeld(b.NegativeMouseButtons);
 
             float target = (positive || mouseHeld ? 1f : 0f) - (negative ? 1f : 0f);
             float axis = s.Axis;
@@ -267,6 +260,16 @@ public sealed class Input
             s.Down = now && !was;
             s.Up = !now && was;
         }
+    }
+
+    private bool AnyMouseHeld(List<MouseButton> buttons)
+    {
+        for (int i = 0; i < buttons.Count; i++)
+        {
+            int m = (int)buttons[i];
+            if (_mouseHeld[m] && !_mouseUsedByUi[m]) return true;
+        }
+        return false;
     }
 
     private bool AnyHeld(List<KeyCode> keys)
@@ -388,6 +391,29 @@ public sealed class Input
             for (int b = 0; b < MouseButtonCount; b++) if (_mouseDown[b]) return true;
             return false;
         }
+    }
+
+    /// <summary>
+    /// The key or mouse button that went down this frame, whatever the UI or a text field does with it: what a
+    /// "press the key to bind" prompt waits for. Keys come before buttons; of several keys the first in
+    /// <see cref="KeyCode"/> order wins.
+    /// </summary>
+    public bool TryGetTriggerDown(out InputTrigger trigger)
+    {
+        for (int k = 1; k < KeyCount; k++)
+        {
+            if (!_keyDown[k]) continue;
+            trigger = InputTrigger.OfKey((KeyCode)k);
+            return true;
+        }
+        for (int b = 0; b < MouseButtonCount; b++)
+        {
+            if (!_mouseDown[b]) continue;
+            trigger = InputTrigger.OfMouse((MouseButton)b);
+            return true;
+        }
+        trigger = default;
+        return false;
     }
 
     // The UI's own reading of the keyboard, which focus must not silence.

@@ -21,6 +21,9 @@ public sealed class InputBinding
     public List<KeyCode> PositiveKeys { get; } = new(2);
     public List<KeyCode> NegativeKeys { get; } = new(2);
     public List<MouseButton> MouseButtons { get; } = new(1);
+
+    /// <summary>Mouse buttons that push an axis the negative way, as <see cref="NegativeKeys"/> do.</summary>
+    public List<MouseButton> NegativeMouseButtons { get; } = new(0);
     public MouseAxis MouseAxis { get; set; }
 
     /// <summary>Units per second toward the pressed direction; for mouse axes, units per pixel.</summary>

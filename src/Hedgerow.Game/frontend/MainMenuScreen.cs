@@ -12,14 +12,14 @@ public sealed record MenuSceneParts(Transform? Camera = null, GameObject? GunHol
 /// <summary>
 /// Builds the main menu's screens and hands every control to a new <see cref="MenuControl"/>. Panels, by index:
 /// 0 main page, 1 settings, 2 join by address, 3 loadout (close-up camera), 4 host and match settings, 5 delete
-/// data, 6 quit, 7 HUD layout editor, 8 server list. Panels sit on the left, leaving the avatar in view.
+/// data, 6 quit, 7 HUD layout editor, 8 server list, 9 key bindings. Panels sit on the left, leaving the avatar in view.
 /// </summary>
 public static class MainMenuScreen
 {
     public const int SettingsPage = 1, JoinPage = 2, HostPage = 4, DeleteDataPage = 5, QuitPage = 6;
 
     public static readonly string[] PanelNames =
-        { "MainPage", "Settings", "Join", "Loadout", "Host", "DeleteData", "Quit", "HudLayout", "ServerList" };
+        { "MainPage", "Settings", "Join", "Loadout", "Host", "DeleteData", "Quit", "HudLayout", "ServerList", "KeyBindings" };
 
     public static MenuControl Build(Application app, MenuSceneParts? parts = null)
     {
@@ -56,6 +56,7 @@ public static class MainMenuScreen
         panels[QuitPage] = BuildConfirm(root, menu, MenuControl.MainPage, PanelNames[QuitPage], "Leave Hedgerow?", "Your settings are saved.", "Quit", menu.QuitGame);
         panels[MenuControl.HudEditorPage] = MenuHudEditorPanel.Build(root, menu);
         panels[MenuControl.ServerListPage] = MenuServerListPanel.Build(root, menu);
+        panels[MenuControl.KeyBindingsPage] = MenuKeyBindingPanel.Build(root, menu);
         menu.menus = panels;
         for (int i = 1; i < panels.Length; i++)
         {

@@ -16,7 +16,7 @@ namespace Hedgerow.Game.Frontend;
 /// </summary>
 public sealed partial class MenuControl : Component
 {
-    public const int MainPage = 0, LoadoutPage = 3, HudEditorPage = 7, ServerListPage = 8;
+    public const int MainPage = 0, LoadoutPage = 3, HudEditorPage = 7, ServerListPage = 8, KeyBindingsPage = 9;
     public const float FadeSpeed = 5f;
 
     /// <summary>The camera rig's poses (local to its parent): close to the avatar on the loadout screen, further off elsewhere.</summary>
@@ -46,6 +46,8 @@ public sealed partial class MenuControl : Component
     /// <summary>The server list panel's directory client; refreshed while panel 8 is shown.</summary>
     public DirectoryServerList? serverList;
 
+    /// <summary>The key-binding screen: while it waits for a key, the menu's own keys leave that key to it.</summary>
+    public KeyBindingScreen? keyBindingScreen;
     /// <summary>Opens the social buttons' links.</summary>
     public SocialLinks? socialLinks;
 
@@ -64,6 +66,9 @@ public sealed partial class MenuControl : Component
         LoadMatchSettings();
         ApplyMatchSettings();
         SetUpSettings();
+        // The store may have changed since the last scene (a match's end, the data deleted): read the keys again.
+        ControlBindings.Load(App);
+        keyBindingScreen?.Refresh();
         SetUpVersionLines();
         RecordHudDefaults();
         SetUpHudOpacity();
@@ -92,7 +97,7 @@ public sealed partial class MenuControl : Component
         UpdateLoadingPanel();
         GuardShowcase();
         var input = Engine.Input.Input.Of(App);
-        if (input != null)
+        if (input != null && keyBindingScreen?.HoldsKeys != true)
         {
             if (input.GetKeyDown(KeyCode.X)) DeleteWeaponData();
             if (input.GetKeyDown(KeyCode.Escape)) currentMenu = MainPage;

@@ -59,6 +59,8 @@ public static class MenuSettingsPanel
             new Vector2(40, 82), new Vector2(size.X - 48 - 160, 24), MenuStyle.SmallSize, TextAnchor.MiddleRight, MenuStyle.DimText);
         MenuStyle.Button("DeleteAllData", t, new Vector2(1, 0), new Vector2(-24 - 110, 36), new Vector2(220, 40), "Delete all data…",
             () => menu.SwitchMenu(MainMenuScreen.DeleteDataPage), MenuStyle.DangerButton);
+        MenuStyle.Button("KeyBindings", t, new Vector2(0, 0), new Vector2(24 + 140 + 16 + 110, 36), new Vector2(220, 40), KeyBindingTexts.OpenButton,
+            () => menu.SwitchMenu(MenuControl.KeyBindingsPage));
         MainMenuScreen.BackButton(t, menu, size);
         return group;
     }

@@ -26,6 +26,8 @@ public static class PreferenceKeys
     public const string HUDOpacity = "HUDOpacity";
     public const string IpAddress = "IpAddress";
     public const string JoystickLean = "JoystickLean";
+    /// <summary>The player's keys for every action, as <see cref="KeyBindingText"/> writes them; absent means the defaults.</summary>
+    public const string KeyBindings = "KeyBindings";
     public const string LogFileSizeKB = "LogFileSizeKB";
     public const string LookSensitivity = "LookSensitivity";
     public const string ManualBolt = "ManualBolt";
@@ -67,6 +69,7 @@ public static class PreferenceKeys
         [HUDOpacity] = PreferenceKind.Float,
         [IpAddress] = PreferenceKind.Text,
         [JoystickLean] = PreferenceKind.Text,
+        [KeyBindings] = PreferenceKind.Text,
         [LogFileSizeKB] = PreferenceKind.Int,
         [LookSensitivity] = PreferenceKind.Float,
         [ManualBolt] = PreferenceKind.Text,

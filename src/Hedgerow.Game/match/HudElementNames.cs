@@ -11,6 +11,8 @@ public static class HudElementNames
     public const string Ammo = "Ammo";
     public const string Health = "Health";
     public const string HealthStats = "Health_Stats";
+    /// <summary>The desktop's line of key hints over the status panel.</summary>
+    public const string KeyHints = "KeyHints";
     public const string HitIndicator = "Hit_Indicator";
     public const string Vignette = "Vignette";
     public const string ScoreFeed = "ScoreFeed";

@@ -8,13 +8,15 @@ namespace Hedgerow.Game.Match;
 
 /// <summary>
 /// The HUD's desktop side: the touch controls show only while touch input is in use (a touch seen, or the setting
-/// "TouchControls"); the backquote or "P" opens
-/// and closes the scoreboard ("Tab" switches weapons); Enter focuses the chat once deployed (before, it deploys); the mouse is captured for looking
-/// while the soldier is deployed and nothing else wants the pointer.
+/// "TouchControls"); the scoreboard's keys (backquote or "P") open and close the scoreboard; the chat's keys (Enter)
+/// focus the chat once deployed (before, they deploy); the mouse is captured for looking while the soldier is
+/// deployed and nothing else wants the pointer. The keys are the player's bindings (<see cref="ControlBindings"/>).
 /// </summary>
 public sealed class HudKeys : Component
 {
     public GameObject[] touchControls = [];
+    /// <summary>What only a keyboard player needs (the key hints): hidden while the touch controls show.</summary>
+    public GameObject[] desktopOnly = [];
     public ScoreBoard? scoreBoard;
     public InputField? chatInput;
     /// <summary>The minimap's fade: it sits where the open scoreboard's column does, so it steps aside meanwhile.</summary>
@@ -37,15 +39,19 @@ public sealed class HudKeys : Component
 
     protected override void Awake()
     {
+        // The scoreboard and chat buttons are named by the player's key bindings.
+        ControlBindings.Of(App);
         if (App.Preferences.GetString(TouchControlsKey) == "true") App.Environment.IsMobile = true;
     }
 
     private bool? _touchShown;
     private bool _chatFocused;
 
-    public static bool ScoreboardKeyDown(Input input) => input.GetKeyDown(KeyCode.BackQuote) || input.GetKeyDown(KeyCode.P);
+    /// <summary>The scoreboard's keys (backquote or "P" unless rebound).</summary>
+    public static bool ScoreboardKeyDown(Input input) => input.GetButtonDown(KeyActions.ScoreboardButton);
 
-    public static bool ChatKeyDown(Input input) => input.GetKeyDown(KeyCode.Return) || input.GetKeyDown(KeyCode.KeypadEnter);
+    /// <summary>The chat's keys, which deploy before the soldier is in the field (Enter unless rebound).</summary>
+    public static bool ChatKeyDown(Input input) => input.GetButtonDown(KeyActions.ChatButton);
 
     protected override void Update()
     {
@@ -59,6 +65,8 @@ public sealed class HudKeys : Component
             _touchShown = touch;
             foreach (GameObject control in touchControls)
                 if (control.IsAlive()) control.SetActive(touch);
+            foreach (GameObject hint in desktopOnly)
+                if (hint.IsAlive()) hint.SetActive(!touch);
         }
 
         if (ScoreboardKeyDown(input)) scoreBoard?.ToggleScoreUI();

@@ -78,11 +78,15 @@ public static class MatchHud
 
         var keys = root.AddComponent<HudKeys>();
         keys.touchControls = touch.ToArray();
+        var hints = root.AddComponent<KeyHints>();
+        hints.line = BuildHintLine(hud.Transform);
+        keys.desktopOnly = [hints.line.GameObject];
 
         ScoreUI banner = BuildBanner(t, gm);
         BuildKillFeed(t, out Transform feedParent);
         keys.feedGroup = feedParent.Parent!.GameObject.AddComponent<CanvasGroup>();
         BuildChat(t, keys, movable);
+        hints.chatPrompt = keys.chatInput?.Placeholder as Text;
         BuildVotePanel(t, gm);
         // The keys fade it out while the scoreboard is open over that corner.
         keys.minimapGroup = BuildMinimap(t, minimapPicture, mapWorldMin, mapWorldMax, movable);
@@ -181,6 +185,16 @@ public static class MatchHud
         indicator.RectTransform.Pivot = new Vector2(0.5f, -110f / 14f);
         indicator.Sprite = new Sprite(HudPictures.Arc(90, 14, 110f));
         indicator.RaycastTarget = false;
+    }
+
+    /// <summary>The desktop's key hints, a dim line just over the status panel (the touch buttons carry their own words).</summary>
+    private static Text BuildHintLine(Transform hud)
+    {
+        Text line = UiFactory.CreateText(HudElementNames.KeyHints, hud, new Vector2(0.5f, 0), new Vector2(0, 72), new Vector2(1000, 22), "", 14f,
+            TextAnchor.MiddleCenter, new Color(0.92f, 0.93f, 0.88f, 0.75f));
+        line.HorizontalOverflow = HorizontalWrapMode.Overflow;
+        line.RaycastTarget = false;
+        return line;
     }
 
     /// <summary>A caption's type size: a third of the button's height, smaller when the word would not fit across it.</summary>

@@ -70,7 +70,7 @@ public static class MatchScreens
         gm.bottomBanner = banner.GameObject.AddComponent<CanvasGroup>();
         gm.bottomBanner.Alpha = 0f;
 
-        // The deploy button holds its fill (child 0) and its caption (child 1).
+        // The deploy button holds its fill (child 0), its caption (child 1) and its key (child 2).
         var deploy = UiFactory.CreateImage("Deploy", banner.Transform, new Vector2(1f, 0.5f), new Vector2(-150, 0), new Vector2(220, 70),
             new Color(0.2f, 0.22f, 0.26f, 1f));
         var button = deploy.GameObject.AddComponent<Button>();
@@ -81,6 +81,11 @@ public static class MatchScreens
         fill.RaycastTarget = false;
         gm.respawnButtStats = fill;
         UiFactory.CreateText("Caption", deploy.Transform, Centre, Vector2.Zero, new Vector2(220, 70), RespawnRules.DeployCaption, 28f);
+        // In the bottom right corner, the key that presses it from the keyboard.
+        Text deployKey = UiFactory.CreateText("KeyHint", deploy.Transform, new Vector2(1f, 0f), new Vector2(-40, 12), new Vector2(72, 18), "", 13f,
+            TextAnchor.MiddleRight, new Color(1f, 1f, 1f, 0.7f));
+        deployKey.RaycastTarget = false;
+        deploy.GameObject.AddComponent<KeyHints>().deployKey = deployKey;
 
         foreach ((string team, float x) in new[] { (TeamNames.Red, -560f), (TeamNames.Blue, -420f) })
         {

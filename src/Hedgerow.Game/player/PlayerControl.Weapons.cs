@@ -18,6 +18,9 @@ public sealed partial class PlayerControl
 {
     public const string PrimaryWeaponKey = "PrimaryWeapon";
     public const string SidearmWeaponKey = "SidearmWeapon";
+
+    /// <summary>The named buttons of the weapon hand (the key-binding screen sets which keys press them).</summary>
+    public const string FireButton = "Q", AimButton = "E", ReloadButton = "R", GrenadeButton = "G", SwitchWeaponButton = "Tab";
     public const int DefaultPrimary = 1;
     public const int DefaultSidearm = 0;
 
@@ -261,7 +264,7 @@ public sealed partial class PlayerControl
     public void WeaponControls()
     {
         var input = Input.Of(App);
-        bool aimPressed = input != null && input.GetButtonDown("E");
+        bool aimPressed = input != null && input.GetButtonDown(AimButton);
         if (aimPressed)
         {
             if (running)
@@ -283,16 +286,16 @@ public sealed partial class PlayerControl
         var weapon = playerWeapon;
         if (weapon.IsAlive() && grenadeStates == 0)
         {
-            if (input.GetButton("Q"))
+            if (input.GetButton(FireButton))
             {
                 tryingToAttack = AttackLockout;
                 if (!running && exposeTimer == 0f) weapon.WeaponShoot();
             }
-            if (input.GetButtonDown("R")) weapon.WeaponReload();
+            if (input.GetButtonDown(ReloadButton)) weapon.WeaponReload();
         }
-        if (input.GetButtonDown("G")) TryThrowGrenade();
+        if (input.GetButtonDown(GrenadeButton)) TryThrowGrenade();
         var holder = weaponHolderAnim?.Transform;
-        if (input.GetButtonDown("Tab") && holder != null && holder.ChildCount > 1) SwitchFPSWeapon();
+        if (input.GetButtonDown(SwitchWeaponButton) && holder != null && holder.ChildCount > 1) SwitchFPSWeapon();
     }
 
     private void UpdateZoom()
