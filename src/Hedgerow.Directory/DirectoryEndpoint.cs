@@ -17,12 +17,12 @@ internal sealed class DirectoryEndpoint
     public const string SocialLinksPath = "/social-links.txt";
 
     private readonly DirectoryOptions _options;
-    private readonly EntryStore _store;
-    private readonly AddressRateLimiter _limiter;
+    private readonly IEntryStore _store;
+    private readonly IRequestLimiter _limiter;
     private readonly SocialLinksFile _socialLinks;
     private readonly ILogger _log;
 
-    public DirectoryEndpoint(DirectoryOptions options, EntryStore store, AddressRateLimiter limiter, SocialLinksFile socialLinks, ILogger log)
+    public DirectoryEndpoint(DirectoryOptions options, IEntryStore store, IRequestLimiter limiter, SocialLinksFile socialLinks, ILogger log)
     {
         _options = options;
         _store = store;
@@ -133,7 +133,7 @@ internal sealed class DirectoryEndpoint
                     return;
                 }
                 var outcome = _store.Create(create, callerText, now, cutoff, _options.MaxEntriesPerAddress, out int id);
-                if (outcome == EntryStore.CreateOutcome.TooManyEntries)
+                if (outcome == CreateOutcome.TooManyEntries)
                 {
                     await RefuseAsync(context, caller, StatusCodes.Status429TooManyRequests, $"this address already holds {_options.MaxEntriesPerAddress} live entries");
                     return;

@@ -4,15 +4,21 @@ using System.Text;
 
 namespace Hedgerow.Directory.Tests;
 
-/// <summary>A real directory on a free loopback port, with a manual clock, and clients that can call from other loopback addresses.</summary>
+/// <summary>
+/// A real directory on a free loopback port, with a manual clock, and clients that can call from other loopback
+/// addresses. Its entries are in an in-memory SQLite store, or in a schema of its own on the test PostgreSQL server
+/// when the suite runs on PostgreSQL.
+/// </summary>
 public sealed class RunningDirectory : IAsyncDisposable
 {
     private readonly Dictionary<string, HttpClient> _clients = new();
+    private readonly TestPostgres.Schema? _schema;
 
-    private RunningDirectory(DirectoryServer server, ManualClock clock)
+    private RunningDirectory(DirectoryServer server, ManualClock clock, TestPostgres.Schema? schema)
     {
         Server = server;
         Clock = clock;
+        _schema = schema;
     }
 
     public DirectoryServer Server { get; }
@@ -22,16 +28,25 @@ public sealed class RunningDirectory : IAsyncDisposable
     public static async Task<RunningDirectory> StartAsync(Func<DirectoryOptions, DirectoryOptions>? configure = null)
     {
         var clock = new ManualClock();
+        var schema = TestPostgres.SuiteOnPostgres ? await TestPostgres.CreateSchemaAsync() : null;
         var options = new DirectoryOptions
         {
             Url = "http://127.0.0.1:0",
-            DatabasePath = ":memory:",
+            DatabasePath = schema?.ConnectionString ?? ":memory:",
             RateLimitPerMinute = 0,
             Clock = clock,
             LogToConsole = false,
         };
         if (configure != null) options = configure(options);
-        return new RunningDirectory(await DirectoryServer.StartAsync(options), clock);
+        try
+        {
+            return new RunningDirectory(await DirectoryServer.StartAsync(options), clock, schema);
+        }
+        catch
+        {
+            if (schema != null) await schema.DisposeAsync();
+            throw;
+        }
     }
 
     /// <summary>Posts a form in the given field order from a loopback source address (127.0.0.1 unless told).</summary>
@@ -116,6 +131,7 @@ public sealed class RunningDirectory : IAsyncDisposable
     {
         foreach (var c in _clients.Values) c.Dispose();
         await Server.DisposeAsync();
+        if (_schema != null) await _schema.DisposeAsync();
     }
 }
 

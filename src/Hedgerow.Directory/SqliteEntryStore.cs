@@ -5,10 +5,10 @@ using Microsoft.Data.Sqlite;
 namespace Hedgerow.Directory;
 
 /// <summary>
-/// The directory's entries in SQLite. Every statement is a constant text with parameters; what a request may choose
+/// The directory's entries in SQLite, the default store: one file, nothing to set up. Every statement is a constant text with parameters; what a request may choose
 /// reaches SQL only as a parameter (filter, search) or as the choice of one of the fixed statements (order), never as text.
 /// </summary>
-public sealed class EntryStore : IDisposable
+public sealed class SqliteEntryStore : IEntryStore
 {
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS entries (
@@ -26,7 +26,7 @@ public sealed class EntryStore : IDisposable
             updated_ms   INTEGER NOT NULL
         );
         CREATE INDEX IF NOT EXISTS entries_updated ON entries (updated_ms);
-        CREATE INDEX IF NOT EXISTS entries_owner ON entries (owner, host, port);
+        CREATE UNIQUE INDEX IF NOT EXISTS entries_owner_address ON entries (owner, host, port);
         CREATE INDEX IF NOT EXISTS entries_featured ON entries (players DESC, created_ms ASC, id ASC);
         CREATE INDEX IF NOT EXISTS entries_players ON entries (players DESC, name COLLATE NOCASE ASC, id ASC);
         CREATE INDEX IF NOT EXISTS entries_name ON entries (name COLLATE NOCASE ASC, id ASC);
@@ -80,9 +80,11 @@ public sealed class EntryStore : IDisposable
 
     private readonly string _connectionString;
     private readonly SqliteConnection? _memoryKeeper;
+    private readonly string _path;
 
-    public EntryStore(string path)
+    public SqliteEntryStore(string path)
     {
+        _path = path;
         bool inMemory = path == ":memory:";
         _connectionString = new SqliteConnectionStringBuilder
         {
@@ -103,11 +105,7 @@ public sealed class EntryStore : IDisposable
         Execute(connection, Schema);
     }
 
-    public enum CreateOutcome
-    {
-        Created,
-        TooManyEntries,
-    }
+    public string Description => _path == ":memory:" ? "memory (SQLite)" : _path + " (SQLite)";
 
     public CreateOutcome Create(CreateEntryRequest r, string owner, long nowMs, long cutoffMs, int maxPerOwner, out int id)
     {
@@ -157,7 +155,6 @@ public sealed class EntryStore : IDisposable
         }
     }
 
-    /// <summary>Refreshes a live entry of this owner; false when there is none (unknown, expired, or another address's).</summary>
     public bool Update(int id, string owner, int players, int maxPlayers, long nowMs, long cutoffMs)
     {
         using var connection = Open();
@@ -171,7 +168,6 @@ public sealed class EntryStore : IDisposable
         return update.ExecuteNonQuery() == 1;
     }
 
-    /// <summary>How many live entries the listing's filter and search match, on all pages together.</summary>
     public int CountListing(ListRequest r, long cutoffMs)
     {
         using var connection = Open();
@@ -188,7 +184,6 @@ public sealed class EntryStore : IDisposable
         command.Parameters.AddWithValue("$search", r.Search);
     }
 
-    /// <summary>Appends one listing row per live entry on the asked page; returns the number of rows.</summary>
     public int WriteListing(ListRequest r, long cutoffMs, StringBuilder into)
     {
         using var connection = Open();
@@ -223,14 +218,13 @@ public sealed class EntryStore : IDisposable
         return Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
     }
 
-    /// <summary>Every row as stored, oldest first, for checks that text went in and came out unchanged.</summary>
-    internal List<(long Id, string Region, string Host, string Name, string Version)> ReadAll()
+    public List<StoredEntry> ReadAll()
     {
         using var connection = Open();
         using var select = Command(connection, "SELECT id, region, host, name, version FROM entries ORDER BY created_ms, id");
         using var reader = select.ExecuteReader();
-        var rows = new List<(long, string, string, string, string)>();
-        while (reader.Read()) rows.Add((reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
+        var rows = new List<StoredEntry>();
+        while (reader.Read()) rows.Add(new StoredEntry(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
         return rows;
     }
 
