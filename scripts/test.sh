@@ -47,3 +47,10 @@ if [[ -z "${DISPLAY:-}" ]] && command -v Xvfb >/dev/null; then
 else
   run "$@"
 fi
+
+if [[ -n ${HEDGEROW_TEST_POSTGRES:-} ]]; then
+  echo "The directory's suite again, on PostgreSQL"
+  # The processes sharing one database already ran on it above; a caller's own filter replaces that exclusion.
+  (($#)) || set -- --filter "FullyQualifiedName!~SharedDatabaseTests"
+  HEDGEROW_DIRECTORY_TEST_STORE=postgres dotnet test tests/Hedgerow.Directory.Tests -c Release --nologo --no-build "$@"
+fi
