@@ -38,8 +38,7 @@ public sealed class PostgresRateLimiter : IRequestLimiter
         get
         {
             using var connection = _source.OpenConnection();
-            using var count = PostgresEntryStore.Command(connection, "SELECT COUNT(*) FROM request_buckets");
-            return checked((int)(long)count.ExecuteScalar()!);
+            return SqlEntryStore.Count(connection, null, "SELECT COUNT(*) FROM request_buckets");
         }
     }
 
@@ -47,19 +46,14 @@ public sealed class PostgresRateLimiter : IRequestLimiter
     {
         if (_perMinute <= 0) return true;
         using var connection = _source.OpenConnection();
-        using var take = PostgresEntryStore.Command(connection, TakeSql);
-        take.Parameters.AddWithValue("address", AddressRateLimiter.KeyOf(caller).ToString());
-        take.Parameters.AddWithValue("full", (double)_perMinute);
-        take.Parameters.AddWithValue("now", Now());
-        return take.ExecuteNonQuery() == 1;
+        return SqlEntryStore.Execute(connection, null, TakeSql,
+            ("address", AddressRateLimiter.KeyOf(caller).ToString()), ("full", (double)_perMinute), ("now", Now())) == 1;
     }
 
     public int Sweep()
     {
         using var connection = _source.OpenConnection();
-        using var delete = PostgresEntryStore.Command(connection, "DELETE FROM request_buckets WHERE last_ms <= @since");
-        delete.Parameters.AddWithValue("since", Now() - 60_000);
-        return delete.ExecuteNonQuery();
+        return SqlEntryStore.Execute(connection, null, "DELETE FROM request_buckets WHERE last_ms <= @since", ("since", Now() - 60_000));
     }
 
     private long Now() => _clock.GetUtcNow().ToUnixTimeMilliseconds();

@@ -1,14 +1,10 @@
-using System.Security.Cryptography;
-using System.Text;
+using System.Data.Common;
 using Microsoft.Data.Sqlite;
 
 namespace Hedgerow.Directory;
 
-/// <summary>
-/// The directory's entries in SQLite, the default store: one file, nothing to set up. Every statement is a constant text with parameters; what a request may choose
-/// reaches SQL only as a parameter (filter, search) or as the choice of one of the fixed statements (order), never as text.
-/// </summary>
-public sealed class SqliteEntryStore : IEntryStore
+/// <summary>The directory's entries in SQLite, the default store: one file, nothing to set up.</summary>
+public sealed class SqliteEntryStore : SqlEntryStore
 {
     private const string Schema = """
         CREATE TABLE IF NOT EXISTS entries (
@@ -34,55 +30,30 @@ public sealed class SqliteEntryStore : IEntryStore
         CREATE INDEX IF NOT EXISTS entries_region ON entries (region COLLATE NOCASE ASC, players DESC, id ASC);
         """;
 
-    // A server that starts a new match registers again from the same address and port: its old entry is stale.
-    private const string DeleteReplacedSql = "DELETE FROM entries WHERE owner = $owner AND host = $host AND port = $port";
-
-    private const string InsertSql = """
-        INSERT INTO entries (id, owner, region, host, port, has_password, name, players, max_players, version, created_ms, updated_ms)
-        SELECT $id, $owner, $region, $host, $port, $has_password, $name, $players, $max_players, $version, $now, $now
-        WHERE $max_per_owner = 0
-           OR (SELECT COUNT(*) FROM entries WHERE owner = $owner AND updated_ms >= $cutoff) < $max_per_owner
-        """;
-
-    private const string UpdateSql = """
-        UPDATE entries SET players = $players, max_players = $max_players, updated_ms = $now
-        WHERE id = $id AND owner = $owner AND updated_ms >= $cutoff
-        """;
-
     private const string ListWhere = """
-        WHERE updated_ms >= $cutoff
-          AND ($filter <> 1 OR players < max_players)
-          AND ($filter <> 2 OR players > 0)
-          AND ($filter <> 3 OR region = $filter_value COLLATE NOCASE)
-          AND ($filter <> 4 OR version = $filter_value)
-          AND ($search = '' OR instr(lower(name), lower($search)) > 0)
+        WHERE updated_ms >= @cutoff
+          AND (@filter <> 1 OR players < max_players)
+          AND (@filter <> 2 OR players > 0)
+          AND (@filter <> 3 OR region = @filter_value COLLATE NOCASE)
+          AND (@filter <> 4 OR version = @filter_value)
+          AND (@search = '' OR instr(lower(name), lower(@search)) > 0)
         """;
 
-    private const string ListSelect = "SELECT id, name, host, port, region, players, max_players, version FROM entries " + ListWhere;
-    private const string ListCount = "SELECT COUNT(*) FROM entries " + ListWhere;
-
-    private const string ListPage = " LIMIT $limit OFFSET $offset";
-
-    // One complete statement per order, each walked along its own index so a page costs its rows, not the table.
-    private static readonly string[] ListSqlByOrder =
+    private static readonly string[] OrderBy =
     {
-        /* Featured */ ListSelect + " ORDER BY players DESC, created_ms ASC, id ASC" + ListPage,
-        /* Players  */ ListSelect + " ORDER BY players DESC, name COLLATE NOCASE ASC, id ASC" + ListPage,
-        /* Name     */ ListSelect + " ORDER BY name COLLATE NOCASE ASC, id ASC" + ListPage,
-        /* Newest   */ ListSelect + " ORDER BY created_ms DESC, id DESC" + ListPage,
-        /* Region   */ ListSelect + " ORDER BY region COLLATE NOCASE ASC, players DESC, id ASC" + ListPage,
+        /* Featured */ "ORDER BY players DESC, created_ms ASC, id ASC",
+        /* Players  */ "ORDER BY players DESC, name COLLATE NOCASE ASC, id ASC",
+        /* Name     */ "ORDER BY name COLLATE NOCASE ASC, id ASC",
+        /* Newest   */ "ORDER BY created_ms DESC, id DESC",
+        /* Region   */ "ORDER BY region COLLATE NOCASE ASC, players DESC, id ASC",
     };
-
-    private const string DeleteExpiredSql = "DELETE FROM entries WHERE updated_ms < $cutoff";
-    private const string CountLiveSql = "SELECT COUNT(*) FROM entries WHERE updated_ms >= $cutoff";
-
-    private const int ConstraintViolation = 19;
 
     private readonly string _connectionString;
     private readonly SqliteConnection? _memoryKeeper;
     private readonly string _path;
 
-    public SqliteEntryStore(string path)
+    // One writer at a time is SQLite's own rule: a create's transaction holds the file from its first write.
+    public SqliteEntryStore(string path) : base(ListWhere, OrderBy, lockOwnerSql: null)
     {
         _path = path;
         bool inMemory = path == ":memory:";
@@ -101,157 +72,22 @@ public sealed class SqliteEntryStore : IEntryStore
             _memoryKeeper.Open();
         }
         using var connection = Open();
-        if (!inMemory) Execute(connection, "PRAGMA journal_mode = WAL");
-        Execute(connection, Schema);
+        if (!inMemory) Execute(connection, null, "PRAGMA journal_mode = WAL");
+        Execute(connection, null, Schema);
     }
 
-    public string Description => _path == ":memory:" ? "memory (SQLite)" : _path + " (SQLite)";
+    public override string Description => _path == ":memory:" ? "memory (SQLite)" : _path + " (SQLite)";
 
-    public CreateOutcome Create(CreateEntryRequest r, string owner, long nowMs, long cutoffMs, int maxPerOwner, out int id)
-    {
-        using var connection = Open();
-        using var transaction = connection.BeginTransaction();
-        using (var delete = Command(connection, DeleteReplacedSql, transaction))
-        {
-            delete.Parameters.AddWithValue("$owner", owner);
-            delete.Parameters.AddWithValue("$host", r.Host);
-            delete.Parameters.AddWithValue("$port", r.Port);
-            delete.ExecuteNonQuery();
-        }
-        using var insert = Command(connection, InsertSql, transaction);
-        var idParameter = insert.Parameters.Add("$id", SqliteType.Integer);
-        insert.Parameters.AddWithValue("$owner", owner);
-        insert.Parameters.AddWithValue("$region", r.Region);
-        insert.Parameters.AddWithValue("$host", r.Host);
-        insert.Parameters.AddWithValue("$port", r.Port);
-        insert.Parameters.AddWithValue("$has_password", r.HasPassword ? 1 : 0);
-        insert.Parameters.AddWithValue("$name", r.Name);
-        insert.Parameters.AddWithValue("$players", r.Players);
-        insert.Parameters.AddWithValue("$max_players", r.MaxPlayers);
-        insert.Parameters.AddWithValue("$version", r.Version);
-        insert.Parameters.AddWithValue("$now", nowMs);
-        insert.Parameters.AddWithValue("$cutoff", cutoffMs);
-        insert.Parameters.AddWithValue("$max_per_owner", maxPerOwner);
-        while (true)
-        {
-            // Entry numbers are random so that nobody can walk the table updating other servers' entries.
-            id = RandomNumberGenerator.GetInt32(1, int.MaxValue);
-            idParameter.Value = id;
-            try
-            {
-                if (insert.ExecuteNonQuery() == 0)
-                {
-                    transaction.Rollback();
-                    id = 0;
-                    return CreateOutcome.TooManyEntries;
-                }
-                transaction.Commit();
-                return CreateOutcome.Created;
-            }
-            catch (SqliteException e) when (e.SqliteErrorCode == ConstraintViolation)
-            {
-                // The number is taken; draw another.
-            }
-        }
-    }
-
-    public bool Update(int id, string owner, int players, int maxPlayers, long nowMs, long cutoffMs)
-    {
-        using var connection = Open();
-        using var update = Command(connection, UpdateSql);
-        update.Parameters.AddWithValue("$id", id);
-        update.Parameters.AddWithValue("$owner", owner);
-        update.Parameters.AddWithValue("$players", players);
-        update.Parameters.AddWithValue("$max_players", maxPlayers);
-        update.Parameters.AddWithValue("$now", nowMs);
-        update.Parameters.AddWithValue("$cutoff", cutoffMs);
-        return update.ExecuteNonQuery() == 1;
-    }
-
-    public int CountListing(ListRequest r, long cutoffMs)
-    {
-        using var connection = Open();
-        using var count = Command(connection, ListCount);
-        AddListFilter(count, r, cutoffMs);
-        return Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    private static void AddListFilter(SqliteCommand command, ListRequest r, long cutoffMs)
-    {
-        command.Parameters.AddWithValue("$cutoff", cutoffMs);
-        command.Parameters.AddWithValue("$filter", (int)r.Filter);
-        command.Parameters.AddWithValue("$filter_value", r.FilterValue);
-        command.Parameters.AddWithValue("$search", r.Search);
-    }
-
-    public int WriteListing(ListRequest r, long cutoffMs, StringBuilder into)
-    {
-        using var connection = Open();
-        using var list = Command(connection, ListSqlByOrder[(int)r.Order]);
-        AddListFilter(list, r, cutoffMs);
-        list.Parameters.AddWithValue("$limit", r.PageSize);
-        list.Parameters.AddWithValue("$offset", (long)(r.Page - 1) * r.PageSize);
-        using var reader = list.ExecuteReader();
-        int rows = 0;
-        while (reader.Read())
-        {
-            ListingRow.Append(into, reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetInt32(3),
-                reader.GetString(4), reader.GetInt32(5), reader.GetInt32(6), reader.GetString(7));
-            rows++;
-        }
-        return rows;
-    }
-
-    public int DeleteExpired(long cutoffMs)
-    {
-        using var connection = Open();
-        using var delete = Command(connection, DeleteExpiredSql);
-        delete.Parameters.AddWithValue("$cutoff", cutoffMs);
-        return delete.ExecuteNonQuery();
-    }
-
-    public int CountLive(long cutoffMs)
-    {
-        using var connection = Open();
-        using var count = Command(connection, CountLiveSql);
-        count.Parameters.AddWithValue("$cutoff", cutoffMs);
-        return Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
-    }
-
-    public List<StoredEntry> ReadAll()
-    {
-        using var connection = Open();
-        using var select = Command(connection, "SELECT id, region, host, name, version FROM entries ORDER BY created_ms, id");
-        using var reader = select.ExecuteReader();
-        var rows = new List<StoredEntry>();
-        while (reader.Read()) rows.Add(new StoredEntry(reader.GetInt64(0), reader.GetString(1), reader.GetString(2), reader.GetString(3), reader.GetString(4)));
-        return rows;
-    }
-
-    private SqliteConnection Open()
+    protected override DbConnection Open()
     {
         var connection = new SqliteConnection(_connectionString);
         connection.Open();
         // Entries live for seconds; losing the last few writes in a power cut costs nothing, waiting on disk costs every update.
-        if (_memoryKeeper == null) Execute(connection, "PRAGMA synchronous = NORMAL");
+        if (_memoryKeeper == null) Execute(connection, null, "PRAGMA synchronous = NORMAL");
         return connection;
     }
 
-    private static SqliteCommand Command(SqliteConnection connection, string sql, SqliteTransaction? transaction = null)
-    {
-        var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.Transaction = transaction;
-        return command;
-    }
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = Command(connection, sql);
-        command.ExecuteNonQuery();
-    }
-
-    public void Dispose()
+    public override void Dispose()
     {
         _memoryKeeper?.Dispose();
         SqliteConnection.ClearAllPools();
