@@ -140,4 +140,40 @@ public class SharedDatabaseTests
         Assert.Equal(9, answers.Count(a => a.Status == 429));
         Assert.Equal(3, DirectoryCaller.Rows((await d.Callers[0].ListAsync()).Text).Count);
     }
+
+    [PostgresFact]
+    public async Task ThePasswordInTheConnectionStringIsNeverLogged()
+    {
+        await using var schema = await TestPostgres.CreateSchemaAsync();
+        // The test server trusts loopback, so any password is accepted and none is needed.
+        string withPassword = schema.ConnectionString + ";Password=hunter2-secret";
+        using (var running = await DirectoryProcess.StartAsync("--db", withPassword))
+        {
+            Assert.Contains(running.Lines, l => l.Contains("entries in PostgreSQL database", StringComparison.Ordinal));
+            Assert.DoesNotContain(running.Lines, l => l.Contains("hunter2", StringComparison.Ordinal));
+        }
+
+        // Nor when the database cannot be reached and the program stops with the reason.
+        string unreachable = new Npgsql.NpgsqlConnectionStringBuilder(withPassword) { Port = 1, Timeout = 3 }.ConnectionString;
+        using var failing = Process.Start(DirectoryProcess.StartInfo("--urls", "http://127.0.0.1:0", "--db", unreachable))!;
+        string output = await failing.StandardOutput.ReadToEndAsync() + await failing.StandardError.ReadToEndAsync();
+        Assert.True(failing.WaitForExit(60_000));
+        Assert.Equal(1, failing.ExitCode);
+        Assert.DoesNotContain("hunter2", output);
+    }
+
+    [PostgresFact]
+    public async Task ADatabaseWithANewerSchemaIsRefusedAtStart()
+    {
+        await using var schema = await TestPostgres.CreateSchemaAsync();
+        await using (var connection = new Npgsql.NpgsqlConnection(schema.ConnectionString))
+        {
+            await connection.OpenAsync();
+            await using var newer = new Npgsql.NpgsqlCommand("CREATE TABLE directory_schema (version integer NOT NULL); INSERT INTO directory_schema VALUES (99)", connection);
+            await newer.ExecuteNonQueryAsync();
+        }
+        var options = new DirectoryOptions { Url = "http://127.0.0.1:0", DatabasePath = schema.ConnectionString, LogToConsole = false };
+        var refused = await Assert.ThrowsAsync<InvalidOperationException>(() => DirectoryServer.StartAsync(options));
+        Assert.Contains("newer version (99", refused.Message);
+    }
 }
