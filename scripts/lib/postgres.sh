@@ -10,13 +10,14 @@ postgres_bin() {
   return 1
 }
 
+# A port nothing on loopback answers on; the start below tries again elsewhere if another process takes it first.
 postgres_free_port() {
-  python3 - <<'PY'
-import socket
-s = socket.socket()
-s.bind(("127.0.0.1", 0))
-print(s.getsockname()[1])
-PY
+  local port
+  for _ in $(seq 1 50); do
+    port=$((20000 + RANDOM % 40000))
+    (: </dev/tcp/127.0.0.1/$port) 2>/dev/null || { echo "$port"; return 0; }
+  done
+  return 1
 }
 
 postgres_start() {
@@ -24,8 +25,7 @@ postgres_start() {
   if ! bin=$(postgres_bin); then
     if [[ $(id -u) == 0 ]] && command -v apt-get >/dev/null; then
       echo "Installing PostgreSQL for the directory tests"
-      apt-get update -qq >/dev/null
-      DEBIAN_FRONTEND=noninteractive apt-get install -y -qq postgresql >/dev/null || true
+      { apt-get update -qq && DEBIAN_FRONTEND=noninteractive apt-get install -y -qq postgresql; } >/dev/null 2>&1 || true
     fi
     bin=$(postgres_bin) || { echo "PostgreSQL is not installed (apt-get install postgresql): the directory's PostgreSQL tests are skipped." >&2; return 0; }
   fi
@@ -35,11 +35,23 @@ postgres_start() {
     chown nobody "$postgres_dir"
     owner=(runuser -u nobody --)
   fi
-  port=$(postgres_free_port)
-  if ! "${owner[@]}" "$bin/initdb" -D "$postgres_dir/data" -U hedgerow -A trust >"$postgres_dir/initdb.log" 2>&1 ||
-     ! "${owner[@]}" "$bin/pg_ctl" -D "$postgres_dir/data" -w -t 60 -l "$postgres_dir/server.log" \
-         -o "-p $port -k $postgres_dir -c listen_addresses=127.0.0.1 -c max_connections=300 -c fsync=off" start >/dev/null; then
-    echo "PostgreSQL did not start (see $postgres_dir): the directory's PostgreSQL tests are skipped." >&2
+  if ! "${owner[@]}" "$bin/initdb" -D "$postgres_dir/data" -U hedgerow -A trust >"$postgres_dir/initdb.log" 2>&1; then
+    echo "PostgreSQL's initdb failed (see $postgres_dir/initdb.log): the directory's PostgreSQL tests are skipped." >&2
+    postgres_dir=""
+    return 0
+  fi
+  local started=0
+  for _ in 1 2 3 4 5; do
+    port=$(postgres_free_port) || break
+    if "${owner[@]}" "$bin/pg_ctl" -D "$postgres_dir/data" -w -t 60 -l "$postgres_dir/server.log" \
+         -o "-p $port -k $postgres_dir -c listen_addresses=127.0.0.1 -c max_connections=300 -c fsync=off" start >/dev/null 2>&1; then
+      started=1
+      break
+    fi
+  done
+  if ((!started)); then
+    echo "PostgreSQL did not start (see $postgres_dir/server.log): the directory's PostgreSQL tests are skipped." >&2
+    postgres_dir=""
     return 0
   fi
   export HEDGEROW_TEST_POSTGRES="Host=127.0.0.1;Port=$port;Username=hedgerow;Database=postgres"
