@@ -7,9 +7,11 @@
 # conquest match data, and the directory lists the server with one more player. Two screenshots are kept: the list,
 # and the match after joining.
 #
-#   bash scripts/e2e-directory.sh [--no-build] [--keep] [OUT_DIR]
+#   bash scripts/e2e-directory.sh [--no-build] [--keep] [--db CONNECTION] [OUT_DIR]
 #
-# OUT_DIR (default: a new folder under /tmp) receives the screenshots, every log and the data folders. --keep leaves
+# --db gives the directory a PostgreSQL connection string instead of its fresh SQLite file (the database should hold
+# no directory entries yet). OUT_DIR (default: a new folder under /tmp) receives the screenshots, every log and the
+# data folders. --keep leaves
 # everything running at the end for a look by hand (the script then prints the ids to stop). Needs Xvfb, xdotool,
 # ImageMagick's import, curl and python3. Exit code 0 when every check passed, 1 otherwise.
 set -euo pipefail
@@ -18,11 +20,15 @@ repo=$(cd "$(dirname "$0")/.." && pwd)
 build=1
 keep=0
 out=""
-for arg in "$@"; do
+db=""
+while (($#)); do
+  arg=$1
+  shift
   case $arg in
     --no-build) build=0 ;;
     --keep) keep=1 ;;
-    -h|--help) sed -n 2,14p "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+    --db) (($#)) || { echo "e2e-directory: --db needs a connection string" >&2; exit 2; }; db=$1; shift ;;
+    -h|--help) sed -n 2,16p "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
     -*) echo "e2e-directory: unknown option $arg" >&2; exit 2 ;;
     *) out=$arg ;;
   esac
@@ -64,7 +70,7 @@ shot() { DISPLAY=$display import -window root "$1" && echo "  saved $1"; }
 dir_port=$(free_port tcp)
 url="http://127.0.0.1:$dir_port/"
 echo "directory on $url (files in $out)"
-"$directory" --urls "http://127.0.0.1:$dir_port" --db "$out/directory.db" --rate-limit 0 >"$out/directory.log" 2>&1 &
+"$directory" --urls "http://127.0.0.1:$dir_port" --db "${db:-$out/directory.db}" --rate-limit 0 >"$out/directory.log" 2>&1 &
 remember $! directory
 wait_for 20 "the directory answers" listing || exit 1
 

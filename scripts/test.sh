@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Runs every test. On a fresh Debian machine it first installs what the window and font tests need
-# (as root, with apt-get); otherwise it says what is missing and those tests skip themselves.
+# and the directory's PostgreSQL tests need (as root, with apt-get); otherwise it says what is missing and those
+# tests skip themselves.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 
@@ -24,6 +25,16 @@ command -v dotnet >/dev/null || { echo "The .NET 10 SDK (dotnet) is required." >
 
 run() { dotnet test Hedgerow.slnx -c Release --nologo "$@"; }
 
+# The directory's tests run on SQLite and, when a PostgreSQL server can be had, on PostgreSQL too.
+source scripts/lib/postgres.sh
+xvfb=""
+cleanup() {
+  [[ -n $xvfb ]] && kill "$xvfb" 2>/dev/null || true
+  postgres_stop
+}
+trap cleanup EXIT
+postgres_start
+
 if [[ -z "${DISPLAY:-}" ]] && command -v Xvfb >/dev/null; then
   # A private virtual screen for the tests that open a window.
   for n in $(seq 200 260); do [[ -e /tmp/.X11-unix/X$n || -e /tmp/.X$n-lock ]] || break; done
@@ -31,9 +42,15 @@ if [[ -z "${DISPLAY:-}" ]] && command -v Xvfb >/dev/null; then
   # which is exactly when a test opens the next window.
   Xvfb ":$n" -screen 0 1280x720x24 -noreset -nolisten tcp >/dev/null 2>&1 &
   xvfb=$!
-  trap 'kill $xvfb 2>/dev/null || true' EXIT
   sleep 1
   DISPLAY=":$n" run "$@"
 else
   run "$@"
+fi
+
+if [[ -n ${HEDGEROW_TEST_POSTGRES:-} ]]; then
+  echo "The directory's suite again, on PostgreSQL"
+  # The processes sharing one database already ran on it above; a caller's own filter replaces that exclusion.
+  (($#)) || set -- --filter "FullyQualifiedName!~SharedDatabaseTests"
+  HEDGEROW_DIRECTORY_TEST_STORE=postgres dotnet test tests/Hedgerow.Directory.Tests -c Release --nologo --no-build "$@"
 fi

@@ -7,8 +7,10 @@ using System.Text.RegularExpressions;
 namespace Hedgerow.Bench;
 
 /// <summary>
-/// The server directory answering list requests with 1,000 registered servers. The directory runs as its own process;
-/// the load comes from wrk when it is installed, otherwise from this process, both over loopback.
+/// The server directory answering list requests with 1,000 registered servers that keep updating their entries, on
+/// SQLite and, when a PostgreSQL server is given, on PostgreSQL with one and with two directory processes sharing it.
+/// The directory runs as its own processes; the listing load comes from wrk when it is installed, otherwise from this
+/// process, both over loopback.
 /// </summary>
 public sealed partial class DirectoryBench : IBenchmark
 {
@@ -18,35 +20,118 @@ public sealed partial class DirectoryBench : IBenchmark
 
     public string Name => "directory-list";
 
+    /// <summary>A PostgreSQL server to measure on, as a connection string; without it only SQLite is measured.</summary>
+    public const string PostgresVariable = "HEDGEROW_BENCH_POSTGRES";
+
     public IEnumerable<BenchResult> Run(BenchOptions options)
     {
         int seconds = options.Quick ? 3 : 10;
-        int port = FreePort();
-        var url = $"http://127.0.0.1:{port}/";
+        var results = new List<BenchResult>();
+        results.AddRange(RunOne("SQLite", 1, seconds, null));
+        string? postgres = Environment.GetEnvironmentVariable(PostgresVariable);
+        if (string.IsNullOrEmpty(postgres))
+        {
+            Console.Error.WriteLine($"directory-list: {PostgresVariable} is not set, so PostgreSQL is not measured");
+            return results;
+        }
+        results.AddRange(RunOne("PostgreSQL", 1, seconds, postgres));
+        results.AddRange(RunOne("PostgreSQL", 2, seconds, postgres));
+        return results;
+    }
+
+    private static IEnumerable<BenchResult> RunOne(string store, int processes, int seconds, string? postgres)
+    {
         string db = Path.Combine(Path.GetTempPath(), $"hedgerow-directory-bench-{Environment.ProcessId}.db");
-        using var directory = StartDirectory(port, db);
+        string schema = $"bench_{Environment.ProcessId}_{processes}";
+        if (postgres != null)
+        {
+            ExecutePostgres(postgres, $"DROP SCHEMA IF EXISTS {schema} CASCADE; CREATE SCHEMA {schema}");
+            db = new Npgsql.NpgsqlConnectionStringBuilder(postgres) { SearchPath = schema, MaxPoolSize = 64 }.ConnectionString;
+        }
+        var urls = new List<string>();
+        var directories = new List<Process>();
         try
         {
+            for (int i = 0; i < processes; i++)
+            {
+                int port = FreePort();
+                urls.Add($"http://127.0.0.1:{port}/");
+                directories.Add(StartDirectory(port, db));
+            }
             using var client = new HttpClient { Timeout = TimeSpan.FromSeconds(10) };
-            WaitUntilAnswering(client, url, directory);
-            Register(client, url);
-            int rows = Post(client, url, ListBody).Split("<br>", StringSplitOptions.RemoveEmptyEntries).Length;
+            for (int i = 0; i < processes; i++) WaitUntilAnswering(client, urls[i], directories[i]);
+            var registering = Stopwatch.StartNew();
+            var ids = Register(client, urls);
+            registering.Stop();
+            int rows = Post(client, urls[^1], ListBody).Split("<br>", StringSplitOptions.RemoveEmptyEntries).Length;
             if (rows != 64) throw new InvalidOperationException($"the listing had {rows} rows, not 64");
 
-            var (rps, p99, tool, errors) = FindWrk() is { } wrk ? RunWrk(wrk, url, seconds) : RunOwnLoad(url, seconds);
-            if (errors > 0) throw new InvalidOperationException($"{errors} list requests failed under load");
+            // Every server updates its entry every 3 s while the listing load runs, as dedicated servers do.
+            using var stopUpdating = new CancellationTokenSource();
+            var updateClock = Stopwatch.StartNew();
+            var updater = Task.Run(() => UpdateLoop(client, urls, ids, stopUpdating.Token));
+            var wrk = FindWrk();
+            var loads = urls.Select(u => Task.Run(() => wrk != null ? RunWrk(wrk, u, seconds, Connections / processes) : RunOwnLoad(u, seconds, Connections / processes))).ToArray();
+            Task.WaitAll(loads);
+            stopUpdating.Cancel();
+            var (updates, updateErrors) = updater.Result;
+            double updateRate = updates / updateClock.Elapsed.TotalSeconds;
+            long errors = loads.Sum(l => l.Result.Errors) + updateErrors;
+            if (errors > 0) throw new InvalidOperationException($"{errors} requests failed under load");
+            double rps = loads.Sum(l => l.Result.Rps);
+            double p99 = loads.Max(l => l.Result.P99Ms);
+            string tool = loads[0].Result.Tool;
+            string where = $"{store}, {processes} process{(processes > 1 ? "es" : "")}";
             return new[]
             {
-                new BenchResult($"list requests/s, {Servers} servers, 64-row page ({tool}, {Connections} connections)", rps, "req/s"),
-                new BenchResult("list latency, 99th percentile", p99, "ms"),
+                new BenchResult($"{where}: list requests/s, {Servers} servers, 64-row page ({tool}, {Connections} connections)", rps, "req/s"),
+                new BenchResult($"{where}: list latency, 99th percentile", p99, "ms"),
+                new BenchResult($"{where}: updates/s answered meanwhile ({Servers} servers every 3 s)", updateRate, "req/s"),
+                new BenchResult($"{where}: registrations/s ({Servers} servers, 8 at a time)", Servers / registering.Elapsed.TotalSeconds, "req/s"),
             };
         }
         finally
         {
-            if (!directory.HasExited) directory.Kill();
-            directory.WaitForExit(5000);
-            foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(db + suffix);
+            foreach (var directory in directories)
+            {
+                if (!directory.HasExited) directory.Kill();
+                directory.WaitForExit(5000);
+                directory.Dispose();
+            }
+            if (postgres == null) foreach (var suffix in new[] { "", "-wal", "-shm" }) File.Delete(db + suffix);
+            else ExecutePostgres(postgres, $"DROP SCHEMA IF EXISTS {schema} CASCADE");
         }
+    }
+
+    private static void ExecutePostgres(string connectionString, string sql)
+    {
+        using var connection = new Npgsql.NpgsqlConnection(connectionString);
+        connection.Open();
+        using var command = new Npgsql.NpgsqlCommand(sql, connection);
+        command.ExecuteNonQuery();
+    }
+
+    /// <summary>Updates every entry once per 3 s round, through the processes in turn, until told to stop.</summary>
+    private static (long Updates, long Errors) UpdateLoop(HttpClient client, List<string> urls, string[] ids, CancellationToken stop)
+    {
+        long updates = 0, errors = 0;
+        while (!stop.IsCancellationRequested)
+        {
+            var round = Stopwatch.StartNew();
+            Parallel.For(0, ids.Length, new ParallelOptions { MaxDegreeOfParallelism = 8 }, (i, state) =>
+            {
+                if (stop.IsCancellationRequested) { state.Stop(); return; }
+                try
+                {
+                    if (Post(client, urls[i % urls.Count], $"create={ids[i]}&players={(i + 1) % 17}%2F16") == "ok") Interlocked.Increment(ref updates);
+                    else Interlocked.Increment(ref errors);
+                }
+                catch (InvalidOperationException) { Interlocked.Increment(ref errors); }
+            });
+            var rest = TimeSpan.FromSeconds(3) - round.Elapsed;
+            if (rest > TimeSpan.Zero) stop.WaitHandle.WaitOne(rest);
+        }
+        return (updates, errors);
     }
 
     private static Process StartDirectory(int port, string db)
@@ -58,7 +143,7 @@ public sealed partial class DirectoryBench : IBenchmark
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        // A file in WAL mode, as the directory is deployed: readers then run side by side.
+        // A SQLite file runs in WAL mode, as the directory is deployed: readers then run side by side.
         foreach (var a in new[] { dll, "--urls", $"http://127.0.0.1:{port}", "--db", db, "--rate-limit", "0",
                      "--max-entries-per-address", "0", "--expiry", "3600" })
             start.ArgumentList.Add(a);
@@ -101,16 +186,20 @@ public sealed partial class DirectoryBench : IBenchmark
         }
     }
 
-    private static void Register(HttpClient client, string url)
+    /// <summary>Registers the servers through the processes in turn; returns their entry numbers.</summary>
+    private static string[] Register(HttpClient client, List<string> urls)
     {
+        var ids = new string[Servers];
         Parallel.For(0, Servers, new ParallelOptions { MaxDegreeOfParallelism = 8 }, i =>
         {
             string name = $"MAP{i % 37} - {(i % 2 == 0 ? "CONQUEST" : "TEAM DEATH-MATCH")} - SERVER {i}";
             string body = $"create=0&region={(i % 3 == 0 ? "EU" : "US")}&ip=127.0.0.1%3A{20000 + i}&password=none" +
                           $"&name={Uri.EscapeDataString(name)}&players={i % 17}%2F16&version=1.0.0";
-            var answer = Post(client, url, body);
+            var answer = Post(client, urls[i % urls.Count], body);
             if (!answer.StartsWith("ok:", StringComparison.Ordinal)) throw new InvalidOperationException("registration refused: " + answer);
+            ids[i] = answer[3..];
         });
+        return ids;
     }
 
     private static string Post(HttpClient client, string url, string body)
@@ -132,9 +221,9 @@ public sealed partial class DirectoryBench : IBenchmark
         return null;
     }
 
-    private static (double Rps, double P99Ms, string Tool, long Errors) RunWrk(string wrk, string url, int seconds)
+    private static (double Rps, double P99Ms, string Tool, long Errors) RunWrk(string wrk, string url, int seconds, int connections)
     {
-        string script = Path.Combine(Path.GetTempPath(), $"hedgerow-directory-list-{Environment.ProcessId}.lua");
+        string script = Path.Combine(Path.GetTempPath(), $"hedgerow-directory-list-{Environment.ProcessId}-{Guid.NewGuid():N}.lua");
         File.WriteAllText(script, $"""
             wrk.method = "POST"
             wrk.body = "{ListBody}"
@@ -143,7 +232,7 @@ public sealed partial class DirectoryBench : IBenchmark
         try
         {
             var start = new ProcessStartInfo(wrk) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-            foreach (var a in new[] { "-t", "4", "-c", Connections.ToString(CultureInfo.InvariantCulture), "-d", $"{seconds}s", "--latency", "-s", script, url })
+            foreach (var a in new[] { "-t", "4", "-c", connections.ToString(CultureInfo.InvariantCulture), "-d", $"{seconds}s", "--latency", "-s", script, url })
                 start.ArgumentList.Add(a);
             using var process = Process.Start(start)!;
             string output = process.StandardOutput.ReadToEnd();
@@ -172,16 +261,16 @@ public sealed partial class DirectoryBench : IBenchmark
     }
 
     /// <summary>Without wrk: as many concurrent keep-alive connections from this process, each posting as fast as it is answered.</summary>
-    private static (double Rps, double P99Ms, string Tool, long Errors) RunOwnLoad(string url, int seconds)
+    private static (double Rps, double P99Ms, string Tool, long Errors) RunOwnLoad(string url, int seconds, int connections)
     {
-        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = Connections, UseProxy = false };
+        using var handler = new SocketsHttpHandler { MaxConnectionsPerServer = connections, UseProxy = false };
         using var client = new HttpClient(handler) { Timeout = TimeSpan.FromSeconds(10) };
         var uri = new Uri(url);
         long errors = 0;
-        var latencies = new List<double>[Connections];
+        var latencies = new List<double>[connections];
         var stopAt = Stopwatch.GetTimestamp() + (long)(seconds * (double)Stopwatch.Frequency);
         var sw = Stopwatch.StartNew();
-        var workers = Enumerable.Range(0, Connections).Select(w => Task.Run(async () =>
+        var workers = Enumerable.Range(0, connections).Select(w => Task.Run(async () =>
         {
             var mine = latencies[w] = new List<double>(1 << 16);
             while (Stopwatch.GetTimestamp() < stopAt)

@@ -5,10 +5,10 @@ using System.Net.Sockets;
 namespace Hedgerow.Directory;
 
 /// <summary>
-/// A token bucket per caller address: a burst of the whole minute's allowance, refilled evenly over the minute.
+/// A token bucket per caller address, held in this process: right for a directory that one process serves.
 /// IPv6 callers are counted per /64, the block one subscriber usually holds, so fresh addresses buy no extra requests.
 /// </summary>
-public sealed class AddressRateLimiter
+public sealed class AddressRateLimiter : IRequestLimiter
 {
     private sealed class Bucket
     {
@@ -47,7 +47,6 @@ public sealed class AddressRateLimiter
         }
     }
 
-    /// <summary>Forgets addresses whose bucket has filled up again: they are as if never seen.</summary>
     public int Sweep()
     {
         long now = _clock.GetUtcNow().UtcTicks;
@@ -61,7 +60,8 @@ public sealed class AddressRateLimiter
         return removed;
     }
 
-    private static IPAddress KeyOf(IPAddress? caller)
+    /// <summary>The address a caller is counted under: IPv4 as itself, IPv6 by its /64.</summary>
+    internal static IPAddress KeyOf(IPAddress? caller)
     {
         if (caller == null) return IPAddress.None;
         if (caller.IsIPv4MappedToIPv6) return caller.MapToIPv4();

@@ -10,8 +10,12 @@ public static class DirectoryCommandLine
 
           --help                        show this help and exit
           --urls URL                    where to listen (default http://127.0.0.1:8642); port 0 picks a free port
-          --db FILE                     SQLite file for the entries (default hedgerow-directory.db; ":memory:" keeps
-                                        them in memory only)
+          --db FILE|CONNECTION          where the entries live: a SQLite file (default hedgerow-directory.db;
+                                        ":memory:" keeps them in memory only), or a PostgreSQL connection string
+                                        such as "Host=db1;Port=5432;Database=hedgerow;Username=directory", which
+                                        lets several directory processes serve one directory. Leave the password
+                                        out: it is read from PGPASSWORD or a ~/.pgpass file (PGPASSFILE), so it
+                                        shows in no process list; it is never logged
           --rate-limit N                requests per minute one address may make (default 600; 0 = no limit)
           --expiry SECONDS              an entry not updated for this long is dropped (default 30)
           --max-form-bytes N            largest form accepted (default 4096)
@@ -52,7 +56,12 @@ public static class DirectoryCommandLine
                 case "--db":
                 {
                     var v = Value();
-                    if (string.IsNullOrWhiteSpace(v)) { error = "--db needs a file"; return null; }
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--db needs a file or a PostgreSQL connection string"; return null; }
+                    if (v.Contains("host=", StringComparison.OrdinalIgnoreCase) && !EntryStores.TryCheckPostgres(v, out var reason))
+                    {
+                        error = $"--db reads as a PostgreSQL connection string but is not one: {reason}";
+                        return null;
+                    }
                     o = o with { DatabasePath = v };
                     break;
                 }

@@ -4,6 +4,7 @@ using System.Net;
 using System.Text;
 using Hedgerow.Shared;
 using Microsoft.AspNetCore.Http;
+using Microsoft.AspNetCore.Http.Features;
 using Microsoft.Extensions.Logging;
 
 namespace Hedgerow.Directory;
@@ -16,13 +17,16 @@ internal sealed class DirectoryEndpoint
 {
     public const string SocialLinksPath = "/social-links.txt";
 
+    /// <summary>How much of an oversized form is read (and dropped) so that its refusal reaches the caller.</summary>
+    private const int OversizedDrainBytes = 64 * 1024;
+
     private readonly DirectoryOptions _options;
-    private readonly EntryStore _store;
-    private readonly AddressRateLimiter _limiter;
+    private readonly IEntryStore _store;
+    private readonly IRequestLimiter _limiter;
     private readonly SocialLinksFile _socialLinks;
     private readonly ILogger _log;
 
-    public DirectoryEndpoint(DirectoryOptions options, EntryStore store, AddressRateLimiter limiter, SocialLinksFile socialLinks, ILogger log)
+    public DirectoryEndpoint(DirectoryOptions options, IEntryStore store, IRequestLimiter limiter, SocialLinksFile socialLinks, ILogger log)
     {
         _options = options;
         _store = store;
@@ -75,9 +79,12 @@ internal sealed class DirectoryEndpoint
             return;
         }
         int max = _options.MaxFormBytes;
+        // The form's own bound is kept below; the request's is raised so that an oversized form can be read to its end.
+        var bodyLimit = context.Features.Get<IHttpMaxRequestBodySizeFeature>();
+        if (bodyLimit is { IsReadOnly: false }) bodyLimit.MaxRequestBodySize = Math.Max(max, OversizedDrainBytes);
         if (context.Request.ContentLength > max)
         {
-            await RefuseAsync(context, caller, StatusCodes.Status413PayloadTooLarge, $"the form is larger than {max} bytes");
+            await RefuseOversizedAsync(context, caller, max);
             return;
         }
         byte[] buffer = ArrayPool<byte>.Shared.Rent(max + 1);
@@ -96,7 +103,7 @@ internal sealed class DirectoryEndpoint
             }
             if (length > max)
             {
-                await RefuseAsync(context, caller, StatusCodes.Status413PayloadTooLarge, $"the form is larger than {max} bytes");
+                await RefuseOversizedAsync(context, caller, max);
                 return;
             }
             if (!FormBody.TryParse(buffer.AsSpan(0, length), out var form, out var error) ||
@@ -133,7 +140,7 @@ internal sealed class DirectoryEndpoint
                     return;
                 }
                 var outcome = _store.Create(create, callerText, now, cutoff, _options.MaxEntriesPerAddress, out int id);
-                if (outcome == EntryStore.CreateOutcome.TooManyEntries)
+                if (outcome == CreateOutcome.TooManyEntries)
                 {
                     await RefuseAsync(context, caller, StatusCodes.Status429TooManyRequests, $"this address already holds {_options.MaxEntriesPerAddress} live entries");
                     return;
@@ -164,6 +171,31 @@ internal sealed class DirectoryEndpoint
                 return;
             }
         }
+    }
+
+    /// <summary>
+    /// Reads and drops the rest of an oversized form, up to a bound, then refuses it. A connection closed with data
+    /// still unread is reset by the kernel, and the client may then lose the refusal and see only a broken connection.
+    /// </summary>
+    private async Task RefuseOversizedAsync(HttpContext context, IPAddress? caller, int max)
+    {
+        if (context.Request.ContentLength is not > OversizedDrainBytes)
+        {
+            byte[] scratch = ArrayPool<byte>.Shared.Rent(4096);
+            try
+            {
+                while (await context.Request.Body.ReadAsync(scratch, context.RequestAborted) > 0) { }
+            }
+            catch (Exception e) when (e is BadHttpRequestException or IOException or OperationCanceledException)
+            {
+                // Larger than the bound, or the caller went away: the connection closes after the answer either way.
+            }
+            finally
+            {
+                ArrayPool<byte>.Shared.Return(scratch);
+            }
+        }
+        await RefuseAsync(context, caller, StatusCodes.Status413PayloadTooLarge, $"the form is larger than {max} bytes");
     }
 
     /// <summary>The caller's address as the game writes it: IPv4 in dotted form, also when it arrived over IPv6.</summary>

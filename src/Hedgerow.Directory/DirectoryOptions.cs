@@ -8,7 +8,10 @@ public sealed record DirectoryOptions
     /// <summary>Where Kestrel listens; port 0 picks a free one (read it back from <see cref="DirectoryServer.BaseAddress"/>).</summary>
     public string Url { get; init; } = DefaultUrl;
 
-    /// <summary>The SQLite file, or ":memory:" for a store that lives as long as the process.</summary>
+    /// <summary>
+    /// The SQLite file (":memory:" for a store that lives as long as the process), or a PostgreSQL connection string
+    /// ("Host=...;Database=...") for a directory that several processes serve.
+    /// </summary>
     public string DatabasePath { get; init; } = "hedgerow-directory.db";
 
     /// <summary>Requests per minute one address may make (a burst of that many, refilled evenly); 0 turns the limit off.</summary>

@@ -13,7 +13,7 @@ public sealed class DirectoryServer : IAsyncDisposable
     private readonly ILogger _log;
     private Task _sweeper = Task.CompletedTask;
 
-    private DirectoryServer(WebApplication app, DirectoryOptions options, EntryStore store, AddressRateLimiter limiter, ILogger log)
+    private DirectoryServer(WebApplication app, DirectoryOptions options, IEntryStore store, IRequestLimiter limiter, ILogger log)
     {
         _app = app;
         Options = options;
@@ -23,8 +23,8 @@ public sealed class DirectoryServer : IAsyncDisposable
     }
 
     public DirectoryOptions Options { get; }
-    public EntryStore Store { get; }
-    public AddressRateLimiter Limiter { get; }
+    public IEntryStore Store { get; }
+    public IRequestLimiter Limiter { get; }
 
     /// <summary>The address the directory answers on, with the real port when port 0 was asked for.</summary>
     public Uri BaseAddress { get; private set; } = new(DirectoryOptions.DefaultUrl);
@@ -57,8 +57,17 @@ public sealed class DirectoryServer : IAsyncDisposable
 
         var app = builder.Build();
         var log = app.Services.GetRequiredService<ILoggerFactory>().CreateLogger("Hedgerow.Directory");
-        var store = new EntryStore(options.DatabasePath);
-        var limiter = new AddressRateLimiter(options.RateLimitPerMinute, options.Clock);
+        IEntryStore store;
+        IRequestLimiter limiter;
+        try
+        {
+            (store, limiter) = EntryStores.Open(options);
+        }
+        catch
+        {
+            await app.DisposeAsync();
+            throw;
+        }
         var socialLinks = new SocialLinksFile(options.SocialLinksPath ?? DirectoryOptions.ShippedSocialLinksPath);
         var endpoint = new DirectoryEndpoint(options, store, limiter, socialLinks, log);
         app.Run(endpoint.HandleAsync);
@@ -77,8 +86,9 @@ public sealed class DirectoryServer : IAsyncDisposable
         server.BaseAddress = new Uri(app.Urls.First());
         server._sweeper = server.SweepLoopAsync();
         log.LogInformation("Hedgerow directory on {Url}; entries in {Db}; expire after {Lifetime} s; {Rate}; forms up to {Bytes} bytes; social links from {Links}",
-            server.BaseAddress, options.DatabasePath, options.EntryLifetime.TotalSeconds,
-            options.RateLimitPerMinute > 0 ? $"{options.RateLimitPerMinute} requests per minute per address" : "no rate limit",
+            server.BaseAddress, store.Description, options.EntryLifetime.TotalSeconds,
+            options.RateLimitPerMinute <= 0 ? "no rate limit"
+                : $"{options.RateLimitPerMinute} requests per minute per address" + (limiter is PostgresRateLimiter ? ", shared by every process on the database" : ""),
             options.MaxFormBytes, socialLinks.Path);
         return server;
     }

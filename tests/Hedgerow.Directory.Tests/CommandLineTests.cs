@@ -42,6 +42,28 @@ public class CommandLineTests
         Assert.Contains(expected, error);
     }
 
+    [Theory]
+    [InlineData("/srv/hedgerow.db", false)]
+    [InlineData(":memory:", false)]
+    [InlineData("/srv/a=b.db", false)]
+    [InlineData("Host=db1;Port=5432;Database=hedgerow;Username=directory", true)]
+    [InlineData("host=10.0.0.5;database=hedgerow", true)]
+    public void TheDatabaseIsAFileUnlessItIsAConnectionStringWithAHost(string db, bool postgres)
+    {
+        var o = DirectoryCommandLine.Parse(new[] { "--db", db }, out _, out var error);
+        Assert.True(o != null, error);
+        Assert.Equal(db, o.DatabasePath);
+        Assert.Equal(postgres, EntryStores.IsPostgres(db));
+    }
+
+    [Fact]
+    public void AConnectionStringThatIsNotOneIsRefusedWithoutShowingItsValues()
+    {
+        Assert.Null(DirectoryCommandLine.Parse(new[] { "--db", "Host=db1;Pasword=hunter2" }, out _, out var error));
+        Assert.Contains("--db reads as a PostgreSQL connection string", error);
+        Assert.DoesNotContain("hunter2", error);
+    }
+
     [Fact]
     public void HelpIsRecognised()
     {

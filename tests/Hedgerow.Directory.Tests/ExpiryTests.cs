@@ -9,11 +9,11 @@ public class ExpiryTests
         string id = await d.CreateAsync();
 
         d.Clock.AdvanceSeconds(29);
-        Assert.Single(RunningDirectory.Rows((await d.ListAsync()).Text));
+        Assert.Single(DirectoryCaller.Rows((await d.ListAsync()).Text));
         Assert.Equal(200, (await d.UpdateAsync(id, "1/16")).Status);
 
         d.Clock.AdvanceSeconds(29);
-        Assert.Single(RunningDirectory.Rows((await d.ListAsync()).Text));
+        Assert.Single(DirectoryCaller.Rows((await d.ListAsync()).Text));
 
         d.Clock.AdvanceSeconds(2); // 31 s since the last update
         Assert.Equal(ListingRow.Empty, (await d.ListAsync()).Text);

@@ -29,7 +29,7 @@ public class InjectionTests
         Assert.Equal(("BYSTANDER", "EU", "1.0.0"), (stored[0].Name, stored[0].Region, stored[0].Version));
         Assert.Equal((attack, attack, attack), (stored[1].Name, stored[1].Region, stored[1].Version));
 
-        var row = RunningDirectory.Rows((await d.ListAsync(search: attack)).Text).Single();
+        var row = DirectoryCaller.Rows((await d.ListAsync(search: attack)).Text).Single();
         Assert.Equal(new[] { attack, "127.0.0.1:7002", attack, "1/16", attack }, row[1..]);
     }
 
@@ -49,7 +49,7 @@ public class InjectionTests
         Assert.Equal(400, (await d.PostAsync(("list", "ok"), ("maxpage", attack))).Status);
         Assert.Equal(400, (await d.PostAsync(("list", attack))).Status);
 
-        Assert.Equal("BYSTANDER", RunningDirectory.Rows((await d.ListAsync()).Text).Single()[1]);
+        Assert.Equal("BYSTANDER", DirectoryCaller.Rows((await d.ListAsync()).Text).Single()[1]);
     }
 
     [Theory]
@@ -72,6 +72,6 @@ public class InjectionTests
 
         var stored = d.Server.Store.ReadAll().Single();
         Assert.Equal("BYSTANDER", stored.Name);
-        Assert.Equal("3/16", RunningDirectory.Rows((await d.ListAsync()).Text).Single()[4]);
+        Assert.Equal("3/16", DirectoryCaller.Rows((await d.ListAsync()).Text).Single()[4]);
     }
 }

@@ -24,7 +24,7 @@ public class ListingTests
     }
 
     private static async Task<string[]> NamesAsync(RunningDirectory d, string where = "", string orderBy = "featured", string search = "", int page = 1, int size = 64) =>
-        RunningDirectory.Rows((await d.ListAsync(where, orderBy, search, page, size)).Text).Select(r => r[1]).ToArray();
+        DirectoryCaller.Rows((await d.ListAsync(where, orderBy, search, page, size)).Text).Select(r => r[1]).ToArray();
 
     [Theory]
     [InlineData("featured", "desert - TEAM DEATH-MATCH|ALPINE - CONQUEST|HARBOR - CONQUEST|Forest - CONQUEST|HARBOR - TEAM DEATH-MATCH")]

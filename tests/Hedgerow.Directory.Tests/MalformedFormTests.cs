@@ -73,13 +73,17 @@ public class MalformedFormTests
     {
         await using var d = await RunningDirectory.StartAsync(o => o with { MaxFormBytes = 1024 });
         var body = "list=ok&search=" + new string('a', 2000);
-        HttpContent content = declared
-            ? new StringContent(body)
-            : new StreamContent(new NonSeekableStream(System.Text.Encoding.ASCII.GetBytes(body)));
-        content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
-        var answer = await d.SendAsync("127.0.0.1", content);
-        Assert.Equal(413, answer.Status);
-        Assert.Equal("error: the form is larger than 1024 bytes", answer.Text);
+        // Several times over: the refusal must reach the caller every time, not only when the connection's close is slow.
+        for (int i = 0; i < 50; i++)
+        {
+            HttpContent content = declared
+                ? new StringContent(body)
+                : new StreamContent(new NonSeekableStream(System.Text.Encoding.ASCII.GetBytes(body)));
+            content.Headers.ContentType = new MediaTypeHeaderValue("application/x-www-form-urlencoded");
+            var answer = await d.SendAsync("127.0.0.1", content);
+            Assert.Equal(413, answer.Status);
+            Assert.Equal("error: the form is larger than 1024 bytes", answer.Text);
+        }
 
         Assert.Equal(200, (await d.ListAsync()).Status); // and the directory goes on answering
     }

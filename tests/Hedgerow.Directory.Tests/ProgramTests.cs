@@ -6,21 +6,13 @@ namespace Hedgerow.Directory.Tests;
 /// <summary>The directory as operators run it: its own process, its command line, its console log.</summary>
 public class ProgramTests
 {
-    private static ProcessStartInfo Program(params string[] args)
-    {
-        var start = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hedgerow.Directory.dll"));
-        foreach (var a in args) start.ArgumentList.Add(a);
-        return start;
-    }
-
     [Theory]
     [InlineData(0, "Usage: Hedgerow.Directory", "--help")]
     [InlineData(2, "unknown option '--port'", "--port", "80")]
     [InlineData(2, "--rate-limit needs", "--rate-limit", "lots")]
     public void TheCommandLineIsCheckedBeforeAnythingStarts(int exitCode, string text, params string[] args)
     {
-        using var process = Process.Start(Program(args))!;
+        using var process = Process.Start(DirectoryProcess.StartInfo(args))!;
         string output = process.StandardOutput.ReadToEnd() + process.StandardError.ReadToEnd();
         Assert.True(process.WaitForExit(20_000));
         Assert.Equal(exitCode, process.ExitCode);
@@ -30,7 +22,7 @@ public class ProgramTests
     [Fact]
     public async Task TheProgramListensOnLoopbackAnswersAndLogsToTheConsole()
     {
-        using var process = Process.Start(Program("--urls", "http://127.0.0.1:0", "--db", ":memory:"))!;
+        using var process = Process.Start(DirectoryProcess.StartInfo("--urls", "http://127.0.0.1:0", "--db", ":memory:"))!;
         var lines = new System.Collections.Concurrent.ConcurrentQueue<string>();
         process.OutputDataReceived += (_, e) => { if (e.Data != null) lines.Enqueue(e.Data); };
         process.BeginOutputReadLine();

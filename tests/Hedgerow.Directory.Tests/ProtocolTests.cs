@@ -28,7 +28,7 @@ public class ProtocolTests
         string id = await d.CreateAsync(players: "0/16");
         var update = await d.UpdateAsync(id, "16/16");
         Assert.Equal((200, "ok"), (update.Status, update.Text));
-        Assert.Equal("16/16", RunningDirectory.Rows((await d.ListAsync()).Text)[0][4]);
+        Assert.Equal("16/16", DirectoryCaller.Rows((await d.ListAsync()).Text)[0][4]);
     }
 
     [Theory]
@@ -41,7 +41,7 @@ public class ProtocolTests
         var answer = await d.UpdateAsync(id ?? own, "0/16", from);
         Assert.Equal(404, answer.Status);
         Assert.StartsWith("error: no live entry", answer.Text);
-        Assert.Equal("2/16", RunningDirectory.Rows((await d.ListAsync()).Text)[0][4]);
+        Assert.Equal("2/16", DirectoryCaller.Rows((await d.ListAsync()).Text)[0][4]);
     }
 
     [Fact]
@@ -63,7 +63,7 @@ public class ProtocolTests
         string other = await d.CreateAsync("OTHER SERVER", port: 7778);
         string second = await d.CreateAsync("SECOND MATCH", port: 7777);
 
-        var rows = RunningDirectory.Rows((await d.ListAsync(orderBy: "name")).Text);
+        var rows = DirectoryCaller.Rows((await d.ListAsync(orderBy: "name")).Text);
         Assert.Equal(new[] { "OTHER SERVER", "SECOND MATCH" }, rows.Select(r => r[1]));
         Assert.Equal(404, (await d.UpdateAsync(first, "1/16")).Status);
         Assert.Equal(200, (await d.UpdateAsync(other, "1/16")).Status);
