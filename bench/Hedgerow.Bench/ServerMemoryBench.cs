@@ -32,6 +32,7 @@ public sealed class ServerMemoryBench : IBenchmark
             int hosted = lines.Count(l => l.Contains("Running server on", StringComparison.Ordinal));
             int ended = lines.Count(l => l.Contains("match over, stopping host", StringComparison.Ordinal));
             int errors = lines.Count(l => l.Contains(" E ", StringComparison.Ordinal));
+            foreach (var line in lines.Where(l => l.Contains(" E ", StringComparison.Ordinal)).Take(3)) Console.Error.WriteLine("server-memory: " + line);
             if (server.ExitCode != 0) throw new InvalidOperationException($"the server exited with {server.ExitCode}: " + string.Join(" | ", lines.TakeLast(8)));
             double peakMb = server.PeakResidentBytes / 1048576.0;
             double coreShare = CoreShareAtRealTime(dir, options.Quick ? 30 : 60);
