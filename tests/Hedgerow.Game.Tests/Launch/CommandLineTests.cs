@@ -20,6 +20,11 @@ public class CommandLineTests
     [InlineData("--frame-report 0", "--frame-report needs")]
     [InlineData("--directory ftp://x", "--directory:")]
     [InlineData("--directory", "--directory needs a URL")]
+    [InlineData("--headless", "--headless goes with --join")]
+    [InlineData("--server --headless", "--headless goes with --join")]
+    [InlineData("--join 127.0.0.1:7777 --script a.txt", "--script goes with --headless")]
+    [InlineData("--join 127.0.0.1:7777 --headless --screenshot a.png", "needs a window")]
+    [InlineData("--join 127.0.0.1:7777 --headless --timescale 2", "--timescale is the host's")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string expected)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
