@@ -16,7 +16,8 @@
 # and nothing leaves them; every wait is bounded; the namespaces, devices and processes go at the end, also on failure.
 # OUT_DIR (default: a new folder under /tmp) keeps every log. Exit code 0 when every check passed, 1 otherwise.
 set -euo pipefail
-# Job control: processes started in the background keep Ctrl+C (without it bash makes them ignore it).
+# Job control: processes started in the background keep Ctrl+C (without it bash makes them ignore it); and each
+# game process starts with Ctrl+C restored ("env --default-signal"), even when this script was started ignoring it.
 set -m
 
 repo=$(cd "$(dirname "$0")/.." && pwd)
@@ -187,7 +188,7 @@ start_server() { # start_server RUN [EXTRA ARGS]
   local run=$1; shift
   mkdir -p "$out/$run/server"
   printf 'starting port=%s\nmax bots=%s\nusername=Warden\n' "$port" "${bots:-0}" >"$out/$run/server/ServerConfig.txt"
-  ip netns exec "$tag-server" dotnet "$game_dll" --server --data-dir "$out/$run/server" --directory "http://127.0.0.1:9/" \
+  ip netns exec "$tag-server" env --default-signal=INT dotnet "$game_dll" --server --data-dir "$out/$run/server" --directory "http://127.0.0.1:9/" \
     --quit-after 600 "$@" >"$out/$run/server.out" 2>&1 &
   server_pid=$!
   wait_line 90 "$out/$run/server.out" "Running server on" || { fail "$run: the server started"; return 1; }
@@ -196,7 +197,7 @@ start_server() { # start_server RUN [EXTRA ARGS]
 start_client() { # start_client RUN INDEX [EXTRA ARGS]
   local run=$1 i=$2; shift 2
   mkdir -p "$out/$run/c$i"
-  ip netns exec "$tag-c$i" dotnet "$game_dll" --join "$server_ip:$port" --headless --name "Scout$i" --data-dir "$out/$run/c$i" \
+  ip netns exec "$tag-c$i" env --default-signal=INT dotnet "$game_dll" --join "$server_ip:$port" --headless --name "Scout$i" --data-dir "$out/$run/c$i" \
     --quit-after 600 "$@" >"$out/$run/c$i.out" 2>&1 &
   client_pids[$i]=$!
 }
