@@ -3,7 +3,7 @@
 # all on one bridge in a namespace of their own; delay and jitter on every client's link (vde_switch + wirefilter),
 # loss and partitions with nftables in the client's namespace. Scenarios, each printing its figure:
 #   join     join success and time from "joining" to "all clients synced", at 0, 5, 10 and 20% loss
-#   agree    kills, deaths and team scores agree on every peer at the match's end (one-minute match, with bots)
+#   agree    kills, deaths and team scores agree on every peer at the match's end (four-minute match, with bots)
 #   part5    a 5 s partition of one client: it stays in the match
 #   part30   a 30 s partition: both sides time out, the client logs why and exits 1
 #   kill     the server killed with SIGKILL: every client logs the lost connection and exits, none hangs
@@ -187,7 +187,7 @@ client_pids=()
 start_server() { # start_server RUN [EXTRA ARGS]
   local run=$1; shift
   mkdir -p "$out/$run/server"
-  printf 'starting port=%s\nmax bots=%s\nusername=Warden\n' "$port" "${bots:-0}" >"$out/$run/server/ServerConfig.txt"
+  printf 'starting port=%s\nmax bots=%s\nmax ping=%s\nusername=Warden\n' "$port" "${bots:-0}" "${max_ping:-300}" >"$out/$run/server/ServerConfig.txt"
   ip netns exec "$tag-server" env --default-signal=INT dotnet "$game_dll" --server --data-dir "$out/$run/server" --directory "http://127.0.0.1:9/" \
     --quit-after 600 "$@" >"$out/$run/server.out" 2>&1 &
   server_pid=$!
@@ -243,7 +243,7 @@ wanted() { [[ -z $only || $only == "$1" ]]; }
 # ---- scenarios ----------------------------------------------------------------------------------------------------
 if wanted join; then
   echo "join: $clients clients, round trip 150 ± 50 ms, loss each way"
-  printf '  %-6s %-8s %-28s %s\n' loss joined "time to all clients synced" "(min / median / max, s)"
+  printf '  %-6s %-8s %-30s %s\n' loss joined "synced after (min/median/max s)" "round trip the clients report (max ms)"
   for pct in 0 5 10 20; do
     run="join-$pct"
     start_server "$run" || continue
@@ -258,8 +258,11 @@ if wanted join; then
         times+=("$(awk -v a="$t0" -v b="$t1" 'BEGIN { printf "%.2f", b - a }')")
       fi
     done
+    # The clients' own round-trip reports, 10 s apart, over the next half minute.
+    sleep 32
+    rtts=$(cat "$out/$run"/c*.out | sed -n 's/.*round trip to the server: \([0-9]*\) ms/\1/p' | sort -n | tail -1)
     stats=$(printf '%s\n' "${times[@]}" | sort -n | awk '{ v[NR] = $1 } END { if (NR) printf "%.2f / %.2f / %.2f", v[1], v[int((NR + 1) / 2)], v[NR]; else print "-" }')
-    printf '  %-6s %-8s %s\n' "$pct%" "$joined/$clients" "$stats"
+    printf '  %-6s %-8s %-30s %s\n' "$pct%" "$joined/$clients" "$stats" "${rtts:--}"
     ((joined == clients)) && pass "$run: every client synced" || fail "$run: $joined of $clients clients synced"
     stop_all
     for ((c = 1; c <= clients; c++)); do loss "$c" 0; done
@@ -268,10 +271,11 @@ fi
 
 if wanted agree; then
   run=agree
-  echo "agree: a one-minute match with 4 bots, $clients clients, 5% loss each way and the delay"
-  bots=4 start_server "$run" --set TimeLimit=1 || true
+  # The ping limit is raised here: a client removed for its ping (see "ping" below) would leave no tally to compare.
+  echo "agree: a four-minute match with 12 bots, $clients clients, 5% loss each way and the delay, max ping 2000 ms"
+  bots=12 max_ping=2000 start_server "$run" --set TimeLimit=4 || true
   for ((c = 1; c <= clients; c++)); do loss "$c" 5; start_client "$run" "$c"; done
-  if wait_line 150 "$out/$run/server.out" "[Tally] match end:"; then
+  if wait_line 330 "$out/$run/server.out" "[Tally] match end:"; then
     server_tally=$(grep -F "[Tally] match end:" "$out/$run/server.out" | head -1 | sed 's/.*match end: //')
     echo "  server   $server_tally"
     agreeing=0
@@ -288,7 +292,7 @@ if wanted agree; then
       [[ $code == 0 ]] && pass "agree: client $c left at the match's end (code 0)" || fail "agree: client $c ended with $code"
     done
   else
-    fail "agree: the match ended within 150 s"
+    fail "agree: the match ended within 330 s"
   fi
   stop_all
   for ((c = 1; c <= clients; c++)); do loss "$c" 0; done
@@ -303,10 +307,15 @@ partition_run() {
   sleep 2
   local before; before=$(grep -c "\[HeadlessClient\]" "$out/$run/c1.out")
   partition 1 on
-  local started=$SECONDS
-  sleep "$cut"
+  local started=$SECONDS client_saw="" server_saw=""
+  # Polled through the cut: when each side gives the other up.
+  while ((SECONDS - started < cut)); do
+    [[ -z $client_saw ]] && grep -qF "[HeadlessClient] leaving:" "$out/$run/c1.out" && client_saw=$((SECONDS - started))
+    [[ -z $server_saw ]] && grep -qF "Client disconnected from server" "$out/$run/server.out" && server_saw=$((SECONDS - started))
+    sleep 0.25
+  done
   partition 1 off
-  echo "  cut for $((SECONDS - started)) s"
+  echo "  cut for $((SECONDS - started)) s; the client gave the server up after ${client_saw:-(never)} s, the server the client after ${server_saw:-(never)} s"
   if ((cut < 10)); then
     sleep 15
     local after; after=$(grep -c "\[HeadlessClient\]" "$out/$run/c1.out")
@@ -319,11 +328,9 @@ partition_run() {
   else
     wait_exit 30 "${client_pids[1]}"; local code=$exit_code
     local why; why=$(grep -F "[HeadlessClient] leaving:" "$out/$run/c1.out" | head -1 | sed 's/.*leaving: //')
-    local t_cut; t_cut=$(grep -F "[NetworkManager] Client Disconnected" "$out/$run/c1.out" | head -1 | awk '{print $1}')
     echo "  figure: client exit code $code, why: ${why:-(nothing logged)}; server: $(grep -F "Client disconnected from server" "$out/$run/server.out" | head -1 | sed 's/.*\] //')"
     [[ $code == 1 && $why == *Timeout* ]] && pass "$run: the client timed out, logged why and exited 1" || fail "$run: client code $code, why '$why'"
     grep -qF "Client disconnected from server" "$out/$run/server.out" && pass "$run: the server dropped the client" || fail "$run: the server did not drop the client"
-    [[ -n $t_cut ]] && echo "  the client noticed at $t_cut s of its clock"
   fi
   stop_all
 }

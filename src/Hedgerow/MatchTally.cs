@@ -40,11 +40,13 @@ public sealed class MatchTally(Application app) : IEngineSystem
             app.Log.Info(LogPrefix + "at quit: " + Line(app, match));
     }
 
-    /// <summary>"Red R Blue B; PlayerN K/D, ..." with the soldiers in name order.</summary>
+    /// <summary>"Red R Blue B; N bots; PlayerN K/D, ..." with the soldiers in name order.</summary>
     public static string Line(Application app, GameManager match)
     {
         var line = new StringBuilder();
-        line.Append(CultureInfo.InvariantCulture, $"{TeamNames.Red} {match.redScore} {TeamNames.Blue} {match.blueScore};");
+        // Bots count no kills of their own, but theirs are in the team scores.
+        int bots = Hedgerow.Game.Bots.NpcManager.For(app).Values.Count(b => b.IsAlive());
+        line.Append(CultureInfo.InvariantCulture, $"{TeamNames.Red} {match.redScore} {TeamNames.Blue} {match.blueScore}; {bots} bots;");
         var soldiers = PlayersManager.For(app).Values.Where(p => p.IsAlive()).OrderBy(p => p.GameObject.Name, StringComparer.Ordinal);
         bool first = true;
         foreach (var s in soldiers)

@@ -9,14 +9,18 @@ namespace Hedgerow.HeadlessClient;
 /// Ends the headless client when its part in the match is over, with the reason logged and the exit code to match:
 /// 0 when the match ended and the server closed the connection, 1 when the join failed, the connection was lost
 /// (a time-out, the server gone) or the server removed the player. A client with no one to watch its screen has
-/// nothing to do in the menu.
+/// nothing to do in the menu. Logs the round trip to the server every few seconds, the figure the ping limit judges.
 /// </summary>
 public sealed class ClientSessionWatch(Application app) : IEngineSystem
 {
     /// <summary>Longest the join may take, from the start to the match scene, before the client gives up.</summary>
     public const float JoinSeconds = 90f;
 
+    /// <summary>Seconds between the log's lines on the round trip to the server, while connected.</summary>
+    public const float RoundTripReportSeconds = 10f;
+
     private NetworkConnection? _connection;
+    private float _nextRoundTripReport = RoundTripReportSeconds;
     private bool _inMatch;
     private bool _done;
 
@@ -36,6 +40,12 @@ public sealed class ClientSessionWatch(Application app) : IEngineSystem
         {
             _inMatch = true;
             app.Log.Info(ScriptedPlayer.LogPrefix + "joined the match");
+        }
+
+        if (_inMatch && client is { Active: true, Connection: { } conn } && app.Time.UnscaledTime >= _nextRoundTripReport)
+        {
+            _nextRoundTripReport = app.Time.UnscaledTime + RoundTripReportSeconds;
+            app.Log.Info(ScriptedPlayer.LogPrefix + $"round trip to the server: {conn.RoundTripTime} ms");
         }
 
         bool clientGone = _connection != null && client is not { Active: true };

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using System.Net;
-using System.Net.Sockets;
 
 namespace Hedgerow.Game.Tests.Launch;
 
@@ -15,13 +13,6 @@ public sealed class ExecutableTests : IDisposable
     {
         try { System.IO.Directory.Delete(_dir, recursive: true); }
         catch (IOException) { }
-    }
-
-    private static int FreeUdpPort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
     }
 
     /// <summary>Runs the executable; once a line containing <paramref name="interruptAfter"/> appears it gets Ctrl+C, as an operator would send.</summary>
@@ -60,7 +51,7 @@ public sealed class ExecutableTests : IDisposable
     [Fact]
     public void The_dedicated_server_hosts_from_its_file_and_quits_cleanly()
     {
-        int port = FreeUdpPort();
+        int port = GameProcess.FreeUdpPort();
         File.WriteAllText(Path.Combine(_dir, "ServerConfig.txt"), $"starting port={port}\r\nusername=Depot\r\nmatch type=Conquest\r\nmax bots=2\r\n");
         var (code, output) = Run("Running server on", "--server", "--data-dir", _dir, "--quit-after", "80", "--directory", "http://127.0.0.1:9/");
         Assert.True(code == 0, output);

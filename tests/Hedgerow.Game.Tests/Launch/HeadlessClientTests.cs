@@ -1,5 +1,3 @@
-using System.Net;
-using System.Net.Sockets;
 
 namespace Hedgerow.Game.Tests.Launch;
 
@@ -21,13 +19,6 @@ public sealed class HeadlessClientTests : IDisposable
         catch (IOException) { }
     }
 
-    private static int FreeUdpPort()
-    {
-        using var s = new Socket(AddressFamily.InterNetwork, SocketType.Dgram, ProtocolType.Udp);
-        s.Bind(new IPEndPoint(IPAddress.Loopback, 0));
-        return ((IPEndPoint)s.LocalEndPoint!).Port;
-    }
-
     private GameProcess StartServer(int port)
     {
         File.WriteAllText(Path.Combine(_dir, "server", "ServerConfig.txt"), $"starting port={port}\nmax bots=0\n");
@@ -39,7 +30,7 @@ public sealed class HeadlessClientTests : IDisposable
     [Fact]
     public void It_joins_a_dedicated_server_deploys_moves_shoots_throws_and_chats_and_the_server_sees_it()
     {
-        int port = FreeUdpPort();
+        int port = GameProcess.FreeUdpPort();
         using var server = StartServer(port);
         using var client = new GameProcess("--join", $"127.0.0.1:{port}", "--headless", "--name", "Scout",
             "--data-dir", Path.Combine(_dir, "client"), "--quit-after", "300");
@@ -65,7 +56,7 @@ public sealed class HeadlessClientTests : IDisposable
     [Fact]
     public void It_logs_the_lost_connection_and_exits_1_when_the_server_is_killed()
     {
-        int port = FreeUdpPort();
+        int port = GameProcess.FreeUdpPort();
         using var server = StartServer(port);
         using var client = new GameProcess("--join", $"127.0.0.1:{port}", "--headless",
             "--data-dir", Path.Combine(_dir, "client"), "--quit-after", "300");
@@ -80,7 +71,7 @@ public sealed class HeadlessClientTests : IDisposable
     [Fact]
     public void A_join_to_a_port_nobody_serves_fails_with_code_1()
     {
-        using var client = new GameProcess("--join", $"127.0.0.1:{FreeUdpPort()}", "--headless",
+        using var client = new GameProcess("--join", $"127.0.0.1:{GameProcess.FreeUdpPort()}", "--headless",
             "--data-dir", Path.Combine(_dir, "client"), "--quit-after", "300");
         Assert.Equal(1, client.WaitForExit(Limit));
         Assert.Contains("[HeadlessClient] leaving: could not join", client.Output);
