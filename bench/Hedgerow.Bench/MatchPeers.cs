@@ -55,6 +55,8 @@ public sealed class MatchPeers : IDisposable
             peers.Watch(host);
             var manager = NetworkManager.Of(host) as CustomNetworkManager ?? throw new InvalidOperationException("no network manager");
             manager.MaxConnections = clients + 1;
+            // Every client of the benchmark runs on this machine, so they all share one address.
+            manager.Settings.MaxConnectionsPerAddress = clients + 1;
             if (!manager.StartHost()) throw new InvalidOperationException("the host did not start");
             peers.StepUntil(() => GameManager.Of(host) != null, 1200, "the host's match");
             int port = NetworkSystem.For(host).Server!.Port;

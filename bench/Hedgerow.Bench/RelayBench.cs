@@ -44,6 +44,7 @@ public sealed class RelayBench : IBenchmark
                     manager.OnlineScene = "Match";
                     manager.NetworkPort = 0;
                     manager.MaxConnections = ClientCount;
+                    manager.Settings.MaxConnectionsPerAddress = ClientCount;
                 }
                 NetworkSystem.For(app).CallReceived += (_, kind, callId, _, _, _) => { if (kind == RemoteCallKind.ClientRpc && callId == PlayerControl.RpcShootId) delivered++; };
                 peers.Add((app, manager));

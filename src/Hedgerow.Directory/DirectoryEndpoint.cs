@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Net;
 using System.Text;
+using Hedgerow.Shared;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.Logging;
 
@@ -157,6 +158,8 @@ internal sealed class DirectoryEndpoint
             {
                 var text = new StringBuilder(4096);
                 int rows = _store.WriteListing(list, cutoff, text);
+                int total = rows == 0 && list.Page == 1 ? 0 : _store.CountListing(list, cutoff);
+                context.Response.Headers[DirectoryLimits.ListingTotalHeader] = total.ToString(CultureInfo.InvariantCulture);
                 await AnswerAsync(context, StatusCodes.Status200OK, rows == 0 ? ListingRow.Empty : text.ToString());
                 return;
             }

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hedgerow.Shared;
 
 namespace Hedgerow.Directory;
 
@@ -8,19 +9,16 @@ namespace Hedgerow.Directory;
 /// </summary>
 public static class DirectoryRequestReader
 {
-    public const int MaxNameLength = 100;
-    public const int MaxRegionLength = 32;
-    public const int MaxVersionLength = 32;
+    public const int MaxNameLength = DirectoryLimits.MaxNameLength;
+    public const int MaxRegionLength = DirectoryLimits.MaxRegionLength;
+    public const int MaxVersionLength = DirectoryLimits.MaxVersionLength;
     public const int MaxPasswordLength = 64;
     public const int MaxSearchLength = 64;
     public const int MaxHostLength = 64;
-    public const int MaxPlayers = 9999;
+    public const int MaxPlayers = DirectoryLimits.MaxPlayers;
     public const int MaxPage = 100_000;
     public const int MaxPageSize = 100;
     public const int DefaultPageSize = 64;
-
-    private const char FieldSeparator = '\u2014';
-    private const string RowSeparator = "<br>";
 
     public static bool TryRead(FormBody form, out DirectoryRequest request, out string error)
     {
@@ -46,7 +44,7 @@ public static class DirectoryRequestReader
     {
         request = new PublicAddressRequest();
         if (!TryListedText(form, "region", 0, MaxRegionLength, out var region, out error)) return false;
-        if (!TryListedText(form, "name", 1, MaxNameLength, out var name, out error)) return false;
+        if (!TryListedText(form, "name", 1, MaxNameLength, out var name, out error, refuseMarkup: true)) return false;
         if (!TryListedText(form, "version", 1, MaxVersionLength, out var version, out error)) return false;
         if (form.Get("password") is not { } password) { error = "the field 'password' is missing"; return false; }
         if (password.Length > MaxPasswordLength) { error = $"password is longer than {MaxPasswordLength} characters"; return false; }
@@ -111,15 +109,15 @@ public static class DirectoryRequestReader
         return order >= 0;
     }
 
-    private static bool TryListedText(FormBody form, string field, int minLength, int maxLength, out string text, out string error)
+    private static bool TryListedText(FormBody form, string field, int minLength, int maxLength, out string text, out string error,
+        bool refuseMarkup = false)
     {
         error = "";
         text = form.Get(field) ?? "";
         if (form.Get(field) == null) { error = $"the field '{field}' is missing"; return false; }
-        if (text.Length < minLength || text.Length > maxLength) { error = $"{field} must be {minLength} to {maxLength} characters"; return false; }
-        if (HasControl(text) || text.Contains(FieldSeparator) || text.Contains(RowSeparator, StringComparison.Ordinal))
+        if (DirectoryLimits.ListedTextProblem(field, text, minLength, maxLength, refuseMarkup) is { } problem)
         {
-            error = $"{field} may not hold control characters, \"\u2014\" or \"<br>\"";
+            error = problem;
             return false;
         }
         return true;
@@ -157,10 +155,5 @@ public static class DirectoryRequestReader
         return true;
     }
 
-    private static bool HasControl(string text)
-    {
-        foreach (char c in text)
-            if (char.IsControl(c)) return true;
-        return false;
-    }
+    private static bool HasControl(string text) => DirectoryLimits.HasControl(text);
 }

@@ -49,8 +49,7 @@ public sealed class EntryStore : IDisposable
         WHERE id = $id AND owner = $owner AND updated_ms >= $cutoff
         """;
 
-    private const string ListSelect = """
-        SELECT id, name, host, port, region, players, max_players, version FROM entries
+    private const string ListWhere = """
         WHERE updated_ms >= $cutoff
           AND ($filter <> 1 OR players < max_players)
           AND ($filter <> 2 OR players > 0)
@@ -58,6 +57,9 @@ public sealed class EntryStore : IDisposable
           AND ($filter <> 4 OR version = $filter_value)
           AND ($search = '' OR instr(lower(name), lower($search)) > 0)
         """;
+
+    private const string ListSelect = "SELECT id, name, host, port, region, players, max_players, version FROM entries " + ListWhere;
+    private const string ListCount = "SELECT COUNT(*) FROM entries " + ListWhere;
 
     private const string ListPage = " LIMIT $limit OFFSET $offset";
 
@@ -169,15 +171,29 @@ public sealed class EntryStore : IDisposable
         return update.ExecuteNonQuery() == 1;
     }
 
+    /// <summary>How many live entries the listing's filter and search match, on all pages together.</summary>
+    public int CountListing(ListRequest r, long cutoffMs)
+    {
+        using var connection = Open();
+        using var count = Command(connection, ListCount);
+        AddListFilter(count, r, cutoffMs);
+        return Convert.ToInt32(count.ExecuteScalar(), System.Globalization.CultureInfo.InvariantCulture);
+    }
+
+    private static void AddListFilter(SqliteCommand command, ListRequest r, long cutoffMs)
+    {
+        command.Parameters.AddWithValue("$cutoff", cutoffMs);
+        command.Parameters.AddWithValue("$filter", (int)r.Filter);
+        command.Parameters.AddWithValue("$filter_value", r.FilterValue);
+        command.Parameters.AddWithValue("$search", r.Search);
+    }
+
     /// <summary>Appends one listing row per live entry on the asked page; returns the number of rows.</summary>
     public int WriteListing(ListRequest r, long cutoffMs, StringBuilder into)
     {
         using var connection = Open();
         using var list = Command(connection, ListSqlByOrder[(int)r.Order]);
-        list.Parameters.AddWithValue("$cutoff", cutoffMs);
-        list.Parameters.AddWithValue("$filter", (int)r.Filter);
-        list.Parameters.AddWithValue("$filter_value", r.FilterValue);
-        list.Parameters.AddWithValue("$search", r.Search);
+        AddListFilter(list, r, cutoffMs);
         list.Parameters.AddWithValue("$limit", r.PageSize);
         list.Parameters.AddWithValue("$offset", (long)(r.Page - 1) * r.PageSize);
         using var reader = list.ExecuteReader();

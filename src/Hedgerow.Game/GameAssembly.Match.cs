@@ -2,13 +2,14 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Content.Scenes;
 using Hedgerow.Game.Content.Templates;
+using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Networking;
 
 namespace Hedgerow.Game;
 
 // The match scene: the persistent network manager with the soldier and bot templates, the networked match controller
-// with its scene references, start points and screens, then the bots and the world.
+// with its scene references, start points, screens and event log, then the bots and the world.
 public static partial class GameAssembly
 {
     public const string NetworkManagerName = "NetworkManager";
@@ -18,9 +19,12 @@ public static partial class GameAssembly
     {
         var app = rig.App;
         EnsureNetworkManager(app, rig.Templates);
+        // A match started with --host or --join never shows the menu, which is where the volumes are otherwise set.
+        StoredVolumes.ApplyAll(app.Preferences, rig.Templates.Mixer);
         // The screens only where someone looks at them: not on the dedicated server, not in headless tests.
         bool screens = !app.Environment.IsHeadless;
         var gm = MatchSceneSetup.Install(rig, withScreens: screens);
+        gm.GameObject.AddComponent<MatchEventLog>();
         if (screens) MatchHud.Build(app, gm, rig.Minimap.Texture, rig.Minimap.WorldMin, rig.Minimap.WorldMax);
         WireBots(rig, gm);
         app.CreateObject(nameof(PracticeBot)).AddComponent<PracticeBot>();

@@ -5,6 +5,9 @@ public sealed record AppPaths(string ConfigDir, string DataDir)
 {
     public const string AppFolder = "hedgerow";
 
+    /// <summary>The log file rotates at this size unless "LogFileSizeKB" says otherwise; with three old files, 40 MB at most.</summary>
+    public const int DefaultLogFileSizeKB = 10 * 1024;
+
     public string PreferencesFile => Path.Combine(ConfigDir, "preferences.txt");
     public string LogFile => Path.Combine(DataDir, "Hedgerow.log");
     public string ServerConfigFile => Path.Combine(DataDir, "ServerConfig.txt");

@@ -19,6 +19,8 @@ public static class CommandLine
                                  $XDG_DATA_HOME/hedgerow for the log and ServerConfig.txt)
           --set KEY=VALUE        store a preference before start (repeatable); known keys take
                                  their own kind, others are whole numbers, decimals or text by form
+                                 (LogFileSizeKB=N: the log file rotates at N KB, default 10240,
+                                 keeping 3 old files beside it as Hedgerow.log.1 to .3)
           --timescale F          time scale every match starts with (default 1); the dedicated
                                  server then runs its frames F times as often
           --quit-after SECONDS   quit cleanly after that many seconds of real time
@@ -38,6 +40,16 @@ public static class CommandLine
                                  chat TEXT, repeat ("#" starts a remark); without it a built-in one
           --name NAME            play under this name (stored as the user name; separators,
                                  angle brackets and control characters are removed)
+          --simulate N           play N matches of bots only, headless and as fast as the machine
+                                 allows, and print one line per match (type, winner, scores, kills
+                                 by team, flag captures, length in game time, digest of the match's
+                                 events, wall time) and one for the run; the same seed gives the
+                                 same lines but for the wall time. Settings are the game's defaults
+                                 (32 bots, 15 minutes, score 200) and --set ones, never the stored
+                                 preferences. Matches take turns, conquest first, unless
+                                 --set MatchType=0 (team death-match) or 1 (conquest) fixes the type
+          --seed S               with --simulate: the seed to play from (a whole number; default 1)
+          --events PATH          with --simulate: write every match's events there, one per line
 
         Exit codes: 0 normal end, 1 failure while running, 2 bad command line.
         """;
@@ -158,6 +170,36 @@ public static class CommandLine
                     o = o with { Name = name };
                     break;
                 }
+                case "--simulate":
+                {
+                    var v = Value();
+                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n is < 1 or > MaxSimulatedMatches)
+                    {
+                        error = $"--simulate needs a number of matches from 1 to {MaxSimulatedMatches}, got '{v}'";
+                        return null;
+                    }
+                    o = o with { Simulate = n };
+                    break;
+                }
+                case "--seed":
+                {
+                    // Negative seeds read too: "--seed -3" is a seed, not an option.
+                    string? v = i + 1 < args.Count ? args[++i] : null;
+                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int seed))
+                    {
+                        error = $"--seed needs a whole number from {int.MinValue} to {int.MaxValue}, got '{v}'";
+                        return null;
+                    }
+                    o = o with { Seed = seed, SeedGiven = true };
+                    break;
+                }
+                case "--events":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--events needs a file path"; return null; }
+                    o = o with { EventsFile = v };
+                    break;
+                }
                 default:
                     error = $"unknown option '{a}' (see --help)";
                     return null;
@@ -173,8 +215,17 @@ public static class CommandLine
         if (o.HeadlessClient && o.ScreenshotPath != null) { error = "--screenshot needs a window; --headless has none"; return null; }
         if (o.HeadlessClient && o.FrameReportSeconds != null) { error = "--frame-report needs a window; --headless has none"; return null; }
         if (o.HeadlessClient && o.TimeScale != 1f) { error = "--timescale is the host's; a client plays at the server's pace"; return null; }
+        if (o.Simulate == null && (o.SeedGiven || o.EventsFile != null)) { error = "--seed and --events go with --simulate"; return null; }
+        if (o.Simulate != null && (o.Server || o.Host || o.Join != null || o.ScreenshotPath != null || o.QuitAfterSeconds != null || o.TimeScale != 1f))
+        {
+            error = "--simulate runs its matches by itself, as fast as it can: it takes no --server, --host, --join, --screenshot, --quit-after or --timescale";
+            return null;
+        }
         return o with { Settings = settings };
     }
+
+    /// <summary>The most matches one run plays: a guard against a mistyped count, not a limit of the game.</summary>
+    public const int MaxSimulatedMatches = 10000;
 
     private static bool TryPositive(string? v, out float f) =>
         float.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out f) && f > 0f && float.IsFinite(f);

@@ -32,4 +32,16 @@ public sealed record LaunchOptions
 
     /// <summary>The player's name, already made safe; stored as the user name before start.</summary>
     public string? Name { get; init; }
+
+    /// <summary>Play this many matches of bots headless, as fast as the machine allows, and print how each went.</summary>
+    public int? Simulate { get; init; }
+
+    /// <summary>The seed the simulated matches are played from.</summary>
+    public int Seed { get; init; } = 1;
+
+    /// <summary>The command line named a seed (which only a simulation takes).</summary>
+    public bool SeedGiven { get; init; }
+
+    /// <summary>Where the simulated matches' events are written, one line each.</summary>
+    public string? EventsFile { get; init; }
 }

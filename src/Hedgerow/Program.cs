@@ -2,6 +2,18 @@ using Hedgerow;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Preferences;
 
+// A simulated match repeats itself in another process only if the physics meets its contacts in the same order;
+// the seed that order hangs on must be pinned before anything hashes with it.
+if (args.Contains("--simulate"))
+{
+    try { StableHashSeed.Pin(); }
+    catch (InvalidOperationException e)
+    {
+        Console.Error.WriteLine($"Hedgerow: {e.Message}");
+        return 1;
+    }
+}
+
 // The engine demo scene has its own few options and no game behind it.
 if (args.Length > 0 && args[0] == "--demo") return Hedgerow.Demo.DemoScene.Run(args);
 
@@ -46,6 +58,17 @@ catch (Exception e) when (e is IOException or UnauthorizedAccessException)
     return 1;
 }
 
+if (options.Simulate != null)
+{
+    using var stop = new CancellationTokenSource();
+    Console.CancelKeyPress += (_, e) =>
+    {
+        e.Cancel = true;
+        stop.Cancel();
+    };
+    return Simulation.Run(options, paths, stop.Token);
+}
+
 var store = PreferenceStore.Open(paths.PreferencesFile);
 if (!PreferenceSeeding.Apply(store, options.Settings, out error))
 {
@@ -63,6 +86,7 @@ using var app = new Application(new ApplicationOptions
     Preferences = store,
     LogToConsole = true,
     LogFile = paths.LogFile,
+    LogFileRotateAtBytes = 1024L * Math.Max(1, store.GetInt(Hedgerow.Game.Frontend.PreferenceKeys.LogFileSizeKB, AppPaths.DefaultLogFileSizeKB)),
 });
 app.Services.Set(options);
 if (options.DirectoryUrl != null && Hedgerow.Game.Frontend.DirectorySettings.TryCreate(options.DirectoryUrl, out var directory, out _))
@@ -71,11 +95,7 @@ app.Services.Set(new Hedgerow.Game.Frontend.LaunchSettings { MatchTimeScale = op
 app.Log.Info($"Hedgerow {EngineInfo.GameVersion} starting{(options.Server ? " as dedicated server" : options.HeadlessClient ? " as headless client" : "")}; log: {paths.LogFile}");
 app.Log.Info($"Preferences: {paths.PreferencesFile}; data folder: {paths.DataDir}");
 
-Console.CancelKeyPress += (_, e) =>
-{
-    e.Cancel = true;
-    app.Quit();
-};
+using var stopSignals = new StopSignals(app);
 
 // The start-up gate accepts the terms by itself and the menu hosts from ServerConfig.txt, again after every match.
 if (options.Server) app.Log.Info($"Server configuration file: {paths.ServerConfigFile}");
@@ -99,5 +119,6 @@ catch (Exception e)
     app.Log.Exception(e, "main loop");
     code = 1;
 }
+if (stopSignals.Received != null) app.Log.Info($"Stopping on {stopSignals.Received}: saying goodbye to every peer and saving.");
 app.Log.Info("Hedgerow stopped.");
 return code;

@@ -25,6 +25,8 @@ public class MalformedFormTests
     [InlineData("create=0&region=EU&ip=127.0.0.1%3A7777&password=none&name=&players=0%2F16&version=1.0.0", "name must be 1 to 100 characters")]
     [InlineData("create=0&region=EU&ip=127.0.0.1%3A7777&password=none&name=A%E2%80%94B&players=0%2F16&version=1.0.0", "name may not hold")]
     [InlineData("create=0&region=EU&ip=127.0.0.1%3A7777&password=none&name=A%3Cbr%3EB&players=0%2F16&version=1.0.0", "name may not hold")]
+    [InlineData("create=0&region=EU&ip=127.0.0.1%3A7777&password=none&name=%3Csize%3D90%3EBIG%3C%2Fsize%3E&players=0%2F16&version=1.0.0", "name may not hold markup")]
+    [InlineData("create=0&region=EU&ip=127.0.0.1%3A7777&password=none&name=%3Ccolor%3Dred%3E&players=0%2F16&version=1.0.0", "name may not hold markup")]
     [InlineData("create=0&region=E%0AU&ip=127.0.0.1%3A7777&password=none&name=A&players=0%2F16&version=1.0.0", "region may not hold")]
     [InlineData("create=0&region=EU&ip=127.0.0.1%3A7777&password=none&name=A&players=0%2F16&version=1.0%E2%80%940", "version may not hold")]
     [InlineData("list=ok&where=region", "where must be")]

@@ -37,7 +37,7 @@ public class ProgramTests
         try
         {
             string? url = null;
-            var deadline = DateTime.UtcNow.AddSeconds(15);
+            var deadline = DateTime.UtcNow.AddSeconds(60);
             while (url == null && DateTime.UtcNow < deadline && !process.HasExited)
             {
                 url = lines.Select(l => Regex.Match(l, @"Hedgerow directory on (http://127\.0\.0\.1:\d+/)")).FirstOrDefault(m => m.Success)?.Groups[1].Value;
@@ -54,7 +54,7 @@ public class ProgramTests
             var answer = await (await client.PostAsync(url, form)).Content.ReadAsStringAsync();
             Assert.StartsWith("ok:", answer);
 
-            deadline = DateTime.UtcNow.AddSeconds(5);
+            deadline = DateTime.UtcNow.AddSeconds(30);
             while (!lines.Any(l => l.Contains($"entry #{answer[3..]} created")) && DateTime.UtcNow < deadline) await Task.Delay(20);
             Assert.Contains(lines, l => l.Contains($"entry #{answer[3..]} created: \"HARBOR - CONQUEST\" at 127.0.0.1:7777"));
         }

@@ -20,6 +20,12 @@ public sealed class ApplicationOptions
     public bool LogToConsole { get; init; }
 
     public string? LogFile { get; init; }
+
+    /// <summary>The log file is renamed aside when it would pass this size (0: it is never rotated).</summary>
+    public long LogFileRotateAtBytes { get; init; }
+
+    /// <summary>How many rotated log files are kept beside the current one.</summary>
+    public int LogFileOldFilesKept { get; init; } = Logger.DefaultOldFilesKept;
 }
 
 /// <summary>
@@ -46,7 +52,7 @@ public sealed class Application : IDisposable
         Environment = options.Environment;
         Log = new Logger { WriteToConsole = options.LogToConsole, ContextName = options.Name };
         Log.SetClock(() => Time.UnscaledTimeAsDouble);
-        if (options.LogFile != null) Log.OpenFile(options.LogFile);
+        if (options.LogFile != null) Log.OpenFile(options.LogFile, options.LogFileRotateAtBytes, options.LogFileOldFilesKept);
         Random = new GameRandom(options.Seed);
         Preferences = options.Preferences ?? PreferenceStore.InMemory();
         Preferences.AttachLog(Log);
@@ -330,6 +336,7 @@ public sealed class Application : IDisposable
             }
             Preferences.Save();
         }
+        Web.Dispose();
         _disposed = true;
         Log.Dispose();
     }

@@ -87,6 +87,18 @@ public abstract class NetworkBehaviour : Component
         finally { NetworkWriterPool.Return(message); }
     }
 
+    /// <summary>A client remote call for the owner's client alone (an answer meant for that player only).</summary>
+    protected void SendRpcToOwner(NetworkWriter message, int channel)
+    {
+        try
+        {
+            var system = NetworkSystem.Peek(App);
+            if (NetId == 0) system?.Warning($"A client remote call on {GameObject.Name} was not sent: the object is not spawned.");
+            else if (ConnectionToClient is { } owner) system?.Server?.SendToClient(owner, message.Span, channel);
+        }
+        finally { NetworkWriterPool.Return(message); }
+    }
+
     protected void SendRpc(NetworkWriter message, int channel)
     {
         try

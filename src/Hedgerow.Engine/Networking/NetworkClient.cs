@@ -43,7 +43,7 @@ public sealed class NetworkClient : INetEventListener
     {
         _system = system;
         _callbacks = callbacks;
-        _pump = new TransportPump { Closed = () => _peer = null };
+        _pump = new TransportPump { Closed = () => _peer = null, TransportLines = system.TransportLine };
     }
 
     private Application App => _system.App;
@@ -79,13 +79,20 @@ public sealed class NetworkClient : INetEventListener
         var net = _pump.Open(this, Settings);
         try
         {
+            using var log = _pump.EnterLog();
             if (!net.StartInManualMode(0))
             {
                 _system.Error("Cannot open a UDP socket for the client.");
                 _pump.Abandon();
                 return false;
             }
-            _peer = net.Connect(address, port, Settings.ConnectionKey);
+            // The link's secret goes inside the connect request; from then on both ends tag every datagram with it.
+            var server = NetUtils.MakeEndPoint(address, port);
+            byte[] secret = LinkSecretLayer.NewSecret();
+            _pump.Layer.Keep(server, secret);
+            var request = new LiteNetLib.Utils.NetDataWriter();
+            LinkSecretLayer.WriteConnectData(request, Settings.ConnectionKey, secret);
+            _peer = net.Connect(server, request);
         }
         catch (Exception e) when (e is SocketException or ArgumentException or FormatException)
         {

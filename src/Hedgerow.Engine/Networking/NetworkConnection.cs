@@ -21,6 +21,12 @@ public sealed class NetworkConnection
     internal double WindowStart;
     internal int MalformedCount;
     internal bool OwnershipRefusalLogged;
+    internal double ConnectedAt;
+    internal int PlayerRequests;
+    internal bool HadPlayer;
+    internal bool ExtraPlayerRefusalLogged;
+    internal TokenBucket Commands;
+    internal Dictionary<uint, TokenBucket>? CallBuckets;
 
     internal NetworkConnection(int connectionId, string address, NetPeer? peer, Action<NetworkConnection, NetworkError>? disconnect)
     {

@@ -18,6 +18,8 @@ public enum NetworkError : byte
     SocketError,
     Kicked,
     ServerStopped,
+    /// <summary>The connection had no player by the deadline: it held a slot without playing.</summary>
+    NoPlayer,
 }
 
 internal static class NetworkErrors

@@ -2,7 +2,6 @@ using System.Net;
 using System.Net.Sockets;
 using Hedgerow.Engine.Core;
 using LiteNetLib;
-using LiteNetLib.Layers;
 
 namespace Hedgerow.Engine.Networking;
 
@@ -12,7 +11,7 @@ namespace Hedgerow.Engine.Networking;
 /// the connection that owns their object and sends client remote calls. A connection receives nothing but its
 /// scene change until it is ready. Every message from a peer is checked; a bad one is dropped and logged.
 /// </summary>
-public sealed class NetworkServer : INetEventListener
+public sealed partial class NetworkServer : INetEventListener
 {
     private readonly NetworkSystem _system;
     private readonly IServerCallbacks _callbacks;
@@ -20,7 +19,7 @@ public sealed class NetworkServer : INetEventListener
     private readonly List<NetworkConnection> _connections = new();
     private readonly List<NetworkIdentity> _ordered = new();
     private readonly NetworkWriter _writer = new(256);
-    private readonly TransportPump _pump = new();
+    private readonly TransportPump _pump;
     private uint _nextNetId = 1;
     private int _nextConnectionId = 1;
     private int _maxConnections;
@@ -29,6 +28,7 @@ public sealed class NetworkServer : INetEventListener
     {
         _system = system;
         _callbacks = callbacks;
+        _pump = new TransportPump { TransportLines = system.TransportLine };
     }
 
     private Application App => _system.App;
@@ -62,8 +62,13 @@ public sealed class NetworkServer : INetEventListener
         _maxConnections = Math.Max(0, maxConnections);
         NetworkSceneName = sceneName ?? "";
         var net = _pump.Open(this, Settings, packetPoolSize: 4096);
+        _pump.Layer.Refused = OnForgedDatagram;
         bool started;
-        try { started = net.StartInManualMode(port); }
+        try
+        {
+            using var log = _pump.EnterLog();
+            started = net.StartInManualMode(port);
+        }
         catch (SocketException e)
         {
             _system.Error($"Cannot listen on port {port}: {e.Message}");
@@ -116,7 +121,12 @@ public sealed class NetworkServer : INetEventListener
 
     internal void Poll() => _pump.Poll();
 
-    internal void Flush(float elapsedMs) => _pump.Flush(elapsedMs);
+    internal void Flush(float elapsedMs)
+    {
+        CloseConnectionsWithoutPlayers();
+        _pump.Flush(elapsedMs);
+        _pump.Layer.ForgetRetired(App.Time.UnscaledTimeAsDouble, RetiredSecretLinger);
+    }
 
     // ---- scenes ----
 
@@ -228,6 +238,7 @@ public sealed class NetworkServer : INetEventListener
         identity.ConnectionToClient = conn;
         identity.PlayerControllerId = playerControllerId;
         conn.Players.Add(new PlayerController(playerControllerId, identity));
+        conn.HadPlayer = true;
         return SpawnIdentity(identity);
     }
 
@@ -309,6 +320,14 @@ public sealed class NetworkServer : INetEventListener
         if (local) _system.Client?.DeliverLocal(message, channel);
     }
 
+    /// <summary>A client remote call to one ready client only; the host's own client runs it at once.</summary>
+    internal void SendToClient(NetworkConnection conn, ReadOnlySpan<byte> message, int channel)
+    {
+        if (!Active || !conn.IsReady) return;
+        if (conn.IsLocal) _system.Client?.DeliverLocal(message, channel);
+        else SendTo(conn, message, channel);
+    }
+
     // ---- receiving ----
 
     /// <summary>Handles one message from a connection. Anything wrong with it costs that message only.</summary>
@@ -347,6 +366,7 @@ public sealed class NetworkServer : INetEventListener
                     int controllerId = reader.ReadPackedInt32();
                     var extra = reader.ReadBytesWithLength();
                     if (controllerId is < 0 or > 31) throw new NetworkReadException($"player controller id {controllerId}");
+                    if (RefuseAnotherPlayer(conn, controllerId)) break;
                     _callbacks.ServerAddPlayer(conn, (short)controllerId, extra);
                     break;
                 }
@@ -388,6 +408,7 @@ public sealed class NetworkServer : INetEventListener
             _system.Warning($"{info.Name} dropped: {identity.GameObject.Name} has no {info.ComponentType.Name}.");
             return;
         }
+        if (!conn.IsLocal && !WithinCommandRate(conn, info)) return;
         _system.CallObserver?.Invoke(conn, info.Kind, callId, netId, channel, reader.RemainingSpan);
         try { info.Handler(target, ref reader); }
         catch (NetworkReadException) { throw; }
@@ -410,11 +431,12 @@ public sealed class NetworkServer : INetEventListener
 
     private void Malformed(NetworkConnection conn, string what)
     {
-        _system.Warning($"Dropped a malformed message from {conn}: {what}.");
-        _callbacks.ServerError(conn, NetworkError.BadMessage);
+        // The first of a window is logged and reported; a sender of garbage gets a count, not a line per message.
+        if (_system.SummarisedWarning(Sender(conn), "malformed", $"Dropped a malformed message from {conn}: {what}."))
+            _callbacks.ServerError(conn, NetworkError.BadMessage);
         if (!conn.IsLocal && ++conn.MalformedCount >= Settings.MaxMalformedMessages)
         {
-            _system.Warning($"{conn} sent {conn.MalformedCount} malformed messages and is disconnected.");
+            _system.SummarisedWarning(Sender(conn), "malformed, disconnected", $"{conn} sent {conn.MalformedCount} malformed messages and is disconnected.");
             Kick(conn, NetworkError.BadMessage);
         }
     }
@@ -436,6 +458,7 @@ public sealed class NetworkServer : INetEventListener
         conn.IsConnected = false;
         conn.IsReady = false;
         conn.LastError = error;
+        _pump.Layer.Retire(conn.Peer, App.Time.UnscaledTimeAsDouble);
         _callbacks.ServerDisconnect(conn);
         // Players the manager chose to keep no longer belong to anyone.
         foreach (var p in conn.Players) p.Identity.ConnectionToClient = null;
@@ -444,20 +467,13 @@ public sealed class NetworkServer : INetEventListener
 
     // ---- transport events ----
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
-    {
-        if (!Active || _byPeerId.Count >= _maxConnections)
-        {
-            request.Reject();
-            return;
-        }
-        request.AcceptIfKey(Settings.ConnectionKey);
-    }
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => Admit(request);
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {
         var ip = peer.Address.IsIPv4MappedToIPv6 ? peer.Address.MapToIPv4() : peer.Address;
-        var conn = new NetworkConnection(_nextConnectionId++, ip.ToString(), peer, Kick) { WindowStart = App.Time.UnscaledTimeAsDouble };
+        double now = App.Time.UnscaledTimeAsDouble;
+        var conn = new NetworkConnection(_nextConnectionId++, ip.ToString(), peer, Kick) { WindowStart = now, ConnectedAt = now };
         _byPeerId[peer.Id] = conn;
         _connections.Add(conn);
         _callbacks.ServerConnect(conn);

@@ -16,6 +16,20 @@ public sealed class NetworkSettings
     /// <summary>A client that sends more messages than this in one second is disconnected for flooding.</summary>
     public int MaxMessagesPerSecond { get; set; } = 2000;
 
+    /// <summary>
+    /// Commands a connection may send per second, over a burst of <see cref="CommandBurst"/>; more are dropped. Far
+    /// above what a player sends (a soldier firing its fastest weapon and hitting with every shot sends about 25).
+    /// </summary>
+    public float CommandsPerSecond { get; set; } = 100f;
+
+    public int CommandBurst { get; set; } = 200;
+
+    /// <summary>Connections the server holds at once from one address (a household or a café shares one).</summary>
+    public int MaxConnectionsPerAddress { get; set; } = 4;
+
+    /// <summary>A connection that has no player this long after connecting (unscaled seconds) is closed, freeing its slot.</summary>
+    public float PlayerDeadlineSeconds { get; set; } = 20f;
+
     /// <summary>A client whose malformed messages reach this count is disconnected.</summary>
     public int MaxMalformedMessages { get; set; } = 20;
 

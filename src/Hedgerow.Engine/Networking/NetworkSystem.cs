@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Diagnostics;
 
 namespace Hedgerow.Engine.Networking;
 
@@ -14,8 +15,12 @@ public sealed class NetworkSystem : IEngineSystem
     private NetworkSystem(Application app)
     {
         App = app;
+        Summary = new LogSummary(app.Log);
         app.Scenes.SceneLoaded += OnSceneLoaded;
     }
+
+    /// <summary>Repeated warnings from one sender (a connection, an address, the transport) as a few lines, not one each.</summary>
+    internal LogSummary Summary { get; }
 
     public static NetworkSystem For(Application app) => app.Services.GetOrCreate(() =>
     {
@@ -63,6 +68,7 @@ public sealed class NetworkSystem : IEngineSystem
         float elapsedMs = App.Time.UnscaledDeltaTime * 1000f;
         Server?.Flush(elapsedMs);
         Client?.Flush(elapsedMs);
+        Summary.Flush(App.Time.UnscaledTimeAsDouble);
     }
 
     void IEngineSystem.Shutdown()
@@ -84,6 +90,20 @@ public sealed class NetworkSystem : IEngineSystem
     internal void Error(string message)
     {
         if (LogFilter <= NetworkLogFilter.Error) App.Log.Error("[Network] " + message);
+    }
+
+    /// <summary>A warning that a sender may repeat without end: the first of a window is logged, the rest counted.</summary>
+    internal bool SummarisedWarning(string sender, string kind, string message)
+    {
+        if (LogFilter > NetworkLogFilter.Warning) return false;
+        return Summary.Report(LogLevel.Warning, sender, kind, "[Network] " + message, App.Time.UnscaledTimeAsDouble);
+    }
+
+    /// <summary>What the transport itself says: about bad datagrams as a rule, so summarised by its text.</summary>
+    internal void TransportLine(LiteNetLib.NetLogLevel level, string text)
+    {
+        if (level is LiteNetLib.NetLogLevel.Error or LiteNetLib.NetLogLevel.Warning) SummarisedWarning("the transport", text, "transport: " + text);
+        else if (LogFilter <= NetworkLogFilter.Developer) App.Log.Info("[Network] transport: " + text);
     }
 
     /// <summary>

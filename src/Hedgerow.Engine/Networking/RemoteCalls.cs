@@ -11,7 +11,18 @@ public enum RemoteCallKind : byte
     ClientRpc = MessageKind.ClientRpc,
 }
 
-public sealed record RemoteCallInfo(uint CallId, string Name, RemoteCallKind Kind, Type ComponentType, int Channel, RemoteCallHandler Handler);
+public sealed record RemoteCallInfo(uint CallId, string Name, RemoteCallKind Kind, Type ComponentType, int Channel, RemoteCallHandler Handler)
+{
+    /// <summary>How often one connection may send this command; beyond the connection's overall limit when set.</summary>
+    public CallRate Rate { get; init; }
+}
+
+/// <summary>A command's own limit: so many a second over a burst; <see cref="None"/> leaves only the connection's.</summary>
+public readonly record struct CallRate(float PerSecond, int Burst)
+{
+    public static CallRate None => default;
+    public bool IsLimited => PerSecond > 0;
+}
 
 /// <summary>
 /// Every command and client remote call, by its 32-bit call id. A behaviour type registers its calls from its
@@ -21,12 +32,13 @@ public static class RemoteCalls
 {
     private static readonly ConcurrentDictionary<uint, RemoteCallInfo> ById = new();
 
-    public static void Register(uint callId, string name, RemoteCallKind kind, Type componentType, int channel, RemoteCallHandler handler)
+    public static void Register(uint callId, string name, RemoteCallKind kind, Type componentType, int channel, RemoteCallHandler handler,
+        CallRate rate = default)
     {
         if (!NetworkChannels.IsValid(channel)) throw new ArgumentOutOfRangeException(nameof(channel));
         if (!typeof(NetworkBehaviour).IsAssignableFrom(componentType))
             throw new ArgumentException($"{componentType} is not a network behaviour", nameof(componentType));
-        var info = new RemoteCallInfo(callId, name, kind, componentType, channel, handler);
+        var info = new RemoteCallInfo(callId, name, kind, componentType, channel, handler) { Rate = rate };
         var stored = ById.GetOrAdd(callId, info);
         if (stored.Name != name || stored.ComponentType != componentType)
             throw new InvalidOperationException($"call id 0x{callId:x8} of {name} is already taken by {stored.ComponentType.Name}.{stored.Name}");

@@ -1,17 +1,27 @@
 using LiteNetLib;
-using LiteNetLib.Layers;
 
 namespace Hedgerow.Engine.Networking;
 
 /// <summary>
 /// One side's UDP socket as the frame drives it: events polled at the start of the frame, resends and time-outs at
 /// its end. A notification handled inside either loop may stop networking; closing the socket there would pull it
-/// from under the loop, so the close waits until the loop has returned.
+/// from under the loop, so the close waits until the loop has returned. Every datagram passes the
+/// <see cref="LinkSecretLayer"/>, and what the transport itself says while the pump drives it goes to
+/// <see cref="TransportLines"/>.
 /// </summary>
 internal sealed class TransportPump
 {
     private bool _insideLoop;
     private bool _closeWhenOut;
+
+    /// <summary>The transport's own messages while this pump drives it.</summary>
+    public Action<NetLogLevel, string> TransportLines { get; init; } = static (_, _) => { };
+
+    /// <summary>The secrets of this socket's links.</summary>
+    public LinkSecretLayer Layer { get; private set; } = new();
+
+    /// <summary>Lines the transport writes until the scope ends are this pump's (for calls made outside its loops).</summary>
+    public TransportLog.Scope EnterLog() => TransportLog.Enter(TransportLines);
 
     /// <summary>The open socket, or null when this side has none.</summary>
     public NetManager? Net { get; private set; }
@@ -22,7 +32,8 @@ internal sealed class TransportPump
     /// <summary>Makes (but does not start) a socket with the stack's channels, time-out and statistics.</summary>
     public NetManager Open(INetEventListener listener, NetworkSettings settings, int packetPoolSize = 0)
     {
-        var net = new NetManager(listener, new Crc32cLayer())
+        Layer = new LinkSecretLayer();
+        var net = new NetManager(listener, Layer)
         {
             ChannelsCount = NetworkChannels.Count,
             DisconnectTimeout = settings.DisconnectTimeoutMs,
@@ -38,6 +49,7 @@ internal sealed class TransportPump
     /// <summary>Forgets a socket that never started (it has nothing to send a goodbye on).</summary>
     public void Abandon()
     {
+        using var log = EnterLog();
         Net?.Stop();
         Net = null;
     }
@@ -61,6 +73,7 @@ internal sealed class TransportPump
         if (net != null)
         {
             _insideLoop = true;
+            using var log = EnterLog();
             try
             {
                 if (update) net.ManualUpdate(elapsedMs);
@@ -76,7 +89,7 @@ internal sealed class TransportPump
 
     private void CloseNow()
     {
-        Net?.Stop(sendDisconnectMessages: true);
+        using (EnterLog()) Net?.Stop(sendDisconnectMessages: true);
         Net = null;
         Closed?.Invoke();
     }

@@ -4,6 +4,10 @@ namespace Hedgerow.Engine.Preferences;
 public interface IPreferenceFiles
 {
     bool Exists(string path);
+
+    /// <summary>The file's size in bytes, read without opening it.</summary>
+    long Length(string path);
+
     byte[] ReadAllBytes(string path);
 
     /// <summary>Creates or truncates a file, writes the bytes and forces them to the disk.</summary>
@@ -22,6 +26,7 @@ public sealed class RealPreferenceFiles : IPreferenceFiles
     public static readonly RealPreferenceFiles Instance = new();
 
     public bool Exists(string path) => File.Exists(path);
+    public long Length(string path) => new FileInfo(path).Length;
     public byte[] ReadAllBytes(string path) => File.ReadAllBytes(path);
 
     public void WriteDurably(string path, byte[] bytes)

@@ -5,7 +5,9 @@ namespace Hedgerow.Engine.Preferences;
 /// <summary>
 /// The key-value preference store: integers, floats and texts per case-sensitive key. Absent keys read as 0, 0.0 and "".
 /// Changes are saved shortly after they are made (and at exit) by writing a complete new file beside the old one and
-/// renaming it over, so an interrupted save leaves the previous file whole. A damaged file is moved aside and reported.
+/// renaming it over, so an interrupted save leaves the previous file whole. A file that does not read whole (damaged,
+/// too large, not readable by the user) is moved aside and reported, keeping what of it still reads, and is never
+/// written over.
 /// </summary>
 public sealed class PreferenceStore
 {
@@ -18,6 +20,8 @@ public sealed class PreferenceStore
     private Logger? _log;
     private readonly List<string> _pendingReports = new();
     private bool _dirty;
+    // Set when a file that did not read could not be moved aside: saving would write over it.
+    private string? _saveRefused;
     private double _lastSave = double.NegativeInfinity;
 
     private PreferenceStore(string? path, IPreferenceFiles files)
@@ -95,7 +99,7 @@ public sealed class PreferenceStore
     /// <summary>Saves when something changed and the last save is at least <see cref="SaveInterval"/> old.</summary>
     public void SaveIfDue(double now)
     {
-        if (!_dirty || now - _lastSave < SaveInterval) return;
+        if (!_dirty || _saveRefused != null || now - _lastSave < SaveInterval) return;
         _lastSave = now;
         Save();
     }
@@ -107,6 +111,11 @@ public sealed class PreferenceStore
         {
             _dirty = false;
             return true;
+        }
+        if (_saveRefused != null)
+        {
+            LastSaveError = _saveRefused;
+            return false;
         }
         if (!_dirty && _files.Exists(_path)) return true;
         string temp = _path + ".new";
@@ -128,33 +137,70 @@ public sealed class PreferenceStore
         }
     }
 
+    /// <summary>Far more than any settings take (a few kilobytes): a larger file is not ours and is never read in.</summary>
+    public const long MaxFileBytes = 1 << 20;
+
     private void Load()
     {
         string path = _path!;
         string temp = path + ".new";
+        if (_files.Exists(path)) LoadMain(path);
+        // A save that was interrupted after its new file was complete but before the rename: the new file is good.
+        if (_saveRefused == null && TryReadWhole(temp, out var pending))
+        {
+            Adopt(pending);
+            _dirty = true;
+        }
+    }
+
+    private void LoadMain(string path)
+    {
+        byte[] bytes;
         try
         {
-            if (_files.Exists(path))
+            long size = _files.Length(path);
+            if (size > MaxFileBytes)
             {
-                var bytes = _files.ReadAllBytes(path);
-                if (PreferenceFileFormat.TryRead(bytes, out var values, out var problem))
-                {
-                    Adopt(values);
-                    return;
-                }
-                KeepAside(path, problem);
+                KeepAside(path, $"is too large to be settings ({size} bytes)", "starting with defaults");
+                return;
             }
-            // A save that was interrupted after its new file was complete but before the rename: the new file is good.
-            if (_files.Exists(temp) && PreferenceFileFormat.TryRead(_files.ReadAllBytes(temp), out var pending, out _))
-            {
-                Adopt(pending);
-                _dirty = true;
-            }
+            bytes = _files.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Report($"[Preferences] Could not read {path}: {e.Message}. Starting with defaults; the file is left as it is.", warning: false);
+            KeepAside(path, $"cannot be read ({e.Message})", "starting with defaults");
+            return;
         }
+        if (PreferenceFileFormat.TryRead(bytes, out var values, out var problem))
+        {
+            Adopt(values);
+            return;
+        }
+        var kept = PreferenceFileFormat.Salvage(bytes, out var lost);
+        Adopt(kept);
+        if (kept.Count > 0) _dirty = true;
+        KeepAside(path, $"is damaged ({problem})", kept.Count == 0
+            ? "no setting read whole; starting with defaults"
+            : $"{kept.Count} settings read whole and are kept; lost: {Listed(lost)}");
+    }
+
+    private bool TryReadWhole(string path, out Dictionary<string, PreferenceValue> values)
+    {
+        values = new Dictionary<string, PreferenceValue>();
+        try
+        {
+            return _files.Exists(path) && _files.Length(path) <= MaxFileBytes
+                && PreferenceFileFormat.TryRead(_files.ReadAllBytes(path), out values, out _);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return false; }
+    }
+
+    private static string Listed(List<string> lost)
+    {
+        const int Shown = 8;
+        if (lost.Count == 0) return "nothing";
+        string shown = string.Join(", ", lost.Take(Shown));
+        return lost.Count <= Shown ? shown : $"{shown} and {lost.Count - Shown} more lines";
     }
 
     private void Adopt(Dictionary<string, PreferenceValue> values)
@@ -162,13 +208,28 @@ public sealed class PreferenceStore
         foreach (var kv in values) _values[kv.Key] = kv.Value;
     }
 
-    private void KeepAside(string path, string problem)
+    /// <summary>
+    /// Moves a file that did not read whole out of the way, so the next save cannot write over it; the player or a
+    /// maintainer may still get settings back from it. When even the move fails, nothing is saved this run.
+    /// </summary>
+    private void KeepAside(string path, string what, string outcome)
     {
         string aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}";
-        for (int n = 1; _files.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
-        _files.Move(path, aside);
+        try
+        {
+            for (int n = 1; _files.Exists(aside); n++) aside = $"{path}.damaged-{DateTime.UtcNow:yyyyMMdd-HHmmss}-{n}";
+            _files.Move(path, aside);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            _saveRefused = $"{path} did not read and could not be moved aside ({e.Message})";
+            _dirty = false;
+            Report($"[Preferences] The settings file {path} {what} and cannot be moved aside ({e.Message}). " +
+                $"It is left as it is and nothing is saved over it this run; {outcome}.", warning: false);
+            return;
+        }
         DamagedFileKeptAt = aside;
-        Report($"[Preferences] The settings file {path} is damaged ({problem}). It was kept as {aside}; starting with defaults.", warning: false);
+        Report($"[Preferences] The settings file {path} {what}. It was kept as {aside}; {outcome}.", warning: false);
     }
 
     private void Report(string message, bool warning)

@@ -225,9 +225,9 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
         if (filtered.Length == 0) return;
         if (CharacterLimit > 0)
         {
-            int room = CharacterLimit - CountCodePoints(_text);
+            int room = CharacterLimit - CodePoints.Count(_text);
             if (room <= 0) return;
-            filtered = TakeCodePoints(filtered, room);
+            filtered = CodePoints.Take(filtered, room);
         }
         _text = _text.Insert(_caret, filtered);
         _caret += filtered.Length;
@@ -278,25 +278,7 @@ public sealed class InputField : Selectable, IPointerClickHandler, ISubmitHandle
     private int Boundary(int i) =>
         i > 0 && i < _text.Length && char.IsLowSurrogate(_text[i]) && char.IsHighSurrogate(_text[i - 1]) ? i - 1 : i;
 
-    private string Limit(string s) => CharacterLimit > 0 && CountCodePoints(s) > CharacterLimit ? TakeCodePoints(s, CharacterLimit) : s;
-
-    private static int CountCodePoints(string s)
-    {
-        int n = 0;
-        foreach (var _ in s.EnumerateRunes()) n++;
-        return n;
-    }
-
-    private static string TakeCodePoints(string s, int count)
-    {
-        int i = 0;
-        foreach (var r in s.EnumerateRunes())
-        {
-            if (count-- <= 0) break;
-            i += r.Utf16SequenceLength;
-        }
-        return s[..i];
-    }
+    private string Limit(string s) => CharacterLimit > 0 && CodePoints.Count(s) > CharacterLimit ? CodePoints.Take(s, CharacterLimit) : s;
 
     /// <summary>Keeps only what the content type allows, given where the text goes.</summary>
     private string Filter(string typed, int at, string existing, bool replacingAll)

@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Net;
+using System.Net.Sockets;
+using Hedgerow.Engine.Web;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -28,20 +31,60 @@ public static class DirectoryForms
     public static KeyValuePair<string, string>[] Update(int entry, string players) =>
         new KeyValuePair<string, string>[] { new("create", entry.ToString(CultureInfo.InvariantCulture)), new("players", players) };
 
-    public static KeyValuePair<string, string>[] List() =>
+    /// <summary>Rows on one page of the menu's list, and so the page size the list asks the directory for.</summary>
+    public const int ListPageSize = Hedgerow.Shared.DirectoryLimits.GamePageSize;
+
+    public static KeyValuePair<string, string>[] List(int page = 1) =>
         new KeyValuePair<string, string>[]
         {
             new("list", "ok"),
             new("where", ""),
             new("orderby", "featured"),
             new("search", ""),
-            new("currentpage", "1"),
-            new("maxpage", "64"),
+            new("currentpage", page.ToString(CultureInfo.InvariantCulture)),
+            new("maxpage", ListPageSize.ToString(CultureInfo.InvariantCulture)),
         };
+
+    /// <summary>Longest part of a directory's refusal that goes into the log.</summary>
+    public const int MaxReasonLength = 200;
+
+    /// <summary>
+    /// A failed request as the log shows it: the transport's error, then the first line of what the directory said
+    /// (its reason for a refusal), cut short and with control characters replaced, since it comes from outside.
+    /// </summary>
+    public static string FailureText(Hedgerow.Engine.Web.WebRequest request)
+    {
+        string reason = request.Text.AsSpan().Trim().ToString();
+        int lineEnd = reason.IndexOfAny(['\r', '\n']);
+        if (lineEnd >= 0) reason = reason[..lineEnd];
+        if (reason.Length == 0) return request.Error;
+        if (reason.Length > MaxReasonLength) reason = reason[..MaxReasonLength] + "…";
+        var chars = reason.ToCharArray();
+        for (int i = 0; i < chars.Length; i++)
+            if (char.IsControl(chars[i])) chars[i] = '?';
+        return request.Error + ": " + new string(chars);
+    }
 
     /// <summary>current/maximum, with current clamped to 0 … maximum.</summary>
     public static string Players(int connected, int maxConnections) =>
         Math.Clamp(connected, 0, Math.Max(0, maxConnections)).ToString(CultureInfo.InvariantCulture) + "/" + maxConnections.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>
+    /// The public address in the directory's answer, trailing white space removed: an IPv4 address written as four
+    /// decimal numbers, the only form a listing's address:port can carry. Anything else is refused, since it would go
+    /// into our entry and on to every menu that lists it.
+    /// </summary>
+    public static bool TryReadPublicAddress(string answer, out string address)
+    {
+        address = "";
+        string text = answer.TrimEnd();
+        // Longer than 255.255.255.255: not worth parsing.
+        if (text.Length is 0 or > 15 || !IPAddress.TryParse(text, out var ip) || ip.AddressFamily != AddressFamily.InterNetwork) return false;
+        // The parser also takes "1", "1.2" and hexadecimal parts; only the usual form reads the same back.
+        if (ip.ToString() != text) return false;
+        address = text;
+        return true;
+    }
 
     /// <summary>
     /// The entry number in a create answer: the text between the first ":" and the next ":" (or the end), after

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Web;
 
 namespace Hedgerow.Game.Frontend;
@@ -50,10 +51,15 @@ public sealed class DirectoryRegistration : Component
                 yield return ask;
                 if (!ask.Succeeded)
                 {
-                    log.Warning(LogPrefix + "failed to get public ip: " + ask.Error);
+                    log.Warning(LogPrefix + "failed to get public ip: " + DirectoryForms.FailureText(ask));
                     yield break;
                 }
-                PublicAddress = ask.Text.TrimEnd();
+                if (!DirectoryForms.TryReadPublicAddress(ask.Text, out string address))
+                {
+                    log.Warning(LogPrefix + "failed to get public ip: the answer is not an address: " + LogText.OneLine(ask.Text));
+                    yield break;
+                }
+                PublicAddress = address;
 
                 string region = App.Preferences.GetString(PreferenceKeys.Region, DirectoryForms.UnknownRegion);
                 var create = App.Web.PostForm(serverLink, DirectoryForms.Create(region, PublicAddress, _server.NetworkPort,
@@ -61,12 +67,12 @@ public sealed class DirectoryRegistration : Component
                 yield return create;
                 if (!create.Succeeded)
                 {
-                    log.Warning(LogPrefix + "failed to create server list: " + create.Error);
+                    log.Warning(LogPrefix + "failed to create server list: " + DirectoryForms.FailureText(create));
                     yield break;
                 }
                 if (!create.Text.Contains(':') || !DirectoryForms.TryReadEntryNumber(create.Text, out int entry))
                 {
-                    log.Warning(LogPrefix + "invalid response: " + create.Text);
+                    log.Warning(LogPrefix + "invalid response: " + LogText.OneLine(create.Text));
                     yield break;
                 }
                 SharedSvId = entry;
@@ -76,7 +82,13 @@ public sealed class DirectoryRegistration : Component
             {
                 var update = App.Web.PostForm(serverLink, DirectoryForms.Update(SharedSvId, Players(_server)));
                 yield return update;
-                if (!update.Succeeded) yield break;
+                if (!update.Succeeded)
+                {
+                    // A lost connection ends the refreshing quietly; a refusal (an entry the directory no longer
+                    // holds, say) is worth the operator's knowing, since the server then drops out of the list.
+                    if (update.ResponseCode != 0) log.Warning(LogPrefix + "failed to update server list: " + DirectoryForms.FailureText(update));
+                    yield break;
+                }
                 yield return BetweenUpdates;
             }
         }

@@ -21,17 +21,31 @@ public static class DirectoryRowText
     public static List<DirectoryRow> ParseListing(string answer)
     {
         var rows = new List<DirectoryRow>();
-        foreach (var line in answer.Replace(RowSeparator, "\n", StringComparison.Ordinal).TrimEnd().Split('\n'))
+        foreach (var line in RowLines(answer))
             if (TryParseRow(line, out var row)) rows.Add(row);
         return rows;
     }
 
+    /// <summary>
+    /// The texts of the rows the game reads, in order, still unsplit: a listing of thousands of rows is counted and
+    /// paged through these, and only the rows of the page shown are read into fields.
+    /// </summary>
+    public static List<string> RowLines(string answer)
+    {
+        var lines = new List<string>();
+        foreach (var line in answer.Replace(RowSeparator, "\n", StringComparison.Ordinal).TrimEnd().Split('\n'))
+            if (IsRow(line)) lines.Add(line);
+        return lines;
+    }
+
+    /// <summary>Long enough, with at least six fields.</summary>
+    public static bool IsRow(string line) => line.Length >= MinimumRowLength && line.AsSpan().Count(FieldSeparator) >= FieldCount - 1;
+
     public static bool TryParseRow(string line, out DirectoryRow row)
     {
         row = default;
-        if (line.Length < MinimumRowLength) return false;
+        if (!IsRow(line)) return false;
         var fields = line.Split(FieldSeparator);
-        if (fields.Length < FieldCount) return false;
         row = new DirectoryRow(fields[1], fields[2], fields[4], fields[5]);
         return true;
     }

@@ -1,5 +1,6 @@
 using System.Collections;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Diagnostics;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -8,6 +9,11 @@ namespace Hedgerow.Game.Frontend;
 /// every 5 s while the list panel is shown, and joins a pressed entry. The panel draws <see cref="Entries"/> and
 /// <see cref="Status"/> when <see cref="Changed"/> fires, calls <see cref="RefreshWhileShown"/> each frame it is shown,
 /// and binds <see cref="JoinRequested"/> to the network manager's address, port and join.
+/// <para>
+/// The list shows one page of <see cref="PageSize"/> servers at a time, however many the directory holds: it asks
+/// the directory for that page, and a directory that answers with its whole listing at once is paged here, so the
+/// menu never builds more than one page of rows.
+/// </para>
 /// </summary>
 public sealed class DirectoryServerList : Component
 {
@@ -17,7 +23,34 @@ public sealed class DirectoryServerList : Component
     public const string NoServerStatus = "NO SERVER";
     public const float RefreshSeconds = 5f;
 
+    public const int PageSize = DirectoryForms.ListPageSize;
+
     private List<DirectoryListEntry> _entries = new();
+
+    /// <summary>The page shown, from 1.</summary>
+    public int Page { get; private set; } = 1;
+
+    /// <summary>How many pages there are, when the directory said how many rows it holds (or sent them all).</summary>
+    public int? PageCount { get; private set; }
+
+    public bool HasNextPage { get; private set; }
+    public bool HasPreviousPage => Page > 1;
+
+    /// <summary>Shows the next page, fetching it now.</summary>
+    public void NextPage()
+    {
+        if (!HasNextPage) return;
+        Page++;
+        Refresh();
+    }
+
+    /// <summary>Shows the page before, fetching it now.</summary>
+    public void PreviousPage()
+    {
+        if (!HasPreviousPage) return;
+        Page--;
+        Refresh();
+    }
 
     public IReadOnlyList<DirectoryListEntry> Entries => _entries;
 
@@ -56,7 +89,7 @@ public sealed class DirectoryServerList : Component
         if (!entry.CanJoin) return false;
         if (!DirectoryRowText.TrySplitAddress(entry.Address, out var host, out int port))
         {
-            App.Log.Warning(LogPrefix + "cannot join '" + entry.Address + "': not an address:port");
+            App.Log.Warning(LogPrefix + "cannot join '" + LogText.OneLine(entry.Address) + "': not an address:port");
             return false;
         }
         JoinRequested?.Invoke(host, port);
@@ -70,9 +103,16 @@ public sealed class DirectoryServerList : Component
         RefreshCountdown = RefreshSeconds;
         SetStatus(_entries.Count == 0 ? LoadingStatus : "");
 
-        var request = App.Web.PostForm(DirectorySettings.Of(App).ServerLink, DirectoryForms.List());
+        int page = Page;
+        var request = App.Web.PostForm(DirectorySettings.Of(App).ServerLink, DirectoryForms.List(page));
         yield return request;
         IsLoading = false;
+        if (page != Page)
+        {
+            // The player turned the page while this one was on its way: fetch the one now asked for.
+            StartCoroutine(GetServers());
+            yield break;
+        }
         if (!request.Succeeded)
         {
             SetStatus(ErrorStatusPrefix + request.Error);
@@ -80,14 +120,52 @@ public sealed class DirectoryServerList : Component
         }
         if (!DirectoryRowText.IsListing(request.Text))
         {
+            if (Page > 1)
+            {
+                // The servers of this page went away since it was offered: show the page before.
+                Page--;
+                StartCoroutine(GetServers());
+                yield break;
+            }
+            HasNextPage = false;
             SetStatus(NoServerStatus);
             yield break;
         }
-        string ownVersion = App.Environment.Version;
-        var entries = new List<DirectoryListEntry>();
-        foreach (var row in DirectoryRowText.ParseListing(request.Text)) entries.Add(DirectoryListEntry.From(row, ownVersion));
-        _entries = entries;
+        ShowPage(request);
         SetStatus("");
+    }
+
+    private void ShowPage(Engine.Web.WebRequest request)
+    {
+        List<string> lines = DirectoryRowText.RowLines(request.Text);
+        int offset = 0, total;
+        if (lines.Count > PageSize)
+        {
+            // The directory sent more than a page: its whole listing. Page through it here.
+            total = lines.Count;
+            offset = Math.Min((Page - 1) * PageSize, Math.Max(0, (total - 1) / PageSize * PageSize));
+            Page = offset / PageSize + 1;
+        }
+        else if (!TryReadTotal(request, out total))
+        {
+            total = -1;
+        }
+        PageCount = total < 0 ? null : Math.Max(1, (total + PageSize - 1) / PageSize);
+        HasNextPage = total < 0 ? lines.Count == PageSize : Page * PageSize < total;
+
+        string ownVersion = App.Environment.Version;
+        var entries = new List<DirectoryListEntry>(Math.Min(PageSize, lines.Count));
+        for (int i = offset; i < lines.Count && i < offset + PageSize; i++)
+            if (DirectoryRowText.TryParseRow(lines[i], out var row)) entries.Add(DirectoryListEntry.From(row, ownVersion));
+        _entries = entries;
+    }
+
+    /// <summary>The directory's count of rows on all pages, from its answer's header, when it gave a sensible one.</summary>
+    private static bool TryReadTotal(Engine.Web.WebRequest request, out int total)
+    {
+        total = 0;
+        return request.ResponseHeaders.TryGetValue(Hedgerow.Shared.DirectoryLimits.ListingTotalHeader, out string? text)
+               && int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out total);
     }
 
     private void SetStatus(string status)

@@ -28,17 +28,15 @@ public static class HudLayoutText
 
     /// <summary>
     /// The entries of a stored layout. A text without a line feed (a single control) is not a layout and gives none.
-    /// Reading stops at the first line whose numbers cannot be read, keeping the lines before it.
+    /// A line whose numbers cannot be read is skipped: one damaged line costs that control its place, not every
+    /// control after it. The layout editor and the match both read with this.
     /// </summary>
     public static List<(string Name, Vector3 LocalPosition)> Parse(string text)
     {
         var entries = new List<(string, Vector3)>();
         if (!text.Contains('\n')) return entries;
         foreach (string line in text.Split('\n'))
-        {
-            if (!TryParseLine(line, out string name, out Vector3 position)) break;
-            entries.Add((name, position));
-        }
+            if (TryParseLine(line, out string name, out Vector3 position)) entries.Add((name, position));
         return entries;
     }
 

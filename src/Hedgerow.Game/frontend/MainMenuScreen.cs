@@ -63,6 +63,7 @@ public static class MainMenuScreen
             panels[i].GameObject.SetActive(false);
         }
 
+        MenuSocialButtons.Build(root, menu);
         BuildLoadingPanel(root, menu);
         BuildErrorPanel(root, menu);
         return menu;

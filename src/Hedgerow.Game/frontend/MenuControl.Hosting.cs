@@ -198,14 +198,12 @@ public sealed partial class MenuControl
         }
         if (File.Exists(path))
         {
-            string text;
-            try { text = File.ReadAllText(path); }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            if (!TryReadServerConfig(path, out string text, out string problem))
             {
-                FailServerStart(path + " cannot be read: " + e.Message);
+                FailServerStart(path + " " + problem + "; the server does not start.");
                 return;
             }
-            if (!ApplyServerConfig(text, App.Preferences, _netManager, out string error))
+            if (!ApplyServerConfig(text, App.Preferences, _netManager, out string error, warning => App.Log.Warning(AutoRunPrefix + warning)))
             {
                 FailServerStart(path + " " + error + "; the server does not start.");
                 return;
@@ -222,7 +220,36 @@ public sealed partial class MenuControl
             ServerStarted = true;
             return;
         }
-        FailServerStart("hosting on port " + _netManager.NetworkPort + " failed; see the lines above.");
+        // The transport says why only on standard output; the operator reads the log file.
+        string why = UdpPortCheck.WhyNotFree(_netManager.NetworkPort) ?? "the transport did not start (see its lines on standard output)";
+        FailServerStart("hosting on port " + _netManager.NetworkPort + " failed: " + why + ".");
+    }
+
+    /// <summary>
+    /// Reads at most a little more than any configuration, so a huge file costs nothing to refuse, and refuses what
+    /// is not text, saying why.
+    /// </summary>
+    private static bool TryReadServerConfig(string path, out string text, out string problem)
+    {
+        text = "";
+        try
+        {
+            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+            if (file.Length > ServerConfigFile.MaxFileBytes)
+            {
+                problem = ServerConfigFile.TooLarge(file.Length);
+                return false;
+            }
+            var bytes = new byte[ServerConfigFile.MaxFileBytes + 1];
+            int length = 0, n;
+            while (length < bytes.Length && (n = file.Read(bytes, length, bytes.Length - length)) > 0) length += n;
+            return ServerConfigFile.TryDecode(bytes.AsSpan(0, length), out text, out problem);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = "cannot be read: " + e.Message;
+            return false;
+        }
     }
 
     private void FailServerStart(string message)
@@ -236,7 +263,7 @@ public sealed partial class MenuControl
     /// Applies a configuration text line by line, in file order. Stops at the first numeric value that is not a whole
     /// number, keeping what the earlier lines set, and names the line in <paramref name="error"/>.
     /// </summary>
-    public static bool ApplyServerConfig(string text, PreferenceStore store, NetworkManager net, out string error)
+    public static bool ApplyServerConfig(string text, PreferenceStore store, NetworkManager net, out string error, Action<string>? warn = null)
     {
         error = "";
         var settings = new List<ServerConfigSetting>(4);
@@ -245,7 +272,7 @@ public sealed partial class MenuControl
         {
             settings.Clear();
             bool ok = ServerConfigFile.TryParseLine(lines[i], settings, out string lineError);
-            foreach (var s in settings) Apply(s, store, net);
+            foreach (var s in settings) Apply(Bounded(s, i + 1, warn), store, net);
             if (!ok)
             {
                 error = "line " + (i + 1) + ": " + lineError;
@@ -253,6 +280,13 @@ public sealed partial class MenuControl
             }
         }
         return true;
+    }
+
+    private static ServerConfigSetting Bounded(ServerConfigSetting s, int line, Action<string>? warn)
+    {
+        if (s.Key != ServerConfigKey.MaxBots || s.Number <= ServerConfigFile.MaxBots) return s;
+        warn?.Invoke($"line {line}: \"max bots={s.Number}\" is more bots than a server frame holds; running with {ServerConfigFile.MaxBots}, the most it takes.");
+        return s with { Number = ServerConfigFile.MaxBots };
     }
 
     private static void Apply(ServerConfigSetting s, PreferenceStore store, NetworkManager net)
@@ -269,6 +303,7 @@ public sealed partial class MenuControl
             case ServerConfigKey.AllowVotekick: store.SetInt(PreferenceKeys.Votekick, ServerConfigFile.VotekickValue(s.Text)); break;
             case ServerConfigKey.MaxPing: store.SetInt(PreferenceKeys.MaxPing, s.Number); break;
             case ServerConfigKey.MaxPlayers: net.MaxConnections = s.Number; break;
+            case ServerConfigKey.ConnectionsPerAddress: net.Settings.MaxConnectionsPerAddress = s.Number; break;
             case ServerConfigKey.MaxBots: store.SetInt(PreferenceKeys.MaxNpc, s.Number); break;
             case ServerConfigKey.MaxScore: store.SetInt(PreferenceKeys.MaxScore, s.Number); break;
             case ServerConfigKey.MatchType: store.SetInt(PreferenceKeys.MatchType, ServerConfigFile.MatchTypeValue(s.Text)); break;

@@ -81,24 +81,14 @@ public sealed partial class MenuControl
     }
 
     /// <summary>True when all four corners of the rectangle lie on the screen (HUD canvas world units are screen pixels).</summary>
-    public bool IsRectTransformInsideSreen(RectTransform rectTransform)
-    {
-        var input = Engine.Input.Input.Of(App);
-        float w = input?.ScreenWidth ?? 1280, h = input?.ScreenHeight ?? 720;
-        Span<Vector3> corners = stackalloc Vector3[4];
-        rectTransform.GetWorldCorners(corners);
-        int inside = 0;
-        foreach (var c in corners)
-            if (c.X >= 0 && c.X <= w && c.Y >= 0 && c.Y <= h) inside++;
-        return inside == 4;
-    }
+    public bool IsRectTransformInsideSreen(RectTransform rectTransform) => HudLayout.IsInsideScreen(rectTransform, HudLayout.ScreenSize(App));
 
     public void CustomHUDSave() => HudLayout.Save(App.Preferences, allButtons);
 
     public void CustomHUDLoad()
     {
         if (!App.Preferences.HasKey(PreferenceKeys.CustomHUDData)) return;
-        HudLayout.ApplyStored(App.Preferences, allButtons);
+        HudLayout.ApplyStored(App.Preferences, allButtons, HudLayout.ScreenSize(App));
     }
 
     public void CustomHUDReset()

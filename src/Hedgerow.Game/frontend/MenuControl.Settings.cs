@@ -7,7 +7,7 @@ namespace Hedgerow.Game.Frontend;
 // are written at creation.
 public sealed partial class MenuControl
 {
-    public const string GameVolParameter = "GameVol", MusicVolParameter = "MusicVol";
+    public const string GameVolParameter = StoredVolumes.GameParameter, MusicVolParameter = StoredVolumes.MusicParameter;
 
     public Slider? gameSlider, musicSlider;
     public Slider? lookSlider, aimSlider;
@@ -79,16 +79,8 @@ public sealed partial class MenuControl
     private void SetUpVolume(Slider? slider, string key, string parameter)
     {
         var store = App.Preferences;
-        if (store.HasKey(key))
-        {
-            float value = store.GetFloat(key);
-            slider?.SetValueWithoutNotify(value);
-            gamelib?.Mixer?.SetFloat(parameter, MenuSettingsRules.VolumeDecibels(value));
-        }
-        else
-        {
-            slider?.SetValueWithoutNotify(100f);
-        }
+        bool stored = StoredVolumes.Apply(store, gamelib?.Mixer, key, parameter);
+        slider?.SetValueWithoutNotify(stored ? store.GetFloat(key) : 100f);
         slider?.OnValueChanged.AddListener(value =>
         {
             gamelib?.Mixer?.SetFloat(parameter, MenuSettingsRules.VolumeDecibels(value));

@@ -46,6 +46,9 @@ public sealed partial class MenuControl : Component
     /// <summary>The server list panel's directory client; refreshed while panel 8 is shown.</summary>
     public DirectoryServerList? serverList;
 
+    /// <summary>Opens the social buttons' links.</summary>
+    public SocialLinks? socialLinks;
+
     /// <summary>True once creation-time set-up has run (tests wait for it).</summary>
     public bool IsSetUp { get; private set; }
 
@@ -191,4 +194,11 @@ public sealed partial class MenuControl : Component
     }
 
     public void QuitGame() => App.Quit();
+
+    /// <summary>A social button: opens the links of the social-links file that hold <paramref name="_id"/>.</summary>
+    public void OpenSocial(string _id)
+    {
+        if (socialLinks.IsAlive()) socialLinks.OpenSocial(_id);
+        else App.Log.Error("[Menu] the menu has no SocialLinks; the social button \"" + _id + "\" opens nothing.");
+    }
 }

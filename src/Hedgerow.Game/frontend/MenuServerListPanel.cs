@@ -29,11 +29,27 @@ public static class MenuServerListPanel
         list.JoinRequested += menu.JoinAddress;
         IReadOnlyList<DirectoryListEntry>? drawn = null;
         float rowWidth = size.X - 48;
-        list.Changed += () => Redraw(list, scroll.Content!, status, rowWidth, ref drawn);
+        var previous = MenuStyle.Button("PreviousPage", t, new Vector2(0.5f, 0), new Vector2(-90, 36), new Vector2(56, 40), "‹", list.PreviousPage);
+        var page = MenuStyle.Label("Page", t, "", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(110, 40), MenuStyle.SmallSize,
+            TextAnchor.MiddleCenter, MenuStyle.DimText);
+        var next = MenuStyle.Button("NextPage", t, new Vector2(0.5f, 0), new Vector2(90, 36), new Vector2(56, 40), "›", list.NextPage);
+        list.Changed += () =>
+        {
+            Redraw(list, scroll.Content!, status, rowWidth, ref drawn);
+            page.Content = PageLabel(list);
+            previous.Interactable = list.HasPreviousPage;
+            next.Interactable = list.HasNextPage;
+        };
+        page.Content = PageLabel(list);
+        previous.Interactable = next.Interactable = false;
         MenuStyle.Button("Refresh", t, new Vector2(1, 0), new Vector2(-24 - 80, 36), new Vector2(160, 40), "Refresh", list.Refresh);
         MainMenuScreen.BackButton(t, menu, size);
         return group;
     }
+
+    /// <summary>"Page 2 / 313", or "Page 2" when the directory did not say how many there are.</summary>
+    public static string PageLabel(DirectoryServerList list) =>
+        list.PageCount is { } count ? $"Page {list.Page} / {count}" : $"Page {list.Page}";
 
     private static void Redraw(DirectoryServerList list, RectTransform content, Text status, float rowWidth, ref IReadOnlyList<DirectoryListEntry>? drawn)
     {
@@ -60,13 +76,16 @@ public static class MenuServerListPanel
         var t = row.Transform;
         float nameWidth = width - PlayersWidth - VersionWidth - JoinWidth - 5 * Gap;
         float x = Gap;
-        MenuStyle.Label("Name", t, entry.NameLabel, new Vector2(0, 0.5f), new Vector2(x + nameWidth * 0.5f, 0), new Vector2(nameWidth, RowHeight));
+        // Every text here comes from the directory, which any server writes to: drawn as it is, never as markup, so
+        // no name can grow, recolour or cover the other rows.
+        MenuStyle.Label("Name", t, entry.NameLabel, new Vector2(0, 0.5f), new Vector2(x + nameWidth * 0.5f, 0), new Vector2(nameWidth, RowHeight))
+            .SupportRichText = false;
         x += nameWidth + Gap;
         MenuStyle.Label("Players", t, entry.PlayersLabel, new Vector2(0, 0.5f), new Vector2(x + PlayersWidth * 0.5f, 0), new Vector2(PlayersWidth, RowHeight),
-            alignment: TextAnchor.MiddleCenter);
+            alignment: TextAnchor.MiddleCenter).SupportRichText = false;
         x += PlayersWidth + Gap;
         MenuStyle.Label("Version", t, entry.VersionLabel, new Vector2(0, 0.5f), new Vector2(x + VersionWidth * 0.5f, 0), new Vector2(VersionWidth, RowHeight),
-            alignment: TextAnchor.MiddleCenter, color: entry.IsOtherVersion ? OtherVersionColor : MenuStyle.DimText);
+            alignment: TextAnchor.MiddleCenter, color: entry.IsOtherVersion ? OtherVersionColor : MenuStyle.DimText).SupportRichText = false;
         var join = MenuStyle.Button("Join", t, new Vector2(1, 0.5f), new Vector2(-Gap - JoinWidth * 0.5f, 0), new Vector2(JoinWidth, RowHeight - 8),
             entry.ButtonLabel ?? JoinLabel, () => list.Join(entry), entry.CanJoin ? MenuStyle.PrimaryButton : null);
         join.Interactable = entry.CanJoin;

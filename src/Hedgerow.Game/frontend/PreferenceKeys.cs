@@ -26,6 +26,7 @@ public static class PreferenceKeys
     public const string HUDOpacity = "HUDOpacity";
     public const string IpAddress = "IpAddress";
     public const string JoystickLean = "JoystickLean";
+    public const string LogFileSizeKB = "LogFileSizeKB";
     public const string LookSensitivity = "LookSensitivity";
     public const string ManualBolt = "ManualBolt";
     public const string MapScale = "MapScale";
@@ -66,6 +67,7 @@ public static class PreferenceKeys
         [HUDOpacity] = PreferenceKind.Float,
         [IpAddress] = PreferenceKind.Text,
         [JoystickLean] = PreferenceKind.Text,
+        [LogFileSizeKB] = PreferenceKind.Int,
         [LookSensitivity] = PreferenceKind.Float,
         [ManualBolt] = PreferenceKind.Text,
         [MapScale] = PreferenceKind.Float,

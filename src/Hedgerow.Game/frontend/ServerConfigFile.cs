@@ -1,4 +1,7 @@
 using System.Globalization;
+using System.Text;
+using Hedgerow.Engine.Diagnostics;
+using Hedgerow.Shared;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -15,6 +18,7 @@ public enum ServerConfigKey
     MaxScore,
     MatchType,
     FriendlyFire,
+    ConnectionsPerAddress,
 }
 
 /// <summary>One value a line sets: <see cref="Number"/> for the numeric keys, <see cref="Text"/> for the others.</summary>
@@ -31,6 +35,15 @@ public static class ServerConfigFile
 {
     public const string FileName = "ServerConfig.txt";
 
+    /// <summary>Ten short lines make a configuration; a file this large is not one and is not read in.</summary>
+    public const int MaxFileBytes = 64 * 1024;
+
+    /// <summary>
+    /// The most bots a dedicated server is given: the bot benchmark holds 64 bots in a 60 Hz frame on one core (3 ms
+    /// a frame on average, 12 ms at worst) and 128 miss it (48 ms at worst); "max bots=" above this is cut to it.
+    /// </summary>
+    public const int MaxBots = 64;
+
     private static readonly (string Text, ServerConfigKey Key, bool Numeric)[] KeyTexts =
     {
         ("region=", ServerConfigKey.Region, false),
@@ -43,15 +56,56 @@ public static class ServerConfigFile
         ("max score=", ServerConfigKey.MaxScore, true),
         ("match type=", ServerConfigKey.MatchType, false),
         ("friendly fire=", ServerConfigKey.FriendlyFire, false),
+        ("connections per address=", ServerConfigKey.ConnectionsPerAddress, true),
     };
+
+    /// <summary>
+    /// The file's bytes as text, or false with the reason when they are not a configuration: not UTF-8, or holding
+    /// control characters other than tabs and line ends (a binary file would otherwise be "Loaded." and set nothing).
+    /// </summary>
+    public static bool TryDecode(ReadOnlySpan<byte> bytes, out string text, out string problem)
+    {
+        text = "";
+        problem = "";
+        if (bytes.Length > MaxFileBytes)
+        {
+            problem = TooLarge(bytes.Length);
+            return false;
+        }
+        if (bytes.StartsWith(Utf8Bom)) bytes = bytes[Utf8Bom.Length..];
+        string decoded;
+        try { decoded = StrictUtf8.GetString(bytes); }
+        catch (DecoderFallbackException e)
+        {
+            problem = $"is not text (byte {e.Index} is not UTF-8)";
+            return false;
+        }
+        for (int i = 0; i < decoded.Length; i++)
+        {
+            char c = decoded[i];
+            if (char.IsControl(c) && c is not ('\t' or '\r' or '\n'))
+            {
+                problem = $"is not text (control character 0x{(int)c:x2} on line {decoded.AsSpan(0, i).Count('\n') + 1})";
+                return false;
+            }
+        }
+        text = decoded;
+        return true;
+    }
+
+    public static string TooLarge(long bytes) => $"is larger than any server configuration ({bytes} bytes, at most {MaxFileBytes})";
+
+    private static readonly UTF8Encoding StrictUtf8 = new(false, true);
+    private static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
     /// <summary>The file's lines, split at line feeds only (a carriage return stays with its line).</summary>
     public static string[] SplitLines(string text) => text.Split('\n');
 
     /// <summary>
     /// Adds the settings of one line to <paramref name="settings"/>, in key order. Returns false with a message when a
-    /// numeric key's value is not a whole number (or, for the port, not a usable port); the settings of that line that
-    /// come before the bad key are still added, as applying stops at the bad one.
+    /// numeric key's value is not a whole number (or, for the port, not a usable port), or when the region or the
+    /// player limit is one the server directory would refuse; the settings of that line that come before the bad key
+    /// are still added, as applying stops at the bad one.
     /// </summary>
     public static bool TryParseLine(string line, List<ServerConfigSetting> settings, out string error)
     {
@@ -66,13 +120,20 @@ public static class ServerConfigFile
             if (!line.Contains(text, StringComparison.Ordinal)) continue;
             if (!numeric)
             {
+                // The region goes into the directory entry as it is: refuse here what the directory would refuse later.
+                if (key == ServerConfigKey.Region &&
+                    DirectoryLimits.ListedTextProblem("the region", value.TrimEnd(), 0, DirectoryLimits.MaxRegionLength) is { } problem)
+                {
+                    error = $"\"{text}\" cannot be listed in the server directory: {problem}, got \"{LogText.OneLine(value.Trim(), 40)}\"";
+                    return false;
+                }
                 settings.Add(new ServerConfigSetting(key, value.TrimEnd(), 0));
                 continue;
             }
             if (!int.TryParse(value, NumberStyles.AllowLeadingWhite | NumberStyles.AllowTrailingWhite | NumberStyles.AllowLeadingSign,
                     CultureInfo.InvariantCulture, out int number))
             {
-                error = $"\"{text}\" needs a whole number, got \"{Printable(value)}\"";
+                error = $"\"{text}\" needs a whole number, got \"{LogText.OneLine(value.Trim(), 40)}\"";
                 return false;
             }
             if (key == ServerConfigKey.StartingPort && number is < 1 or > 65535)
@@ -80,7 +141,12 @@ public static class ServerConfigFile
                 error = $"\"{text}\" needs a port from 1 to 65535, got {number}";
                 return false;
             }
-            if (key == ServerConfigKey.MaxPlayers && number < 1)
+            if (key == ServerConfigKey.MaxPlayers && number is < 1 or > DirectoryLimits.MaxPlayers)
+            {
+                error = $"\"{text}\" needs 1 to {DirectoryLimits.MaxPlayers} (what the server directory lists), got {number}";
+                return false;
+            }
+            if (key == ServerConfigKey.ConnectionsPerAddress && number < 1)
             {
                 error = $"\"{text}\" needs at least 1, got {number}";
                 return false;
@@ -98,14 +164,4 @@ public static class ServerConfigFile
 
     /// <summary>"FriendlyFire" from "friendly fire=": 1 for "enabled" in any case, else 0 (a leading blank counts).</summary>
     public static int FriendlyFireValue(string text) => string.Equals(text, "enabled", StringComparison.OrdinalIgnoreCase) ? 1 : 0;
-
-    // Error lines go to the log and the console: keep control characters out of them.
-    private static string Printable(string value)
-    {
-        var chars = value.Trim().ToCharArray();
-        for (int i = 0; i < chars.Length; i++)
-            if (char.IsControl(chars[i])) chars[i] = '?';
-        string s = new(chars);
-        return s.Length > 40 ? s[..40] + "…" : s;
-    }
 }

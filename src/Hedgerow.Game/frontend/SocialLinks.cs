@@ -1,5 +1,6 @@
 using System.Collections;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Diagnostics;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -35,7 +36,7 @@ public sealed class SocialLinks : Component
             {
                 if (id.Length == 0 || !line.Contains(id, StringComparison.Ordinal)) continue;
                 App.OpenUrl(line);
-                App.Log.Info(LogPrefix + "online link:" + line);
+                App.Log.Info(LogPrefix + "online link:" + LogText.OneLine(line));
             }
         }
         else if (id == DiscordId)

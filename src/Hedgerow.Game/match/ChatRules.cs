@@ -27,8 +27,15 @@ public static class ChatRules
     /// </summary>
     public const float ServerMinInterval = SendLockSeconds - 0.25f;
 
-    /// <summary>Longer messages are dropped by the server: a chat line, not a payload.</summary>
+    /// <summary>
+    /// Longer messages are dropped by the server: a chat line, not a payload. Counted in characters as the chat
+    /// field counts them (<see cref="LengthOf"/>), so whatever the field lets a player type, the server takes.
+    /// </summary>
     public const int MaxLength = 200;
+
+    /// <summary>What the sender's own screen shows when the server drops its line.</summary>
+    public const string TooSoonLine = "Not sent: one message per 5 s.";
+    public static readonly string TooLongLine = "Not sent: longer than " + MaxLength + " characters.";
 
     public const float ChatLineSeconds = 8f;
     public const float KillLineSeconds = 5f;
@@ -85,7 +92,29 @@ public static class ChatRules
         return 0;
     }
 
-    /// <summary>The server takes a message when it is short enough and the sender's last one is old enough.</summary>
-    public static bool ServerAccepts(string chat, double now, double? lastAccepted) =>
-        chat.Length <= MaxLength && (lastAccepted is not { } last || now - last >= ServerMinInterval);
+    /// <summary>A message's length in characters (code points), the unit of the chat field's limit.</summary>
+    public static int LengthOf(string chat) => Engine.UI.CodePoints.Count(chat);
+
+    /// <summary>
+    /// Why the server drops a message, or <see cref="ChatRefusal.None"/> when it takes it: too long, or too soon after
+    /// the sender's last one. A vote answer is never too soon: pressing yes or no must count however lately the
+    /// player chatted, and each player answers a vote only once, so it cannot flood.
+    /// </summary>
+    public static ChatRefusal ServerRefusal(string chat, double now, double? lastAccepted, bool voteAnswer)
+    {
+        if (LengthOf(chat) > MaxLength) return ChatRefusal.TooLong;
+        if (voteAnswer || lastAccepted is not { } last || now - last >= ServerMinInterval) return ChatRefusal.None;
+        return ChatRefusal.TooSoon;
+    }
+
+    /// <summary>The line the sender sees for a refusal.</summary>
+    public static string RefusalLine(ChatRefusal refusal) => refusal == ChatRefusal.TooLong ? TooLongLine : TooSoonLine;
+}
+
+/// <summary>Why the server dropped a chat message.</summary>
+public enum ChatRefusal
+{
+    None,
+    TooLong,
+    TooSoon,
 }

@@ -24,7 +24,8 @@ public sealed partial class GameManager
         PlayerControl player = localPlayer!;
         bool dies = CombatAreaRules.Step(ref combatArea, player.ready, player.Transform.Position, Time.DeltaTime,
             colorAdjust is not null);
-        if (dies) player.health = 0;
+        // The death must reach every peer: health dropped here alone would leave the soldier alive everywhere else.
+        if (dies) player.KillSelfAndReport();
         if (!combatArea.WarningShown)
         {
             returnCombatText = "";

@@ -71,12 +71,12 @@ public sealed partial class GameManager
     }
 
     /// <summary>A chat message of <paramref name="sender"/> is its vote when it is the first during the vote to say yes or no.</summary>
+    public bool IsVoteAnswer(PlayerControl sender, string chat) => voteKickTimer > 0f && !sender.voted && ChatRules.VoteOf(chat) != 0;
+
     public void CountVote(PlayerControl sender, string chat)
     {
-        if (voteKickTimer <= 0f || sender.voted) return;
-        int vote = ChatRules.VoteOf(chat);
-        if (vote == 0) return;
-        if (vote > 0) votedYes++;
+        if (!IsVoteAnswer(sender, chat)) return;
+        if (ChatRules.VoteOf(chat) > 0) votedYes++;
         else votedNo++;
         sender.voted = true;
     }

@@ -28,6 +28,12 @@ public static class MatchRules
     public static bool IsOver(float currentTime, int redScore, int blueScore, int maxScore) =>
         currentTime <= 0f || redScore >= maxScore || blueScore >= maxScore;
 
+    public const string DrawWord = "draw";
+
+    /// <summary>The side with the higher score, "Red" or "Blue", or "draw" when the scores are level.</summary>
+    public static string Winner(int redScore, int blueScore) =>
+        redScore > blueScore ? TeamNames.Red : blueScore > redScore ? TeamNames.Blue : DrawWord;
+
     /// <summary>
     /// The result line as the local user's team sees it, Blue's score always first. A user without a team gets
     /// only the draw line; null means the panel keeps the text it has.

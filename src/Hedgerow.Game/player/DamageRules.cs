@@ -52,7 +52,7 @@ public static class DamageRules
     /// <summary>The weapon id of a kill by explosion.</summary>
     public const int ExplosionWeaponId = 69;
 
-    /// <summary>Damage a soldier reports about itself when it leaves the world's height bounds.</summary>
+    /// <summary>Damage a soldier reports about itself when it leaves the world's height bounds or dies out of the combat area.</summary>
     public const int OutOfWorldDamage = 100;
 
     public const string YourTeam = "your team";

@@ -30,28 +30,34 @@ public sealed partial class PlayerControl
 
     partial void UpdateChatCoolDown()
     {
-        chatCoolDown -= Time.DeltaTime;
+        // Real time, like the server's own rate limit: a host who sets "/timescale 0" must still be able to type the
+        // command that starts the clock again.
+        chatCoolDown -= Time.UnscaledDeltaTime;
         bool open = chatCoolDown < 0f;
         if (chatInput.IsAlive() && chatInput.Interactable != open) chatInput.Interactable = open;
     }
 
     partial void HandleChatOnServer(string chat)
     {
-        // The host's own user is the server's operator and keeps its own pace (its lock runs on the scaled clock).
+        // The host's own user is the server's operator and keeps its own pace.
         if (!IsLocalPlayer)
         {
             double now = App.Time.UnscaledTimeAsDouble;
-            if (!ChatRules.ServerAccepts(chat, now, _lastChatAccepted))
+            bool voteAnswer = gameManager.IsAlive() && gameManager.IsVoteAnswer(this, chat);
+            ChatRefusal refusal = ChatRules.ServerRefusal(chat, now, _lastChatAccepted, voteAnswer);
+            if (refusal != ChatRefusal.None)
             {
                 if (!_chatDropLogged)
                 {
                     _chatDropLogged = true;
                     App.Log.Warning(LogName + " chat dropped: faster than one message per 5 s or longer than "
-                                    + ChatRules.MaxLength + " characters. Later drops from this sender are silent.");
+                                    + ChatRules.MaxLength + " characters. Later drops from this sender are not logged.");
                 }
+                RpcChatRefused(ChatRules.RefusalLine(refusal));
                 return;
             }
-            _lastChatAccepted = now;
+            // A vote answer leaves the sender's chat pace alone: its next line is as welcome as it was before.
+            if (!voteAnswer) _lastChatAccepted = now;
         }
 
         // The operator reads the match's chat in the server's log; control characters could forge its lines.
@@ -90,6 +96,11 @@ public sealed partial class PlayerControl
         {
             CmdVoteKick(id, NetId);
         }
+    }
+
+    partial void ShowChatRefused(string line)
+    {
+        if (gameManager.IsAlive()) gameManager.CreateChat(line);
     }
 
     /// <summary>

@@ -123,6 +123,20 @@ public sealed partial class PlayerControl
         if (outcome.HitMarker) issuedPlayer.HitMarker(outcome.HitMarkerHeadshot);
     }
 
+    /// <summary>
+    /// The owner's soldier dies at once here (it left the world, or stayed out of the combat area too long) and
+    /// reports it as damage to itself. Its own peer counts the death now and the others on the relayed call, which
+    /// this peer then ignores, the soldier being dead here already: every peer counts it once and holds the same
+    /// health. A soldier that is dead already reports nothing.
+    /// </summary>
+    internal void KillSelfAndReport()
+    {
+        if (health <= 0) return;
+        health -= DamageRules.OutOfWorldDamage;
+        BroadCastDeath(this, this, null, 0, false);
+        CmdTakeDmg(DamageRules.OutOfWorldDamage, (int)NetId, 0, false);
+    }
+
     // Victim lines of the explosion report being applied or checked; reused so reports make no list garbage.
     private readonly List<DamageLine> _damageLines = new();
 

@@ -218,6 +218,10 @@ public sealed partial class PlayerControl
             yield break;
         }
 
+        // Full health from the respawn on: every peer applies this call at the same point among the relayed damage
+        // calls, whereas the deployment below ends 3 s after it arrived here, or later on the owner's copy, so health
+        // restored there would undo, on one peer only, a hit that every other peer counts.
+        health = MaxHealth;
         spawnPos = position;
         spawnRot = rotation;
         gotHitFrom = null;
@@ -259,7 +263,6 @@ public sealed partial class PlayerControl
         spawnRot = Vector3.Zero;
         _lookDir = new Vector2(0f, Transform.EulerAngles.Y);
         dead = false;
-        health = MaxHealth;
         lastWeaponID = -1;
     }
 

@@ -165,16 +165,12 @@ public sealed partial class PlayerControl
     public void ResetTap() => tapped = 0;
 
     /// <summary>
-    /// Leaving the world's height bounds kills the soldier at once here and reports it as damage to itself. Its own
-    /// peer reports the death as the others will on the relayed call, so every peer counts it once. Only a living
-    /// soldier reports, so a body that keeps falling sends nothing more.
+    /// Leaving the world's height bounds kills the soldier at once; only a living soldier reports it, so a body that
+    /// keeps falling sends nothing more.
     /// </summary>
     private void CheckLeavingWorld()
     {
-        if (!MovementRules.IsOutOfWorld(Transform.Position.Y) || health <= 0) return;
-        health = 0;
-        BroadCastDeath(this, this, null, 0, false);
-        CmdTakeDmg(DamageRules.OutOfWorldDamage, (int)NetId, 0, false);
+        if (MovementRules.IsOutOfWorld(Transform.Position.Y)) KillSelfAndReport();
     }
 
     /// <summary>

@@ -38,11 +38,19 @@ public sealed partial class PlayerControl
     public const uint RpcSendChatId = 0x54746d52;
     public const uint CmdVoteKickId = 0xaa7528cc;
     public const uint RpcErrorPanelId = 0x68ce9aae;
+    public const uint RpcChatRefusedId = 0x2f6b0c41;
     public const uint CmdSwitchTeamId = 0x72c5312d;
     public const uint RpcSwitchTeamId = 0xf3710183;
     public const uint CmdSyncPlayersDataId = 0x9fedfae5;
     public const uint RpcUpdateNameId = 0xf67de8c6;
     public const uint RpcGetPlayersDataId = 0x9ad45818;
+
+    // Commands a player sends a few times a match, each of which the server fans out to every peer (and the player
+    // data to the sender): held well above their honest rate, far below a flood's.
+    private static readonly CallRate TeamChoiceRate = new(PerSecond: 2, Burst: 10);
+    private static readonly CallRate NameAnnouncementRate = new(PerSecond: 1, Burst: 5);
+    private static readonly CallRate LatencyReportRate = new(PerSecond: 1, Burst: 5);
+    private static readonly CallRate RespawnRate = new(PerSecond: 2, Burst: 5);
 
     static PlayerControl()
     {
@@ -55,7 +63,7 @@ public sealed partial class PlayerControl
         RemoteCalls.Register(RpcCallAnimationId, nameof(RpcCallAnimation), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcCallAnimation(r.ReadString()));
         RemoteCalls.Register(CmdUpdateLatencyId, nameof(CmdUpdateLatency), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdUpdateLatency(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdUpdateLatency(r.ReadString()), LatencyReportRate);
         RemoteCalls.Register(RpcUpdateLatencyId, nameof(RpcUpdateLatency), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcUpdateLatency(r.ReadString()));
         RemoteCalls.Register(CmdRunningId, nameof(CmdRunning), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
@@ -79,7 +87,7 @@ public sealed partial class PlayerControl
         RemoteCalls.Register(RpcTakeNPCDmgId, nameof(RpcTakeNPCDmg), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcTakeNPCDmg(r.ReadPackedInt32(), r.ReadPackedInt32(), r.ReadPackedInt32(), r.ReadBool()));
         RemoteCalls.Register(CmdRespawnId, nameof(CmdRespawn), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdRespawn(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdRespawn(r.ReadString()), RespawnRate);
         RemoteCalls.Register(RpcRespawnId, nameof(RpcRespawn), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcRespawn(r.ReadString()));
         RemoteCalls.Register(CmdSendChatId, nameof(CmdSendChat), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
@@ -90,12 +98,14 @@ public sealed partial class PlayerControl
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdVoteKick(r.ReadPackedUInt32(), r.ReadPackedUInt32()));
         RemoteCalls.Register(RpcErrorPanelId, nameof(RpcErrorPanel), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcErrorPanel(r.ReadString(), r.ReadString()));
+        RemoteCalls.Register(RpcChatRefusedId, nameof(RpcChatRefused), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcChatRefused(r.ReadString()));
         RemoteCalls.Register(CmdSwitchTeamId, nameof(CmdSwitchTeam), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSwitchTeam(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSwitchTeam(r.ReadString()), TeamChoiceRate);
         RemoteCalls.Register(RpcSwitchTeamId, nameof(RpcSwitchTeam), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcSwitchTeam(r.ReadString()));
         RemoteCalls.Register(CmdSyncPlayersDataId, nameof(CmdSyncPlayersData), RemoteCallKind.Command, typeof(PlayerControl), NetworkChannels.Default,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSyncPlayersData(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunCmdSyncPlayersData(r.ReadString()), NameAnnouncementRate);
         RemoteCalls.Register(RpcUpdateNameId, nameof(RpcUpdateName), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((PlayerControl)b).RunRpcUpdateName(r.ReadString()));
         RemoteCalls.Register(RpcGetPlayersDataId, nameof(RpcGetPlayersData), RemoteCallKind.ClientRpc, typeof(PlayerControl), NetworkChannels.Default,
@@ -477,6 +487,20 @@ public sealed partial class PlayerControl
         App.Preferences.SetString(ErrorReasonKey, _reason);
     }
 
+    /// <summary>To the sender's own client only: the server dropped its chat line, and why.</summary>
+    public void RpcChatRefused(string? _line)
+    {
+        if (!CanSendRpc(nameof(RpcChatRefused))) return;
+        var w = BeginCall(RemoteCallKind.ClientRpc, RpcChatRefusedId);
+        w.WriteString(_line);
+        SendRpcToOwner(w, NetworkChannels.Default);
+    }
+
+    private void RunRpcChatRefused(string _line)
+    {
+        if (IsLocalPlayer) ShowChatRefused(_line);
+    }
+
     public void CmdSwitchTeam(string? _team)
     {
         if (!CanSendCommand(nameof(CmdSwitchTeam))) return;
@@ -596,6 +620,9 @@ public sealed partial class PlayerControl
 
     /// <summary>Every copy shows a chat line and runs client-side slash commands (match work).</summary>
     partial void ShowChat(string chat);
+
+    /// <summary>The owner's peer: the server dropped this player's chat line.</summary>
+    partial void ShowChatRefused(string line);
 
     /// <summary>Server: starts a vote to remove the soldier or bot <paramref name="id"/>, asked for by <paramref name="by"/> (match work).</summary>
     partial void StartVoteKick(uint id, uint by);

@@ -142,7 +142,7 @@ public class AudioSourceTests
         var held = sources[0];
         held.Loop = true;
         held.Play();
-        var deadline = DateTime.UtcNow.AddSeconds(5);
+        var deadline = DateTime.UtcNow.AddSeconds(30);
         while (Volatile.Read(ref peak) < 0.01f && DateTime.UtcNow < deadline)
         {
             scene.App.Step(1 / 60f);

@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using LiteNetLib;
-using LiteNetLib.Layers;
+using Hedgerow.Engine.Networking;
 
 namespace Hedgerow.Engine.Tests.Networking;
 
@@ -12,10 +12,11 @@ namespace Hedgerow.Engine.Tests.Networking;
 public sealed class RawPeer : INetEventListener, IDisposable
 {
     private readonly NetManager _net;
+    private readonly LinkSecretLayer _layer = new();
 
     public RawPeer()
     {
-        _net = new NetManager(this, new Crc32cLayer()) { ChannelsCount = 3, AutoRecycle = true };
+        _net = new NetManager(this, _layer) { ChannelsCount = 3, AutoRecycle = true };
     }
 
     public NetPeer? Peer { get; private set; }
@@ -28,7 +29,12 @@ public sealed class RawPeer : INetEventListener, IDisposable
     public void Connect(int port)
     {
         _net.StartInManualMode(0);
-        Peer = _net.Connect(new IPEndPoint(IPAddress.Loopback, port), "Hedgerow/1");
+        var server = new IPEndPoint(IPAddress.Loopback, port);
+        byte[] secret = LinkSecretLayer.NewSecret();
+        _layer.Keep(server, secret);
+        var request = new LiteNetLib.Utils.NetDataWriter();
+        LinkSecretLayer.WriteConnectData(request, "Hedgerow/1", secret);
+        Peer = _net.Connect(server, request);
     }
 
     public void Listen() => _net.StartInManualMode(0);
@@ -44,7 +50,16 @@ public sealed class RawPeer : INetEventListener, IDisposable
 
     public void Dispose() => _net.Stop();
 
-    void INetEventListener.OnConnectionRequest(ConnectionRequest request) => request.AcceptIfKey("Hedgerow/1");
+    void INetEventListener.OnConnectionRequest(ConnectionRequest request)
+    {
+        if (!LinkSecretLayer.TryReadConnectData(request.Data, out string key, out byte[] secret) || key != "Hedgerow/1")
+        {
+            request.Reject();
+            return;
+        }
+        _layer.Keep(request.RemoteEndPoint, secret);
+        request.Accept();
+    }
 
     void INetEventListener.OnPeerConnected(NetPeer peer)
     {

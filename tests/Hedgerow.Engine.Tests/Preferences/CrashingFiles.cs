@@ -21,7 +21,19 @@ internal sealed class CrashingFiles : IPreferenceFiles
     }
 
     public bool Exists(string path) => Disk.ContainsKey(path);
-    public byte[] ReadAllBytes(string path) => Disk.TryGetValue(path, out var b) ? b.ToArray() : throw new FileNotFoundException(path);
+    public long Length(string path) => Disk.TryGetValue(path, out var b) ? b.Length : throw new FileNotFoundException(path);
+
+    /// <summary>Files that exist but cannot be read, as one without read permission for the user.</summary>
+    public readonly HashSet<string> Unreadable = new();
+
+    /// <summary>Files that cannot be renamed, as in a folder the user may not write.</summary>
+    public readonly HashSet<string> Unmovable = new();
+
+    public byte[] ReadAllBytes(string path)
+    {
+        if (Unreadable.Contains(path)) throw new UnauthorizedAccessException($"Access to the path '{path}' is denied.");
+        return Disk.TryGetValue(path, out var b) ? b.ToArray() : throw new FileNotFoundException(path);
+    }
 
     public void WriteDurably(string path, byte[] bytes)
     {
@@ -47,9 +59,11 @@ internal sealed class CrashingFiles : IPreferenceFiles
     public void Move(string source, string destination)
     {
         if (Disk.ContainsKey(destination)) throw new IOException("exists");
+        if (Unmovable.Contains(source)) throw new UnauthorizedAccessException($"Access to the path '{source}' is denied.");
         Spend();
         Disk[destination] = Disk[source];
         Disk.Remove(source);
+        if (Unreadable.Remove(source)) Unreadable.Add(destination);
     }
 
     public void Delete(string path)

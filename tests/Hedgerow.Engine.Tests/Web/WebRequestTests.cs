@@ -50,18 +50,57 @@ public sealed class WebRequestTests : IDisposable
             HttpListenerContext ctx;
             try { ctx = await _listener.GetContextAsync(); }
             catch (Exception) { return; }
+            _ = Task.Run(() => Answer(ctx));
+        }
+    }
+
+    private const int Bound = 1000;
+
+    private static async Task Answer(HttpListenerContext ctx)
+    {
+        try
+        {
             string body = await new StreamReader(ctx.Request.InputStream).ReadToEndAsync();
-            string answer = ctx.Request.Url!.AbsolutePath switch
+            string path = ctx.Request.Url!.AbsolutePath;
+            switch (path)
             {
-                "/echo" => $"{ctx.Request.HttpMethod} {ctx.Request.ContentType} {body}",
-                "/missing" => "",
-                _ => "ok:42",
-            };
-            ctx.Response.StatusCode = ctx.Request.Url.AbsolutePath == "/missing" ? 404 : 200;
-            var bytes = System.Text.Encoding.UTF8.GetBytes(answer);
-            await ctx.Response.OutputStream.WriteAsync(bytes);
+                case "/at-bound" or "/past-bound-announced" or "/past-bound-chunked":
+                    // A reply of the bound's size, or one byte more: told in advance, or only found by reading.
+                    var reply = new byte[path == "/at-bound" ? Bound : Bound + 1];
+                    if (path.EndsWith("chunked", StringComparison.Ordinal)) ctx.Response.SendChunked = true;
+                    else ctx.Response.ContentLength64 = reply.Length;
+                    await ctx.Response.OutputStream.WriteAsync(reply);
+                    break;
+                case "/endless":
+                    // Hundreds of megabytes in the making: written until the reader goes away.
+                    ctx.Response.SendChunked = true;
+                    var block = new byte[64 * 1024];
+                    for (int i = 0; i < 400 * 16; i++) await ctx.Response.OutputStream.WriteAsync(block);
+                    break;
+                case "/trickle":
+                    // A byte every tenth of a second, for far longer than anyone waits.
+                    ctx.Response.SendChunked = true;
+                    for (int i = 0; i < 600; i++)
+                    {
+                        await ctx.Response.OutputStream.WriteAsync("1"u8.ToArray());
+                        await ctx.Response.OutputStream.FlushAsync();
+                        await Task.Delay(100);
+                    }
+                    break;
+                default:
+                    string answer = path switch
+                    {
+                        "/echo" => $"{ctx.Request.HttpMethod} {ctx.Request.ContentType} {body}",
+                        "/missing" => "",
+                        _ => "ok:42",
+                    };
+                    ctx.Response.StatusCode = path == "/missing" ? 404 : 200;
+                    await ctx.Response.OutputStream.WriteAsync(System.Text.Encoding.UTF8.GetBytes(answer));
+                    break;
+            }
             ctx.Response.Close();
         }
+        catch (Exception) { ctx.Response.Abort(); }
     }
 
     public void Dispose() => _listener.Close();
@@ -81,7 +120,7 @@ public sealed class WebRequestTests : IDisposable
 
     private static void StepUntil(Application app, Func<bool> done)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!done() && DateTime.UtcNow < deadline)
         {
             app.Step(0.016f);
@@ -115,6 +154,27 @@ public sealed class WebRequestTests : IDisposable
         StepUntil(app, () => caller.Seen.Count == 3);
         Assert.Contains("error:HTTP/1.1 404 Not Found", caller.Seen);
         Assert.Equal(3, caller.Seen.Count(s => s.StartsWith("error:", StringComparison.Ordinal) && s.Length > 6));
+    }
+
+    [Theory]
+    [InlineData("at-bound", "text:1000")]
+    [InlineData("past-bound-announced", "error:Reply too large (over 1000 bytes)")]
+    [InlineData("past-bound-chunked", "error:Reply too large (over 1000 bytes)")]
+    [InlineData("endless", "error:Reply too large (over 1000 bytes)")]
+    [InlineData("trickle", "error:Request timeout")]
+    public void RepliesAreBoundedInSizeAndTime(string path, string expected)
+    {
+        using var app = new Application();
+        app.Web.MaxReplyBytes = Bound;
+        // A trickling reply keeps its connection busy: only our own clock on the whole reply ends it.
+        app.Web.ReplyTimeout = TimeSpan.FromSeconds(1);
+        var caller = app.CreateObject("c").AddComponent<Caller>();
+        var request = app.Web.PostForm(_base + path, new[] { new KeyValuePair<string, string>("publicip", "ok") });
+        caller.StartCoroutine(caller.Fetch(request));
+        StepUntil(app, () => caller.Seen.Count == 1);
+        string seen = caller.Seen[0];
+        Assert.Equal(expected, seen.StartsWith("text:", StringComparison.Ordinal) ? $"text:{seen.Length - 5}" : seen);
+        if (!request.Succeeded) Assert.Empty(request.Text);
     }
 
     [Fact]

@@ -35,6 +35,8 @@ public sealed class GamePeers : IDisposable
             InputSystem.Install(App);
             Manager = GameAssembly.EnsureNetworkManager(App, GameAssembly.TemplatesOf(App));
             Manager.NetworkPort = 0;
+            // Every peer of a test runs on this machine: as a host, it takes all of them from the one address.
+            Manager.Settings.MaxConnectionsPerAddress = 64;
         }
 
         public Application App { get; }

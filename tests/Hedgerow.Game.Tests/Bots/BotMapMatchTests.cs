@@ -62,6 +62,10 @@ public class BotMapMatchTests(ITestOutputHelper output)
             foreach (var (id, bot) in NpcManager.For(match.App))
                 if (bot.health > 0) startZ.TryAdd(id, bot.Transform.Position.Z);
         }
+        // The first bots fall near the minute, and one that fell 5 s before leaves the roster at the end of a frame,
+        // its replacement coming with the manager's check in the next: full again within a second, not at each frame.
+        float fullBy = match.App.Time.GameTime + 1f;
+        while (NpcManager.For(match.App).Count != 32 && match.App.Time.GameTime < fullBy) match.Step();
         var bots = NpcManager.For(match.App).Values.ToList();
         Assert.Equal(32, bots.Count);
         Assert.Equal(16, bots.Count(b => b.team == TeamNames.Red));

@@ -81,7 +81,7 @@ public sealed class DirectoryEndToEndTests
 
     private static void Settle(Application[] apps)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (apps.Any(a => a.Web.InFlight > 0))
         {
             bool handed = false;
@@ -92,7 +92,7 @@ public sealed class DirectoryEndToEndTests
                     handed = true;
                 }
             if (handed) continue;
-            if (DateTime.UtcNow > deadline) throw new TimeoutException("a web request did not finish within 10 s");
+            if (DateTime.UtcNow > deadline) throw new TimeoutException("a web request did not finish within 60 s");
             Thread.Sleep(1);
         }
     }

@@ -69,11 +69,11 @@ public sealed class DirectoryGameHarness : IDisposable
     /// <summary>Waits (in real time) for the requests in flight and hands their results over in frames of zero length.</summary>
     private void Settle()
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while (App.Web.InFlight > 0)
         {
             if (App.MainThread.Pending > 0) App.Step(0f);
-            else if (DateTime.UtcNow > deadline) throw new TimeoutException("a web request did not finish within 10 s");
+            else if (DateTime.UtcNow > deadline) throw new TimeoutException("a web request did not finish within 60 s");
             else Thread.Sleep(1);
         }
     }

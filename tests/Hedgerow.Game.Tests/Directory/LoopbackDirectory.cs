@@ -12,7 +12,7 @@ public static class LoopbackDirectory
         public void AdvanceSeconds(double s) => _now += TimeSpan.FromSeconds(s);
     }
 
-    public static Task<DirectoryServer> StartAsync(Clock? clock = null, string? socialLinksPath = null) =>
+    public static Task<DirectoryServer> StartAsync(Clock? clock = null, string? socialLinksPath = null, int maxEntriesPerAddress = 64) =>
         DirectoryServer.StartAsync(new DirectoryOptions
         {
             Url = "http://127.0.0.1:0",
@@ -21,6 +21,7 @@ public static class LoopbackDirectory
             LogToConsole = false,
             Clock = clock ?? TimeProvider.System,
             SocialLinksPath = socialLinksPath,
+            MaxEntriesPerAddress = maxEntriesPerAddress,
         });
 
     /// <summary>A loopback address where nothing listens: connections to it are refused.</summary>

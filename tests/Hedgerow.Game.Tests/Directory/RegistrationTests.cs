@@ -31,7 +31,7 @@ public class RegistrationTests
     }
 
     [Fact]
-    public async Task AFailedUpdateEndsTheRegistrationSilently()
+    public async Task ARefusedUpdateEndsTheRegistrationWithTheDirectorysReason()
     {
         var clock = new LoopbackDirectory.Clock();
         await using var directory = await LoopbackDirectory.StartAsync(clock);
@@ -45,7 +45,8 @@ public class RegistrationTests
         clock.AdvanceSeconds(31); // the directory has dropped the entry: the next update is refused
         game.Run(3.5);
         Assert.False(registration.IsRunning);
-        Assert.Empty(game.Lines(LogLevel.Warning));
+        Assert.Equal(["[GameManager] failed to update server list: HTTP/1.1 404 Not Found: error: no live entry #" + registration.SharedSvId
+                      + " of this address (unknown, expired, or registered by another address)"], game.Lines(LogLevel.Warning));
         Assert.DoesNotContain("<br>", await LoopbackDirectory.ListAsync(directory.BaseAddress));
     }
 
@@ -86,10 +87,18 @@ public class RegistrationTests
 
     [Theory]
     [InlineData(500, "", 200, "ok:1", "[GameManager] failed to get public ip: HTTP/1.1 500 Internal Server Error")]
-    [InlineData(200, "127.0.0.1", 400, "error: bad form", "[GameManager] failed to create server list: HTTP/1.1 400 Bad Request")]
+    [InlineData(200, "127.0.0.1", 400, "error: bad form", "[GameManager] failed to create server list: HTTP/1.1 400 Bad Request: error: bad form")]
     [InlineData(200, "127.0.0.1", 200, "created", "[GameManager] invalid response: created")]
     [InlineData(200, "127.0.0.1", 200, "ok:0", "[GameManager] invalid response: ok:0")]
     [InlineData(200, "127.0.0.1", 200, "ok:many", "[GameManager] invalid response: ok:many")]
+    // A public address must read as one: it goes into our entry and on to every menu that lists it.
+    [InlineData(200, "<html>\n<body>ok:1</body>", 200, "ok:1", "[GameManager] failed to get public ip: the answer is not an address: <html>… (24 characters in all)")]
+    [InlineData(200, "1", 200, "ok:1", "[GameManager] failed to get public ip: the answer is not an address: 1")]
+    [InlineData(200, "203.0.113.7:80", 200, "ok:1", "[GameManager] failed to get public ip: the answer is not an address: 203.0.113.7:80")]
+    [InlineData(200, "999.0.0.1", 200, "ok:1", "[GameManager] failed to get public ip: the answer is not an address: 999.0.0.1")]
+    [InlineData(200, "\u001b[2J203.0.113.7", 200, "ok:1", "[GameManager] failed to get public ip: the answer is not an address: [2J203.0.113.7")]
+    // Only the first line of a reply is logged, without control characters, saying how long the whole was.
+    [InlineData(200, "127.0.0.1", 200, "sorry\r\nline two\u0007", "[GameManager] invalid response: sorry… (16 characters in all)")]
     public async Task EachFailureIsLoggedAndEndsTheRegistration(int ipStatus, string ipText, int createStatus, string createText, string warning)
     {
         await using var scripted = await ScriptedDirectory.StartAsync();

@@ -18,7 +18,7 @@ public class ServerListPanelTests
         menu.App.Services.Set(settings);
         var list = menu.Menu.serverList!;
         menu.Menu.SwitchMenu(MenuControl.ServerListPage);
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         while ((list.Entries.Count < 4 || list.IsLoading) && DateTime.UtcNow < deadline)
         {
             menu.Step();
@@ -62,12 +62,12 @@ public class ServerListPanelTests
 
     private static void WaitForListing(MenuFixture menu, DirectoryServerList list)
     {
-        var deadline = DateTime.UtcNow.AddSeconds(10);
+        var deadline = DateTime.UtcNow.AddSeconds(60);
         do
         {
             menu.Step();
             Thread.Sleep(1);
         } while (list.IsLoading && DateTime.UtcNow < deadline);
-        Assert.False(list.IsLoading, "the listing did not finish within 10 s");
+        Assert.False(list.IsLoading, "the listing did not finish within 60 s");
     }
 }

@@ -7,7 +7,8 @@ namespace Hedgerow.Game.Tests.Directory;
 /// <summary>The rows the server-list panel draws, read from its objects as a player sees them.</summary>
 public static class ServerListRows
 {
-    public sealed record Row(string Name, string Players, string Version, Color VersionColor, string JoinLabel, Button Join);
+    /// <summary>One row; <paramref name="Plain"/> when its three texts are drawn as they are, never as markup.</summary>
+    public sealed record Row(string Name, string Players, string Version, Color VersionColor, string JoinLabel, Button Join, bool Plain);
 
     public static List<Row> Read(DirectoryServerList list)
     {
@@ -19,8 +20,9 @@ public static class ServerListRows
             if (!row.GameObject.ActiveSelf) continue;
             Text Label(string path) => row.Find(path)!.GameObject.GetComponent<Text>()!;
             var version = Label("Version");
+            bool plain = !Label("Name").SupportRichText && !Label("Players").SupportRichText && !version.SupportRichText;
             rows.Add(new Row(Label("Name").Content, Label("Players").Content, version.Content, version.Color, Label("Join/Text").Content,
-                row.Find("Join")!.GameObject.GetComponent<Button>()!));
+                row.Find("Join")!.GameObject.GetComponent<Button>()!, plain));
         }
         return rows;
     }

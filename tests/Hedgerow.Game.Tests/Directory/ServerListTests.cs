@@ -34,6 +34,25 @@ public class ServerListTests
     }
 
     [Fact]
+    public async Task AListingOfMoreRowsThanAskedForShowsOnlyAPage()
+    {
+        await using var scripted = await ScriptedDirectory.StartAsync();
+        // Tens of thousands of rows fit in the most a reply may be: a row of the menu each would stall it.
+        var rows = Enumerable.Range(0, 25_000).Select(i => DirectoryRowText.FormatRow("", new DirectoryRow("S" + i, "1:2", "0/1", "1.0.0"), ""));
+        string answer = string.Concat(rows);
+        Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(answer), 1, Engine.Web.WebRequests.DefaultMaxReplyBytes);
+        scripted.Answer = _ => (200, answer);
+        using var game = new DirectoryGameHarness(scripted.Link, version: "1.0.0");
+        var list = game.Add<DirectoryServerList>("menu");
+
+        list.Refresh();
+        game.RunUntil(() => !list.IsLoading);
+
+        Assert.Equal(Enumerable.Range(0, DirectoryForms.ListPageSize).Select(i => "S" + i), list.Entries.Select(e => e.NameLabel));
+        Assert.Equal("64", scripted.Forms.Single().Single(f => f.Key == "maxpage").Value);
+    }
+
+    [Fact]
     public async Task PressingAnEntryJoinsItsAddressAndPort()
     {
         await using var directory = await LoopbackDirectory.StartAsync();

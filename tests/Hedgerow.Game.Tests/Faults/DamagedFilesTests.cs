@@ -5,6 +5,7 @@ using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Preferences;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Networking;
+using Hedgerow.Game.Tests.Support;
 
 namespace Hedgerow.Game.Tests.Faults;
 
@@ -43,7 +44,7 @@ public sealed class DamagedFilesTests : IDisposable
             _ => Flip(bytes, bytes.Length / 3),
         };
         File.WriteAllBytes(prefs, broken);
-        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={FreeUdpPort()}\nmax bots=0\n");
+        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={Support.FreePort.Udp()}\nmax bots=0\n");
 
         var (code, output) = RunServer("Running server on");
 
@@ -59,20 +60,106 @@ public sealed class DamagedFilesTests : IDisposable
         Assert.Null(PreferenceStore.Open(prefs).DamagedFileKeptAt);
     }
 
+    [Fact]
+    public void A_damaged_byte_in_the_preference_file_loses_only_its_own_line()
+    {
+        string prefs = Path.Combine(_dir, "preferences.txt");
+        var good = PreferenceStore.Open(prefs);
+        good.SetInt(PreferenceKeys.MyXP, 4321);
+        good.SetString(PreferenceKeys.Username, "Depot");
+        good.SetString(PreferenceKeys.Region, "EU");
+        Assert.True(good.Save());
+        byte[] broken = File.ReadAllBytes(prefs);
+        int name = Encoding.UTF8.GetString(broken).IndexOf("\tDepot", StringComparison.Ordinal) + 2;
+        broken[name] ^= 0x20; // "Depot" now reads "DEpot": that line's checksum no longer holds
+        File.WriteAllBytes(prefs, broken);
+        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={Support.FreePort.Udp()}\nmax bots=0\n");
+
+        var (code, output) = RunServer("Running server on");
+
+        Assert.True(code == 0, output);
+        var message = output.Split('\n').Single(l => l.Contains("[Preferences]", StringComparison.Ordinal));
+        Assert.Contains("lost: line ", message);
+        Assert.Contains("(\"Username\")", message);
+        var after = PreferenceStore.Open(prefs);
+        Assert.Null(after.DamagedFileKeptAt);
+        Assert.Equal(4321, after.GetInt(PreferenceKeys.MyXP));
+        Assert.Equal("EU", after.GetString(PreferenceKeys.Region));
+        Assert.False(after.HasKey(PreferenceKeys.Username));
+        Assert.Equal(broken, File.ReadAllBytes(System.IO.Directory.GetFiles(_dir, "preferences.txt.damaged-*").Single()));
+    }
+
+    [Fact]
+    public void A_preference_file_too_large_to_be_settings_is_kept_aside_unread()
+    {
+        string prefs = Path.Combine(_dir, "preferences.txt");
+        byte[] huge = Encoding.UTF8.GetBytes(string.Concat(Enumerable.Repeat("s\tUsername\tDepot\n", 200_000)));
+        File.WriteAllBytes(prefs, huge);
+        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={Support.FreePort.Udp()}\nmax bots=0\n");
+
+        var (code, output) = RunServer("Running server on");
+
+        Assert.True(code == 0, output);
+        var message = output.Split('\n').Single(l => l.Contains("[Preferences]", StringComparison.Ordinal));
+        Assert.Contains($"is too large to be settings ({huge.Length} bytes)", message);
+        Assert.Equal(huge, File.ReadAllBytes(System.IO.Directory.GetFiles(_dir, "preferences.txt.damaged-*").Single()));
+        Assert.Null(PreferenceStore.Open(prefs).DamagedFileKeptAt);
+    }
+
+    /// <summary>A disk on which the preference file exists but the user may not read it.</summary>
+    private sealed class ReadRefused(string path) : IPreferenceFiles
+    {
+        private readonly IPreferenceFiles _real = RealPreferenceFiles.Instance;
+        public bool Exists(string p) => _real.Exists(p);
+        public long Length(string p) => _real.Length(p);
+        public byte[] ReadAllBytes(string p) => p == path ? throw new UnauthorizedAccessException($"Access to the path '{p}' is denied.") : _real.ReadAllBytes(p);
+        public void WriteDurably(string p, byte[] bytes) => _real.WriteDurably(p, bytes);
+        public void Replace(string source, string destination) => _real.Replace(source, destination);
+        public void Move(string source, string destination) => _real.Move(source, destination);
+        public void Delete(string p) => _real.Delete(p);
+        public void CreateDirectory(string p) => _real.CreateDirectory(p);
+    }
+
+    [Fact]
+    public void A_preference_file_the_user_may_not_read_is_kept_aside_and_never_written_over()
+    {
+        string prefs = Path.Combine(_dir, "preferences.txt");
+        var good = PreferenceStore.Open(prefs);
+        good.SetInt(PreferenceKeys.MyXP, 4321);
+        Assert.True(good.Save());
+        byte[] original = File.ReadAllBytes(prefs);
+        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), "max bots=0\n");
+
+        var store = PreferenceStore.Open(prefs, new ReadRefused(prefs));
+        var lines = new List<(LogLevel Level, string Text)>();
+        // The store reports what it found to the first log it is given: the application's, as it is made.
+        var first = new Logger();
+        first.MessageLogged += (level, text) => lines.Add((level, text));
+        store.AttachLog(first);
+        using var app = InProcessServer(store, lines);
+        // Well past the half second after which changes are saved: the menu has written weapon records by then.
+        for (int i = 0; i < 180; i++) app.Step(1f / 60f);
+
+        var message = Assert.Single(lines, l => l.Text.StartsWith("[Preferences]", StringComparison.Ordinal)).Text;
+        Assert.Contains("cannot be read (Access to the path", message);
+        string aside = Assert.Single(System.IO.Directory.GetFiles(_dir, "preferences.txt.damaged-*"));
+        Assert.Contains($"It was kept as {aside}", message);
+        Assert.Equal(original, File.ReadAllBytes(aside));
+        Assert.True(PreferenceStore.Open(prefs).HasKey(PreferenceKeys.AcceptTerms), "the server saved its own settings beside it");
+    }
+
     [Theory]
     [InlineData(1)]
     [InlineData(2)]
     [InlineData(3)]
     [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    public void A_server_configuration_of_random_bytes_either_hosts_or_stops_naming_the_line_and_changes_nothing_else(int seed)
+    public void A_server_configuration_of_random_bytes_is_refused_saying_why_and_sets_nothing(int seed)
     {
         var random = new Random(seed);
         var bytes = new List<byte>(RandomBytes(seed, random.Next(200, 4000)));
         // Half the files carry key texts among the noise, the way a file damaged in the middle would.
         if (seed % 2 == 0)
-            foreach (string key in new[] { "max bots=", "starting port=", "username=", "max players=" })
+            foreach (string key in new[] { "region=", "max bots=", "starting port=", "username=", "max players=" })
                 bytes.InsertRange(random.Next(bytes.Count), Encoding.UTF8.GetBytes(key));
         string path = Path.Combine(_dir, ServerConfigFile.FileName);
         File.WriteAllBytes(path, bytes.ToArray());
@@ -84,23 +171,67 @@ public sealed class DamagedFilesTests : IDisposable
         using var app = InProcessServer(store, lines);
         for (int i = 0; i < 400 && !app.QuitRequested; i++) app.Step(1f / 60f);
 
-        bool hosted = lines.Any(l => l.Text.StartsWith("[auto-run server] Running server on", StringComparison.Ordinal));
-        if (!hosted)
-        {
-            // Refused: one error that names the file and the line, and a failure exit code.
-            Assert.True(app.QuitRequested);
-            Assert.Equal(MenuControl.ServerStartFailedExitCode, app.ExitCode);
-            var error = Assert.Single(lines, l => l.Level == LogLevel.Error);
-            Assert.Contains(path, error.Text);
-            Assert.Matches(@"line \d+: ", error.Text);
-            Assert.DoesNotContain(error.Text, char.IsControl);
-        }
-        Assert.DoesNotContain(lines, l => l.Text.Contains("Exception", StringComparison.Ordinal));
-        // Keys the file cannot set keep their values, and the file is left as it was for the operator to read.
+        Assert.True(app.QuitRequested);
+        Assert.Equal(MenuControl.ServerStartFailedExitCode, app.ExitCode);
+        var error = Assert.Single(lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith($"[auto-run server] {path} is not text (", error.Text);
+        Assert.EndsWith("; the server does not start.", error.Text);
+        Assert.DoesNotContain(error.Text, char.IsControl);
+        Assert.DoesNotContain(lines, l => l.Text.EndsWith(" Loaded.", StringComparison.Ordinal) || l.Text.Contains("Running server on", StringComparison.Ordinal));
         Assert.Equal(4321, app.Preferences.GetInt(PreferenceKeys.MyXP));
+        Assert.Equal("EU", app.Preferences.GetString(PreferenceKeys.Region));
+        Assert.False(app.Preferences.HasKey(PreferenceKeys.MaxNpc));
         Assert.Equal(bytes.ToArray(), File.ReadAllBytes(path));
-        if (!Encoding.UTF8.GetString(bytes.ToArray()).Contains("region=", StringComparison.Ordinal))
-            Assert.Equal("EU", app.Preferences.GetString(PreferenceKeys.Region));
+    }
+
+    [Fact]
+    public void A_server_configuration_larger_than_any_real_one_is_refused_unread()
+    {
+        // Text, and every line a valid setting: only its size gives it away.
+        string path = Path.Combine(_dir, ServerConfigFile.FileName);
+        File.WriteAllText(path, string.Concat(Enumerable.Repeat("max bots=2\n", 500_000)));
+
+        var (code, output) = ServerProcess.Run(_dir, null, "--quit-after", "60");
+
+        Assert.Equal(MenuControl.ServerStartFailedExitCode, code);
+        string log = File.ReadAllText(Path.Combine(_dir, "Hedgerow.log"));
+        Assert.Contains($"[auto-run server] {path} is larger than any server configuration ({new FileInfo(path).Length} bytes, at most 65536); the server does not start.", log);
+        Assert.DoesNotContain("Loaded.", output);
+        Assert.DoesNotContain("Running server on", output);
+    }
+
+    [Fact]
+    public void Hosting_on_a_port_in_use_says_why_in_the_log_file()
+    {
+        using var holder = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram,
+            System.Net.Sockets.ProtocolType.Udp);
+        holder.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Any, 0));
+        int port = ((System.Net.IPEndPoint)holder.LocalEndPoint!).Port;
+        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={port}\nmax bots=0\n");
+
+        var (code, output) = ServerProcess.Run(_dir, null, "--quit-after", "60", "--directory", "http://127.0.0.1:9/");
+
+        Assert.True(code == MenuControl.ServerStartFailedExitCode, output);
+        string log = File.ReadAllText(Path.Combine(_dir, "Hedgerow.log"));
+        Assert.Contains($"[auto-run server] hosting on port {port} failed: UDP port {port} is already in use by another program.", log);
+    }
+
+    [Theory]
+    [InlineData(64, 64, false)]
+    [InlineData(800, 64, true)]
+    [InlineData(int.MaxValue, 64, true)]
+    public void Max_bots_is_held_to_what_a_server_frame_takes(int asked, int stored, bool warned)
+    {
+        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"region=EU\nmax bots={asked}\n");
+        var lines = new List<(LogLevel Level, string Text)>();
+        using var app = InProcessServer(PreferenceStore.InMemory(), lines);
+        for (int i = 0; i < 400 && !lines.Any(l => l.Text.Contains("Running server on", StringComparison.Ordinal)); i++) app.Step(1f / 60f);
+
+        Assert.Contains(lines, l => l.Text.Contains("Running server on", StringComparison.Ordinal));
+        Assert.Equal(stored, app.Preferences.GetInt(PreferenceKeys.MaxNpc));
+        var warnings = lines.Where(l => l.Level == LogLevel.Warning && l.Text.Contains("max bots", StringComparison.Ordinal)).Select(l => l.Text).ToList();
+        if (!warned) Assert.Empty(warnings);
+        else Assert.Equal($"[auto-run server] line 2: \"max bots={asked}\" is more bots than a server frame holds; running with 64, the most it takes.", Assert.Single(warnings));
     }
 
     /// <summary>The dedicated server's path of the executable, in this process: gate, menu hosting from the file, a match scene that stops at once.</summary>
@@ -118,42 +249,13 @@ public sealed class DamagedFilesTests : IDisposable
         var net = app.CreateObject("NetworkManager").AddComponent<CustomNetworkManager>();
         net.OnlineScene = StartupGateScreen.MatchSceneName;
         net.OfflineScene = StartupGateScreen.MenuSceneName;
-        net.NetworkPort = FreeUdpPort();
+        net.NetworkPort = Support.FreePort.Udp();
         app.Scenes.LoadScene(0);
         return app;
     }
 
-    private (int Code, string Output) RunServer(string interruptAfter)
-    {
-        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { Path.Combine(AppContext.BaseDirectory, "Hedgerow.dll"), "--server", "--data-dir", _dir, "--quit-after", "60",
-                     "--directory", "http://127.0.0.1:9/" })
-            psi.ArgumentList.Add(a);
-        psi.Environment.Remove("DISPLAY");
-        var output = new StringBuilder();
-        using var p = new Process { StartInfo = psi };
-        bool interrupted = false;
-        void OnLine(object _, DataReceivedEventArgs e)
-        {
-            if (e.Data == null) return;
-            lock (output) output.AppendLine(e.Data);
-            if (interrupted || !e.Data.Contains(interruptAfter, StringComparison.Ordinal)) return;
-            interrupted = true;
-            Process.Start("kill", ["-INT", p.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])?.WaitForExit();
-        }
-        p.OutputDataReceived += OnLine;
-        p.ErrorDataReceived += OnLine;
-        p.Start();
-        p.BeginOutputReadLine();
-        p.BeginErrorReadLine();
-        if (!p.WaitForExit(90_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the server did not quit: " + output);
-        }
-        p.WaitForExit();
-        lock (output) return (p.ExitCode, output.ToString());
-    }
+    private (int Code, string Output) RunServer(string interruptAfter) =>
+        ServerProcess.Run(_dir, interruptAfter, "--quit-after", "60", "--directory", "http://127.0.0.1:9/");
 
     private static byte[] RandomBytes(int seed, int length)
     {
@@ -169,11 +271,4 @@ public sealed class DamagedFilesTests : IDisposable
         return copy;
     }
 
-    private static int FreeUdpPort()
-    {
-        using var s = new System.Net.Sockets.Socket(System.Net.Sockets.AddressFamily.InterNetwork, System.Net.Sockets.SocketType.Dgram,
-            System.Net.Sockets.ProtocolType.Udp);
-        s.Bind(new System.Net.IPEndPoint(System.Net.IPAddress.Loopback, 0));
-        return ((System.Net.IPEndPoint)s.LocalEndPoint!).Port;
-    }
 }

@@ -32,9 +32,11 @@ public sealed class FaultyLink : IDisposable
     private readonly byte[] _buffer = new byte[MaxDatagram];
     private readonly PriorityQueue<Datagram, (double Due, long Order)> _inFlight = new();
     private readonly List<byte[]> _captured = new();
+    private readonly List<Datagram> _held = new();
     private EndPoint? _client;
     private long _order;
     private bool _cut;
+    private bool _holding;
 
     private readonly record struct Datagram(byte[] Data, bool ToHost);
 
@@ -73,11 +75,26 @@ public sealed class FaultyLink : IDisposable
         }
     }
 
+    /// <summary>
+    /// Everything that reaches the link from now on waits, both ways, until <see cref="Release"/>: a stall on the
+    /// wire that ends with all of it arriving at once, in the order it was sent, with no resend needed.
+    /// </summary>
+    public void Hold() => _holding = true;
+
+    /// <summary>Delivers what <see cref="Hold"/> kept back, in order, and lets traffic through again.</summary>
+    public void Release()
+    {
+        _holding = false;
+        foreach (var datagram in _held) Deliver(datagram);
+        _held.Clear();
+    }
+
     /// <summary>The wire is cut: nothing more passes either way, as when a machine loses its network or dies.</summary>
     public void Cut()
     {
         _cut = true;
         _inFlight.Clear();
+        _held.Clear();
     }
 
     /// <summary>Sends raw bytes to the host from this client's address, as if the client had sent them.</summary>
@@ -104,6 +121,11 @@ public sealed class FaultyLink : IDisposable
 
             var data = _buffer.AsSpan(0, length).ToArray();
             if (toHost && _captured.Count < MaxCaptured) _captured.Add(data);
+            if (_holding)
+            {
+                _held.Add(new Datagram(data, toHost));
+                continue;
+            }
             var faults = Faults;
             if (faults.Loss > 0 && _random.NextDouble() < faults.Loss)
             {

@@ -122,14 +122,30 @@ public sealed class FaultyMatch : IDisposable
         }
     }
 
-    public void StepUntil(Func<bool> condition, int maxFrames, string what)
+    /// <summary>Wall time every wait here may take, whatever its count of frames; see <see cref="StepUntil"/>.</summary>
+    public static readonly TimeSpan TransportWait = TimeSpan.FromSeconds(60);
+
+    /// <summary>
+    /// Steps until <paramref name="condition"/> holds; gives up only once both <paramref name="maxFrames"/> frames
+    /// and <see cref="TransportWait"/> of wall time have passed. Over these links a lost datagram comes back only
+    /// when the transport resends it, and its resend timer runs on the wall clock (with a delay that follows the
+    /// round trip it measured, which spikes on a loaded machine), not on the match's clock: a fast run can use up any
+    /// count of frames before one resend is due. The frames still bound what follows the match's clock, such as the
+    /// links' own latency, on a machine slow enough to spend the wall time first. <paramref name="state"/> tells what
+    /// was seen instead.
+    /// </summary>
+    public void StepUntil(Func<bool> condition, int maxFrames, string what, Func<string>? state = null)
     {
-        for (int i = 0; i < maxFrames; i++)
+        var wall = System.Diagnostics.Stopwatch.StartNew();
+        int frames = 0;
+        for (; frames < maxFrames || wall.Elapsed < TransportWait; frames++)
         {
             if (condition()) return;
             Step();
         }
-        if (!condition()) throw new TimeoutException($"{what} did not come about within {maxFrames} frames");
+        if (!condition())
+            throw new TimeoutException($"{what} did not come about within {frames} frames ({Now:0.0} s of match time) and {wall.Elapsed.TotalSeconds:0} s of wall time" +
+                                       (state != null ? ": " + state() : ""));
     }
 
     /// <summary>Deploys each peer's own soldier as its user would, once the death wait allows it; all of them at once.</summary>

@@ -57,6 +57,10 @@ public class FuzzedPortTests(ITestOutputHelper output)
 
         // Connections opened by replayed handshakes from the stranger's address go silent and time out.
         match.Step((int)(NetworkSystem.For(host.App).Settings.DisconnectTimeoutMs / 1000f / FaultyMatch.FrameTime) + 60);
+        // A datagram of the real traffic that the flood pushed out of a full socket buffer comes again only with the
+        // transport's resend, which follows the wall clock: wait for the shots on it (bounded in wall time there).
+        match.StepUntil(() => shotsToHost >= shots && shotsToClient >= 2 * shots, 60, "every shot through",
+            () => $"to the host {shotsToHost} of {shots}, to the client {shotsToClient} of {2 * shots}");
         // Every shot came through once: the client's to the host, and the host's to the client.
         foreach (var line in host.Log.Where(l => l.Level == LogLevel.Warning).Select(l => l.Text[..Math.Min(90, l.Text.Length)]).Distinct().Take(12))
             output.WriteLine("  warning: " + line);

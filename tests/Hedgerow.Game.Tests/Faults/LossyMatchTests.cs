@@ -54,7 +54,8 @@ public class LossyMatchTests(ITestOutputHelper output)
 
         // Reliable traffic arrives in the end; give it the time a 10% loss costs, then every peer must agree.
         // Loopback datagrams that arrive a pump late on a loaded machine meet a different draw of the loss; allow for it.
-        match.StepUntil(() => peers.Select(FaultyMatch.Tally).Distinct().Count() == 1, 1800, "the same tally on every peer");
+        match.StepUntil(() => peers.Select(FaultyMatch.Tally).Distinct().Count() == 1, 1800, "the same tally on every peer",
+            () => string.Join("; ", peers.Select(p => $"{p}: {FaultyMatch.Tally(p)}")));
         match.Step(60);
         string tally = FaultyMatch.Tally(match.Host);
         Assert.All(peers, p => Assert.Equal(tally, FaultyMatch.Tally(p)));
@@ -65,5 +66,39 @@ public class LossyMatchTests(ITestOutputHelper output)
         Assert.All(peers, p => Assert.Empty(p.Errors));
         output.WriteLine($"{tally}; walk seen on the host after {frames} frames; {match.Now:F1} s of match time; dropped " +
                          string.Join(", ", match.Clients.Select(c => $"{c.Link.Dropped} of {c.Link.Dropped + c.Link.Forwarded}")));
+    }
+
+    /// <summary>
+    /// A client whose wire stalls while two soldiers deploy gets both respawns and a hit on one of them at once, when
+    /// the stall ends. Its copy must count that hit as the others do: health is full again from the respawn on, on
+    /// every peer at the same point of the relayed calls, not from the end of each copy's own deployment sequence,
+    /// which comes at a different moment on each peer.
+    /// </summary>
+    [Fact]
+    public void A_hit_that_arrives_together_with_the_news_of_its_victims_respawn_counts_on_that_peer_too()
+    {
+        using var match = FaultyMatch.Start(clients: 2, LinkFaults.None, seed: 5);
+        // The two others must be enemies; the teams are balanced, so one of the clients leaves such a pair.
+        var late = match.Clients.First(c => match.LivePeers.Where(p => p != c.Peer).Select(p => p.LocalSoldier!.team).Distinct().Count() == 2);
+        var pair = match.LivePeers.Where(p => p != late.Peer).ToArray();
+        var (shooterPeer, victimPeer) = (pair[0], pair[1]);
+        var shooter = shooterPeer.LocalSoldier!;
+        var victim = victimPeer.LocalSoldier!;
+
+        late.Link.Hold();
+        match.Deploy(shooterPeer, victimPeer);
+        shooter.CmdTakeDmg(Damage, (int)victim.NetId, WeaponId, _headshot: false);
+        match.Step(10);
+        Assert.Equal(100 - Damage, shooterPeer.Copy(victim)!.health);
+        Assert.Equal(100 - Damage, victim.health);
+        late.Link.Release();
+
+        match.StepUntil(() => late.Peer.Copy(victim)!.ready && late.Peer.Copy(shooter)!.ready, 600, "both deployments on the late peer",
+            () => FaultyMatch.Tally(late.Peer));
+        match.Step(30);
+        var peers = match.LivePeers.ToArray();
+        Assert.All(peers, p => Assert.Equal(100 - Damage, p.Copy(victim)!.health));
+        Assert.All(peers, p => Assert.Equal(FaultyMatch.Tally(match.Host), FaultyMatch.Tally(p)));
+        Assert.All(peers, p => Assert.Empty(p.Errors));
     }
 }

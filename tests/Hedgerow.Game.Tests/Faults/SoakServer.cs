@@ -50,7 +50,9 @@ public sealed class SoakServer : IDisposable
 
     /// <param name="maxScore">The team score that ends a match early (the time limit ends it otherwise).</param>
     /// <param name="clientsShoot">The clients also hit their enemies by honest bullet reports, so kills come fast and a low score ends the match in seconds.</param>
-    public SoakServer(int clients, int bots, float timeScale, int timeLimitMinutes, int maxScore = 1000, bool clientsShoot = false)
+    /// <param name="maxPlayers">The server's connection limit; room for the clients and a few more unless given.</param>
+    public SoakServer(int clients, int bots, float timeScale, int timeLimitMinutes, int maxScore = 1000, bool clientsShoot = false,
+        int? maxPlayers = null)
     {
         _clientsShoot = clientsShoot;
         System.IO.Directory.CreateDirectory(_dir);
@@ -59,8 +61,10 @@ public sealed class SoakServer : IDisposable
         Port = FreeUdpPort();
         // The bot manager tops soldiers plus bots up to "max bots": the server's own soldier and the clients' count too.
         File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName),
-            $"starting port={Port}\nmatch type={(clientsShoot ? "Team" : "Conquest")}\nmax bots={bots + clients + 1}\nmax players={clients + 4}\n" +
-            $"max score={maxScore}\nusername=Soak\n");
+            $"starting port={Port}\nmatch type={(clientsShoot ? "Team" : "Conquest")}\nmax bots={bots + clients + 1}\nmax players={maxPlayers ?? clients + 4}\n" +
+            $"max score={maxScore}\nusername=Soak\n" +
+            // The soak's clients all run on this machine, so they share one address.
+            (clients > new NetworkSettings().MaxConnectionsPerAddress ? $"connections per address={clients}\n" : ""));
         var store = PreferenceStore.InMemory();
         store.SetInt(PreferenceKeys.TimeLimit, timeLimitMinutes);
         Server = new Application(new ApplicationOptions

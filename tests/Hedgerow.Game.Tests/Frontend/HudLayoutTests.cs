@@ -53,7 +53,7 @@ public class HudLayoutTests
         var jump = f.App.CreateObject(HudControlNames.Jump, f.App.CreateObject("Group", hud.Transform).Transform);
         var aim = f.App.CreateObject(HudControlNames.Aim, hud.Transform);
         aim.Transform.LocalPosition = new Vector3(7, 7, 0);
-        Assert.Equal(2, HudLayout.ApplyStoredTo(f.App.Preferences, hud.Transform));
+        Assert.Equal(2, HudLayout.ApplyStored(f.App.Preferences, new[] { shoot.Transform, jump.Transform, aim.Transform }, new Vector2(1280, 720)));
         Assert.Equal(new Vector3(100, 50, 0), shoot.Transform.LocalPosition);
         Assert.Equal(new Vector3(-20.5f, 8, 0), jump.Transform.LocalPosition);
         Assert.Equal(new Vector3(7, 7, 0), aim.Transform.LocalPosition);
@@ -68,15 +68,21 @@ public class HudLayoutTests
         store.SetString("CustomHUDData", stored);
         using var app = new Application(new ApplicationOptions { Preferences = store });
         var control = app.CreateObject("Shoot").Transform;
-        Assert.Equal(0, HudLayout.ApplyStored(store, new[] { control }));
+        Assert.Equal(0, HudLayout.ApplyStored(store, new[] { control }, new Vector2(1280, 720)));
         Assert.Equal(Vector3.Zero, control.LocalPosition);
     }
 
-    [Fact]
-    public void Loading_stops_at_an_unreadable_line_keeping_the_lines_before_it()
+    [Theory]
+    [InlineData("Jump:x, 2.0, 0.0")]
+    [InlineData("Jump")]
+    [InlineData("Jump:1.0, 2.0")]
+    [InlineData("Jump:NaN, 2.0, 0.0")]
+    [InlineData("Jump:1e39, 2.0, 0.0")]
+    [InlineData("")]
+    public void An_unreadable_line_is_skipped_and_the_lines_after_it_still_read(string bad)
     {
-        var entries = HudLayoutText.Parse("Shoot:1.0, 2.0, 0.0\nJump:x, 2.0, 0.0\nAim:3.0, 4.0, 0.0");
-        Assert.Equal(new[] { ("Shoot", new Vector3(1, 2, 0)) }, entries);
+        var entries = HudLayoutText.Parse("Shoot:1.0, 2.0, 0.0\n" + bad + "\nAim:3.0, 4.0, 0.0");
+        Assert.Equal(new[] { ("Shoot", new Vector3(1, 2, 0)), ("Aim", new Vector3(3, 4, 0)) }, entries);
     }
 
     private static void Press(MenuFixture f, Vector2 at)

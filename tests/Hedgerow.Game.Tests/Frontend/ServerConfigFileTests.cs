@@ -46,14 +46,15 @@ public class ServerConfigFileTests
     }
 
     [Fact]
-    public void Port_and_player_limit_go_to_the_network_manager()
+    public void Port_and_player_limits_go_to_the_network_manager()
     {
-        var (_, f, ok, _) = Apply("starting port=7800\r\nmax players=24\r\n");
+        var (_, f, ok, _) = Apply("starting port=7800\r\nmax players=24\r\nconnections per address= 2\r\n");
         using (f)
         {
             Assert.True(ok);
             Assert.Equal(7800, f.Net.NetworkPort);
             Assert.Equal(24, f.Net.MaxConnections);
+            Assert.Equal(2, f.Net.Settings.MaxConnectionsPerAddress);
         }
     }
 
@@ -89,6 +90,7 @@ public class ServerConfigFileTests
     [InlineData("starting port=70000")]
     [InlineData("starting port=0")]
     [InlineData("max players=0")]
+    [InlineData("connections per address=0")]
     [InlineData("max score=99999999999")]
     public void Numbers_that_cannot_work_are_refused(string line)
     {

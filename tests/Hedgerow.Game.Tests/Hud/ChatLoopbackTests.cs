@@ -46,7 +46,7 @@ public class ChatLoopbackTests
     }
 
     [Fact]
-    public void The_server_drops_a_clients_chat_faster_than_one_per_5_s_and_says_so_once()
+    public void The_server_drops_a_clients_chat_faster_than_one_per_5_s_logs_it_once_and_tells_the_sender_each_time()
     {
         using var match = HudMatch.Start(1);
         PlayerControl soldier = match.Clients[0].LocalSoldier!;
@@ -56,7 +56,7 @@ public class ChatLoopbackTests
         soldier.CmdSendChat("three");
         match.Step(10);
         Assert.Single(match.Host.ChatLines());
-        Assert.Single(match.Clients[0].ChatLines());
+        Assert.Equal([ChatRules.TooSoonLine, ChatRules.TooSoonLine], match.Clients[0].ChatLines().Where(l => !l.EndsWith(": one")));
         Assert.Single(match.Host.Log, l => l.Text.Contains("chat dropped"));
         match.StepSeconds(5f);
         soldier.CmdSendChat("four");

@@ -60,13 +60,18 @@ public class ChatRulesTests
     public void A_message_during_a_vote_votes_by_its_letters(string chat, int vote) => Assert.Equal(vote, ChatRules.VoteOf(chat));
 
     [Theory]
-    [InlineData(0.0, null, true)]
-    [InlineData(10.0, 5.0, true)]
-    [InlineData(9.0, 5.0, false)]
-    public void The_server_takes_one_message_per_5_s_of_a_sender(double now, double? last, bool accepted) =>
-        Assert.Equal(accepted, ChatRules.ServerAccepts("hi", now, last));
+    [InlineData(0.0, null, false, ChatRefusal.None)]
+    [InlineData(10.0, 5.0, false, ChatRefusal.None)]
+    [InlineData(9.0, 5.0, false, ChatRefusal.TooSoon)]
+    [InlineData(9.0, 5.0, true, ChatRefusal.None)] // a vote answer is never too soon
+    public void The_server_takes_one_message_per_5_s_of_a_sender(double now, double? last, bool voteAnswer, ChatRefusal refusal) =>
+        Assert.Equal(refusal, ChatRules.ServerRefusal("hi", now, last, voteAnswer));
 
-    [Fact]
-    public void The_server_drops_an_overlong_message() =>
-        Assert.False(ChatRules.ServerAccepts(new string('a', ChatRules.MaxLength + 1), 0, null));
+    [Theory]
+    [InlineData("a", 200, ChatRefusal.None)]
+    [InlineData("a", 201, ChatRefusal.TooLong)]
+    [InlineData("\U0001F600", 200, ChatRefusal.None)] // two UTF-16 units, one character, as the chat field counts it
+    [InlineData("\U0001F600", 201, ChatRefusal.TooLong)]
+    public void The_servers_length_limit_counts_characters_as_the_chat_field_does(string character, int count, ChatRefusal refusal) =>
+        Assert.Equal(refusal, ChatRules.ServerRefusal(string.Concat(Enumerable.Repeat(character, count)), 0, null, voteAnswer: true));
 }

@@ -24,9 +24,12 @@ public static class HudMatch
     }
 
     /// <summary>The texts of the chat lines on a peer's feed, top first.</summary>
-    public static List<string> ChatLines(this LoopbackMatch.Peer peer)
+    public static List<string> ChatLines(this LoopbackMatch.Peer peer) => ChatLines(peer.App);
+
+    /// <summary>The texts of the chat lines on an application's feed, top first.</summary>
+    public static List<string> ChatLines(Application app)
     {
-        Transform parent = KillFeed.Of(peer.App)!.killFeedParent!;
+        Transform parent = KillFeed.Of(app)!.killFeedParent!;
         var lines = new List<string>();
         for (int i = 0; i < parent.ChildCount; i++)
             if (parent.GetChild(i).GameObject.GetComponent<KillFeedObject>()?._chat is { } chat) lines.Add(chat.Content);

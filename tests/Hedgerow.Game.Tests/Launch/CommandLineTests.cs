@@ -25,6 +25,21 @@ public class CommandLineTests
     [InlineData("--join 127.0.0.1:7777 --script a.txt", "--script goes with --headless")]
     [InlineData("--join 127.0.0.1:7777 --headless --screenshot a.png", "needs a window")]
     [InlineData("--join 127.0.0.1:7777 --headless --timescale 2", "--timescale is the host's")]
+    [InlineData("--simulate", "--simulate needs a number of matches")]
+    [InlineData("--simulate 0", "--simulate needs a number of matches")]
+    [InlineData("--simulate -1", "--simulate needs a number of matches")]
+    [InlineData("--simulate 2.5", "--simulate needs a number of matches")]
+    [InlineData("--simulate 10001", "--simulate needs a number of matches")]
+    [InlineData("--simulate 3 --seed", "--seed needs a whole number")]
+    [InlineData("--simulate 3 --seed x7", "--seed needs a whole number")]
+    [InlineData("--simulate 3 --seed 99999999999", "--seed needs a whole number")]
+    [InlineData("--simulate 3 --events", "--events needs a file path")]
+    [InlineData("--seed 7", "--seed and --events go with --simulate")]
+    [InlineData("--events e.txt", "--seed and --events go with --simulate")]
+    [InlineData("--simulate 3 --server", "--simulate runs its matches by itself")]
+    [InlineData("--simulate 3 --host", "--simulate runs its matches by itself")]
+    [InlineData("--simulate 3 --timescale 4", "--simulate runs its matches by itself")]
+    [InlineData("--simulate 3 --quit-after 5", "--simulate runs its matches by itself")]
     public void BadCommandLinesAreRefusedWithAReason(string line, string expected)
     {
         Assert.Null(CommandLine.Parse(line.Split(' '), out var error));
@@ -41,6 +56,20 @@ public class CommandLineTests
         Assert.Equal(4f, o.TimeScale);
         Assert.Equal(2.5f, o.QuitAfterSeconds);
         Assert.Equal(new[] { new KeyValuePair<string, string>("MaxNpc", "20"), new("Username", "a=b") }, o.Settings);
+    }
+
+    [Fact]
+    public void ASimulationIsReadWithItsSeedSettingsAndEventsFile()
+    {
+        var o = CommandLine.Parse("--simulate 3 --seed -7 --set TimeLimit=1 --events ev.txt".Split(' '), out var error)!;
+        Assert.True(o != null, error);
+        Assert.Equal(3, o.Simulate);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal("ev.txt", o.EventsFile);
+        Assert.Equal(new[] { new KeyValuePair<string, string>("TimeLimit", "1") }, o.Settings);
+        Assert.Equal(1, CommandLine.Parse(["--simulate", "1"], out _)!.Seed);
+        Assert.Contains("--simulate N", CommandLine.Usage);
+        Assert.Contains("--seed S", CommandLine.Usage);
     }
 
     [Fact]

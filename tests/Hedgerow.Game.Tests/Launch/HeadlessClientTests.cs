@@ -1,4 +1,6 @@
 
+using Hedgerow.Game.Tests.Support;
+
 namespace Hedgerow.Game.Tests.Launch;
 
 /// <summary>The headless client as its own process, playing against a real dedicated server process over loopback.</summary>
@@ -30,7 +32,7 @@ public sealed class HeadlessClientTests : IDisposable
     [Fact]
     public void It_joins_a_dedicated_server_deploys_moves_shoots_throws_and_chats_and_the_server_sees_it()
     {
-        int port = GameProcess.FreeUdpPort();
+        int port = FreePort.Udp();
         using var server = StartServer(port);
         using var client = new GameProcess("--join", $"127.0.0.1:{port}", "--headless", "--name", "Scout",
             "--data-dir", Path.Combine(_dir, "client"), "--quit-after", "300");
@@ -56,7 +58,7 @@ public sealed class HeadlessClientTests : IDisposable
     [Fact]
     public void It_logs_the_lost_connection_and_exits_1_when_the_server_is_killed()
     {
-        int port = GameProcess.FreeUdpPort();
+        int port = FreePort.Udp();
         using var server = StartServer(port);
         using var client = new GameProcess("--join", $"127.0.0.1:{port}", "--headless",
             "--data-dir", Path.Combine(_dir, "client"), "--quit-after", "300");
@@ -71,7 +73,7 @@ public sealed class HeadlessClientTests : IDisposable
     [Fact]
     public void A_join_to_a_port_nobody_serves_fails_with_code_1()
     {
-        using var client = new GameProcess("--join", $"127.0.0.1:{GameProcess.FreeUdpPort()}", "--headless",
+        using var client = new GameProcess("--join", $"127.0.0.1:{FreePort.Udp()}", "--headless",
             "--data-dir", Path.Combine(_dir, "client"), "--quit-after", "300");
         Assert.Equal(1, client.WaitForExit(Limit));
         Assert.Contains("[HeadlessClient] leaving: could not join", client.Output);

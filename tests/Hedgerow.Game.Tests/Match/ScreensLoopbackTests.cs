@@ -125,9 +125,9 @@ public class ScreensLoopbackTests
 public class HudLayoutLoopbackTests
 {
     [Theory]
-    [InlineData(1, "Shoot:412.0, -230.5, 0.0\nJump:380.0, -120.0, 0.0\nbroken\nGhost:1.0, 2.0, 3.0\nGrenade:1.0, x, 0.0", true)]
-    [InlineData(1, "Shoot:412.0, -230.5, 0.0", false)]
-    [InlineData(0, "Shoot:412.0, -230.5, 0.0\nJump:380.0, -120.0, 0.0", true)]
+    [InlineData(1, "Shoot:412.0, 230.5, 0.0\nJump:380.0, 120.0, 0.0\nbroken\nGhost:1.0, 2.0, 3.0\nGrenade:1.0, x, 0.0", true)]
+    [InlineData(1, "Shoot:412.0, 230.5, 0.0", false)]
+    [InlineData(0, "Shoot:412.0, 230.5, 0.0\nJump:380.0, 120.0, 0.0", true)]
     public void The_stored_layout_moves_the_named_controls_when_it_has_a_line_break(int peer, string layout, bool applied)
     {
         var options = MatchScene.Options(GameManager.MatchType.teamMatch,
@@ -139,8 +139,8 @@ public class HudLayoutLoopbackTests
 
         var at = gm.allHUDButtons.ToDictionary(t => t.GameObject.Name, t => t.LocalPosition);
         var untouched = new System.Numerics.Vector3(10, 10, 0);
-        Assert.Equal(applied ? new System.Numerics.Vector3(412f, -230.5f, 0f) : untouched, at["Shoot"]);
-        Assert.Equal(applied ? new System.Numerics.Vector3(380f, -120f, 0f) : untouched, at["Jump"]);
+        Assert.Equal(applied ? new System.Numerics.Vector3(412f, 230.5f, 0f) : untouched, at["Shoot"]);
+        Assert.Equal(applied ? new System.Numerics.Vector3(380f, 120f, 0f) : untouched, at["Jump"]);
         Assert.Equal(untouched, at["Grenade"]);
     }
 }
