@@ -78,4 +78,17 @@ public sealed class HeadlessClientTests : IDisposable
         Assert.Equal(1, client.WaitForExit(Limit));
         Assert.Contains("[HeadlessClient] leaving: could not join", client.Output);
     }
+
+    [Theory]
+    [InlineData("deploy\nmove sideways 2\n", "line 2")]
+    [InlineData(null, "cannot read the script")]
+    public void A_script_it_cannot_follow_stops_it_with_code_2_before_it_joins(string? script, string expected)
+    {
+        string path = Path.Combine(_dir, "script.txt");
+        if (script != null) File.WriteAllText(path, script);
+        using var client = new GameProcess("--join", "127.0.0.1:9", "--headless", "--script", path, "--data-dir", Path.Combine(_dir, "client"));
+        Assert.Equal(2, client.WaitForExit(Limit));
+        Assert.Contains(expected, client.Output);
+        Assert.DoesNotContain("[QuickMatch] joining", client.Output);
+    }
 }
