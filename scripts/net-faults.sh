@@ -240,6 +240,9 @@ seconds_of() { grep -F -- "$2" "$1" | head -1 | awk '{print $1}'; }
 
 wanted() { [[ -z $only || $only == "$1" ]]; }
 
+# pause SECONDS: a sleep that Ctrl+C and the clean-up do not have to wait out.
+pause() { sleep "$1" & wait $!; }
+
 # ---- scenarios ----------------------------------------------------------------------------------------------------
 if wanted join; then
   echo "join: $clients clients, round trip 150 ± 50 ms, loss each way"
@@ -259,7 +262,7 @@ if wanted join; then
       fi
     done
     # The clients' own round-trip reports, 10 s apart, over the next half minute.
-    sleep 32
+    pause 32
     rtts=$(cat "$out/$run"/c*.out | sed -n 's/.*round trip to the server: \([0-9]*\) ms/\1/p' | sort -n | tail -1)
     stats=$(printf '%s\n' "${times[@]}" | sort -n | awk '{ v[NR] = $1 } END { if (NR) printf "%.2f / %.2f / %.2f", v[1], v[int((NR + 1) / 2)], v[NR]; else print "-" }')
     printf '  %-6s %-8s %-30s %s\n' "$pct%" "$joined/$clients" "$stats" "${rtts:--}"
@@ -304,7 +307,7 @@ partition_run() {
   start_server "$run" || return
   start_client "$run" 1
   wait_line 90 "$out/$run/c1.out" "[HeadlessClient] deployed at" || { fail "$run: the client deployed"; stop_all; return; }
-  sleep 2
+  pause 2
   local before; before=$(grep -c "\[HeadlessClient\]" "$out/$run/c1.out")
   partition 1 on
   local started=$SECONDS client_saw="" server_saw=""
@@ -317,7 +320,7 @@ partition_run() {
   partition 1 off
   echo "  cut for $((SECONDS - started)) s; the client gave the server up after ${client_saw:-(never)} s, the server the client after ${server_saw:-(never)} s"
   if ((cut < 10)); then
-    sleep 15
+    pause 15
     local after; after=$(grep -c "\[HeadlessClient\]" "$out/$run/c1.out")
     if kill -0 "${client_pids[1]}" 2>/dev/null && ! grep -q "leaving:" "$out/$run/c1.out"; then
       echo "  figure: the client is still in the match 15 s after the cut ($((after - before)) actions since it)"

@@ -22,6 +22,7 @@ public sealed class ClientSessionWatch(Application app) : IEngineSystem
     private NetworkConnection? _connection;
     private float _nextRoundTripReport = RoundTripReportSeconds;
     private bool _inMatch;
+    private bool _matchOver;
     private bool _done;
 
     public static ClientSessionWatch Install(Application app)
@@ -42,6 +43,7 @@ public sealed class ClientSessionWatch(Application app) : IEngineSystem
             app.Log.Info(ScriptedPlayer.LogPrefix + "joined the match");
         }
 
+        if (GameManager.Of(app) is { } match && match.IsAlive() && match.showResult) _matchOver = true;
         if (_inMatch && client is { Active: true, Connection: { } conn } && app.Time.UnscaledTime >= _nextRoundTripReport)
         {
             _nextRoundTripReport = app.Time.UnscaledTime + RoundTripReportSeconds;
@@ -64,7 +66,10 @@ public sealed class ClientSessionWatch(Application app) : IEngineSystem
             return;
         }
         NetworkError error = _connection!.LastError;
-        if (error != NetworkError.Ok) Leave(1, (_inMatch ? "lost the connection to the server: " : "could not join: ") + error);
+        // The server's goodbye after the result is a single datagram: on a lossy link it can go missing, and the
+        // match this client saw end is over all the same.
+        if (error != NetworkError.Ok && _matchOver) Leave(0, $"the match ended; the server's goodbye did not arrive ({error})");
+        else if (error != NetworkError.Ok) Leave(1, (_inMatch ? "lost the connection to the server: " : "could not join: ") + error);
         else if (_inMatch) Leave(0, "the server closed the match");
         else Leave(1, "the server closed the connection before the match");
     }
