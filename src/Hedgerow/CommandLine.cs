@@ -32,6 +32,12 @@ public static class CommandLine
           --host                 host a match with bots on this machine (port 7777), skipping the menu
           --port PORT            with --host: host on this port instead of 7777
           --join ADDRESS:PORT    join the match at ADDRESS:PORT (IPv6 as [ADDRESS]:PORT), skipping the menu
+          --headless             with --join: play without a window or sound, from a script (deploy, move,
+                                 turn, shoot, throw, chat at a person's pace); quits when the match
+                                 ends (code 0) or the join fails or the connection is lost (code 1)
+          --script FILE          with --headless: the play script, one step a line: wait S, deploy,
+                                 move forward|back|left|right S, turn DEGREES, shoot S, throw,
+                                 chat TEXT, repeat ("#" starts a remark); without it a built-in one
           --name NAME            play under this name (stored as the user name; separators,
                                  angle brackets and control characters are removed)
           --simulate N           play N matches of bots only, headless and as fast as the machine
@@ -145,6 +151,16 @@ public static class CommandLine
                     o = o with { Join = join };
                     break;
                 }
+                case "--headless":
+                    o = o with { HeadlessClient = true };
+                    break;
+                case "--script":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--script needs a file"; return null; }
+                    o = o with { ScriptPath = v };
+                    break;
+                }
                 case "--name":
                 {
                     var v = Value();
@@ -194,6 +210,11 @@ public static class CommandLine
         if (o.Host && o.Join != null) { error = "--host and --join exclude each other: host a match or join one"; return null; }
         if (o.Port != null && !o.Host) { error = "--port goes with --host (--join takes ADDRESS:PORT)"; return null; }
         if (o.Server && (o.Host || o.Join != null)) { error = "--host and --join are for the game with a window; the dedicated server always hosts"; return null; }
+        if (o.HeadlessClient && o.Join == null) { error = "--headless goes with --join ADDRESS:PORT (the dedicated server is --server)"; return null; }
+        if (o.ScriptPath != null && !o.HeadlessClient) { error = "--script goes with --headless"; return null; }
+        if (o.HeadlessClient && o.ScreenshotPath != null) { error = "--screenshot needs a window; --headless has none"; return null; }
+        if (o.HeadlessClient && o.FrameReportSeconds != null) { error = "--frame-report needs a window; --headless has none"; return null; }
+        if (o.HeadlessClient && o.TimeScale != 1f) { error = "--timescale is the host's; a client plays at the server's pace"; return null; }
         if (o.Simulate == null && (o.SeedGiven || o.EventsFile != null)) { error = "--seed and --events go with --simulate"; return null; }
         if (o.Simulate != null && (o.Server || o.Host || o.Join != null || o.ScreenshotPath != null || o.QuitAfterSeconds != null || o.TimeScale != 1f))
         {

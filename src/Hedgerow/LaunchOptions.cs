@@ -24,6 +24,12 @@ public sealed record LaunchOptions
     /// <summary>Join the match at this address, skipping the menu.</summary>
     public JoinAddress? Join { get; init; }
 
+    /// <summary>With <see cref="Join"/>: play without a window or sound, from a script.</summary>
+    public bool HeadlessClient { get; init; }
+
+    /// <summary>The headless client's play script; the built-in one when null.</summary>
+    public string? ScriptPath { get; init; }
+
     /// <summary>The player's name, already made safe; stored as the user name before start.</summary>
     public string? Name { get; init; }
 

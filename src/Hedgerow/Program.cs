@@ -29,6 +29,23 @@ if (options.ShowHelp)
     return 0;
 }
 
+IReadOnlyList<Hedgerow.HeadlessClient.PlayStep> script = [];
+if (options.HeadlessClient)
+{
+    string text;
+    try { text = options.ScriptPath == null ? Hedgerow.HeadlessClient.PlayScript.BuiltIn : File.ReadAllText(options.ScriptPath); }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"Hedgerow: cannot read the script: {e.Message}");
+        return 2;
+    }
+    if (!Hedgerow.HeadlessClient.PlayScript.TryParse(text, out script, out error))
+    {
+        Console.Error.WriteLine($"Hedgerow: {options.ScriptPath ?? "the built-in script"}: {error}");
+        return 2;
+    }
+}
+
 var paths = AppPaths.Resolve(options.DataDir);
 try
 {
@@ -65,7 +82,7 @@ using var app = new Application(new ApplicationOptions
 {
     Name = options.Server ? "server" : null,
     Seed = Environment.TickCount,
-    Environment = new AppEnvironment { IsHeadless = options.Server, IsServer = options.Server, DataDirectory = paths.DataDir },
+    Environment = new AppEnvironment { IsHeadless = options.Server || options.HeadlessClient, IsServer = options.Server, DataDirectory = paths.DataDir },
     Preferences = store,
     LogToConsole = true,
     LogFile = paths.LogFile,
@@ -75,7 +92,7 @@ app.Services.Set(options);
 if (options.DirectoryUrl != null && Hedgerow.Game.Frontend.DirectorySettings.TryCreate(options.DirectoryUrl, out var directory, out _))
     app.Services.Set(directory);
 app.Services.Set(new Hedgerow.Game.Frontend.LaunchSettings { MatchTimeScale = options.TimeScale, DedicatedServer = options.Server });
-app.Log.Info($"Hedgerow {EngineInfo.GameVersion} starting{(options.Server ? " as dedicated server" : "")}; log: {paths.LogFile}");
+app.Log.Info($"Hedgerow {EngineInfo.GameVersion} starting{(options.Server ? " as dedicated server" : options.HeadlessClient ? " as headless client" : "")}; log: {paths.LogFile}");
 app.Log.Info($"Preferences: {paths.PreferencesFile}; data folder: {paths.DataDir}");
 
 using var stopSignals = new StopSignals(app);
@@ -90,8 +107,11 @@ try
     {
         GameLaunch.Install(app, options);
         app.Scenes.LoadScene(0);
+        var tally = MatchTally.Install(app);
         code = HeadlessLoop.Run(app, options.TimeScale, options.QuitAfterSeconds);
+        tally.LogAtQuit();
     }
+    else if (options.HeadlessClient) code = Hedgerow.HeadlessClient.HeadlessClientGame.Run(app, options, script);
     else code = DesktopGame.Run(app, options);
 }
 catch (Exception e)

@@ -6,8 +6,12 @@ public sealed class NetworkSettings
     /// <summary>A peer that presents another key is refused: it speaks another protocol version.</summary>
     public string ConnectionKey { get; set; } = "Hedgerow/1";
 
-    /// <summary>A peer silent for this long (milliseconds of the application's unscaled clock) is dropped.</summary>
-    public int DisconnectTimeoutMs { get; set; } = 5000;
+    /// <summary>
+    /// A peer silent for this long (milliseconds of the application's unscaled clock) is dropped. Long enough to ride
+    /// out the few seconds a phone's or a home router's network drops out for, short enough that a dead peer's
+    /// soldier does not stand about for long.
+    /// </summary>
+    public int DisconnectTimeoutMs { get; set; } = 10000;
 
     /// <summary>A client that sends more messages than this in one second is disconnected for flooding.</summary>
     public int MaxMessagesPerSecond { get; set; } = 2000;

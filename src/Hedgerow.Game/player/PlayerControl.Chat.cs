@@ -60,6 +60,8 @@ public sealed partial class PlayerControl
             if (!voteAnswer) _lastChatAccepted = now;
         }
 
+        // The operator reads the match's chat in the server's log; control characters could forge its lines.
+        App.Log.Info(LogName + " chat: " + string.Concat(chat.Select(c => char.IsControl(c) ? ' ' : c)));
         RpcSendChat(chat);
         // A server without a client of its own never sees the relayed line, but it decides votes: it counts here.
         if (!ClientActive && gameManager.IsAlive()) gameManager.CountVote(this, chat);

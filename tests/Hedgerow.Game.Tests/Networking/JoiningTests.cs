@@ -155,7 +155,7 @@ public class JoiningTests
         using var match = LoopbackMatch.Start(clients: 1);
         var client = match.Clients[0];
         match.Host.Paused = true;
-        match.StepUntil(() => client.Logged("[NetworkManager] Client disconnected: "), 600, "the time-out");
+        match.StepUntil(() => client.Logged("[NetworkManager] Client disconnected: "), TimeOutFrames(client.App), "the time-out");
         int error = client.Log.FindIndex(l => l is { Level: LogLevel.Error, Text: "[NetworkManager] Client Disconnected: Timeout" });
         int info = client.Log.FindIndex(l => l.Level == LogLevel.Info && l.Text.StartsWith("[NetworkManager] Client disconnected: ", StringComparison.Ordinal));
         Assert.True(error >= 0 && error < info, string.Join("\n", client.Log));
@@ -170,7 +170,10 @@ public class JoiningTests
         var gone = match.Clients[1];
         uint id = gone.LocalSoldier!.NetId;
         gone.Paused = true;
-        match.StepUntil(() => match.Host.Soldier(id) == null && match.Clients[0].Soldier(id) == null, 600, "the time-out");
+        match.StepUntil(() => match.Host.Soldier(id) == null && match.Clients[0].Soldier(id) == null, TimeOutFrames(match.Host.App), "the time-out");
         Assert.True(match.Host.Logged("[NetworkManager] Client disconnected from server: "));
     }
+
+    /// <summary>Frames of a sixtieth of a second that cover the transport's time-out, with two seconds to spare.</summary>
+    private static int TimeOutFrames(Application app) => (int)((NetworkSystem.For(app).Settings.DisconnectTimeoutMs / 1000f + 2f) * 60f);
 }
