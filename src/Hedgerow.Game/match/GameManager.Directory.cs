@@ -3,7 +3,8 @@ using Hedgerow.Game.Frontend;
 
 namespace Hedgerow.Game.Match;
 
-// The dedicated server lists its match in the server directory for as long as this match controller lives.
+// The dedicated server lists its match in the server directory, and any server tells the server lists nearby of it,
+// for as long as this match controller lives.
 public sealed partial class GameManager : IDirectoryServerInfo
 {
     private DirectoryRegistration? _directory;
@@ -18,6 +19,26 @@ public sealed partial class GameManager : IDirectoryServerInfo
     {
         _directory = GameObject.GetComponent<DirectoryRegistration>() ?? GameObject.AddComponent<DirectoryRegistration>();
         _directory.Begin(this);
+    }
+
+    /// <summary>
+    /// Server lists on this machine or the local network that ask which game runs here hear this match's listing
+    /// name, players and version, as the directory would list them, for as long as this match controller lives.
+    /// </summary>
+    private void AnswerDiscovery()
+    {
+        if (NetworkSystem.Peek(App)?.Server is not { } server)
+        {
+            App.Log.Error("[GameManager] the match is the server's but no network server runs: server lists nearby cannot find it");
+            return;
+        }
+        IDirectoryServerInfo info = this;
+        server.DiscoveryInfo = () => new DiscoveryInfo(info.ListingName, info.ConnectedPlayers, info.MaxConnections, App.Environment.Version);
+    }
+
+    private void StopAnsweringDiscovery()
+    {
+        if (NetworkSystem.Peek(App)?.Server is { } server) server.DiscoveryInfo = null;
     }
 
     string IDirectoryServerInfo.ListingName => GetMapName(App.Scenes.ActiveScene.Name.ToUpperInvariant());
