@@ -32,11 +32,20 @@ public sealed class DirectoryServerList : Component
 
     private List<DirectoryListEntry> _entries = new();
     private List<DirectoryListEntry> _pageEntries = new();
-    private NearbyGames _nearby = null!;
+    private NearbyGames? _nearby;
     private bool _nearbyChanged;
 
     /// <summary>What the list asks this machine and the local network, and the pings it measures.</summary>
-    public NearbyGames Nearby => _nearby;
+    public NearbyGames Nearby
+    {
+        get
+        {
+            if (_nearby != null) return _nearby;
+            _nearby = GameObject.GetComponent<NearbyGames>() ?? GameObject.AddComponent<NearbyGames>();
+            _nearby.Changed += () => _nearbyChanged = true;
+            return _nearby;
+        }
+    }
 
     /// <summary>The column the rows are sorted by, and whether its order is reversed.</summary>
     public ServerListColumn SortColumn { get; private set; } = ServerListColumn.Listed;
@@ -64,12 +73,6 @@ public sealed class DirectoryServerList : Component
         SelectionChanged?.Invoke();
     }
 
-    protected override void Awake()
-    {
-        _nearby = GameObject.GetComponent<NearbyGames>() ?? GameObject.AddComponent<NearbyGames>();
-        _nearby.Changed += () => _nearbyChanged = true;
-    }
-
     // Answers come one by one within a few milliseconds: the rows are rebuilt once a frame at most.
     protected override void Update()
     {
@@ -84,7 +87,7 @@ public sealed class DirectoryServerList : Component
     {
         string ownVersion = App.Environment.Version;
         var all = new List<DirectoryListEntry>(_pageEntries.Count + 8);
-        foreach (var game in _nearby.LocalGames)
+        foreach (var game in Nearby.LocalGames)
         {
             var info = game.Info;
             var row = new DirectoryRow(OneLine(info.Name), NearbyGames.Address(game.EndPoint),
@@ -92,7 +95,7 @@ public sealed class DirectoryServerList : Component
             all.Add(DirectoryListEntry.From(row, ownVersion, local: true, game.PingMs));
         }
         all.Sort((a, b) => string.CompareOrdinal(a.Address, b.Address));
-        foreach (var entry in _pageEntries) all.Add(entry.WithPing(_nearby.PingOf(entry.Address)));
+        foreach (var entry in _pageEntries) all.Add(entry.WithPing(Nearby.PingOf(entry.Address)));
         _entries = ServerListOrder.Sort(all, SortColumn, SortReversed);
     }
 
@@ -174,7 +177,7 @@ public sealed class DirectoryServerList : Component
         IsLoading = true;
         RefreshCountdown = RefreshSeconds;
         SetStatus(_entries.Count == 0 ? LoadingStatus : "");
-        _nearby.Search(_pageEntries.Select(e => e.Address));
+        Nearby.Search(_pageEntries.Select(e => e.Address));
 
         int page = Page;
         var request = App.Web.PostForm(DirectorySettings.Of(App).ServerLink, DirectoryForms.List(page));
@@ -208,7 +211,7 @@ public sealed class DirectoryServerList : Component
             yield break;
         }
         ShowPage(request);
-        _nearby.Ping(_pageEntries.Select(e => e.Address));
+        Nearby.Ping(_pageEntries.Select(e => e.Address));
         Recompose();
         SetStatus("");
     }

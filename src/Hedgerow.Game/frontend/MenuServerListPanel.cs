@@ -37,7 +37,7 @@ public static class MenuServerListPanel
             MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
         var list = group.GameObject.AddComponent<DirectoryServerList>();
         var headers = BuildHeaders(t, list, rowWidth);
-        var scroll = UiFactory.CreateScrollList("Servers", t, new Vector2(0.5f, 1f), new Vector2(0, -310), new Vector2(rowWidth, 370), 4f);
+        var scroll = UiFactory.CreateScrollList("Servers", t, new Vector2(0.5f, 1f), new Vector2(0, -280), new Vector2(rowWidth, 310), 4f);
         menu.serverList = list;
         list.JoinRequested += menu.JoinAddress;
         var rows = new Rows(list, scroll.Content!, rowWidth);

@@ -1,8 +1,5 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Diagnostics;
-using Hedgerow.Engine.Preferences;
-using Hedgerow.Engine.UI;
-using Hedgerow.Game.Content;
 using Hedgerow.Game.Frontend;
 
 namespace Hedgerow.Game.Tests.Directory;
