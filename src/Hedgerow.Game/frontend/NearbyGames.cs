@@ -29,6 +29,9 @@ public sealed class NearbyGames : Component
     /// <summary>Something found or a ping changed.</summary>
     public event Action? Changed;
 
+    /// <summary>A question is about to go out to this end point (the broadcast address and a port for the local network's).</summary>
+    public event Action<IPEndPoint>? Asking;
+
     /// <summary>The games found on this machine or the local network, by address.</summary>
     public IEnumerable<DiscoveredGame> LocalGames => _local.Values.Select(v => v.Game);
 
@@ -63,9 +66,13 @@ public sealed class NearbyGames : Component
         var probe = Probe();
         if (probe == null) return;
         _search++;
-        foreach (var target in MachineTargets(FirstPort, PortCount)) probe.Ask(target);
+        foreach (var target in MachineTargets(FirstPort, PortCount)) Ask(probe, target);
         if (SearchesLocalNetwork)
-            for (int port = FirstPort; port < FirstPort + PortCount; port++) probe.AskBroadcast(port);
+            for (int port = FirstPort; port < FirstPort + PortCount; port++)
+            {
+                Asking?.Invoke(new IPEndPoint(IPAddress.Broadcast, port));
+                probe.AskBroadcast(port);
+            }
         Ping(directoryAddresses);
         DropMissing();
     }
@@ -76,7 +83,13 @@ public sealed class NearbyGames : Component
         var probe = Probe();
         if (probe == null) return;
         foreach (string address in directoryAddresses)
-            if (TryEndPoint(address, out var endPoint)) probe.Ask(endPoint);
+            if (TryEndPoint(address, out var endPoint)) Ask(probe, endPoint);
+    }
+
+    private void Ask(DiscoveryProbe probe, IPEndPoint endPoint)
+    {
+        Asking?.Invoke(endPoint);
+        probe.Ask(endPoint);
     }
 
     protected override void Update() => _probe?.Update(App.Time.UnscaledDeltaTime * 1000f);

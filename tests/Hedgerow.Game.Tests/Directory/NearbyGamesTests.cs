@@ -140,5 +140,27 @@ public sealed class NearbyGamesTests
         Assert.Equal(["SERVER 5"], now.Where(r => r.Face != now[0].Face).Select(r => r.Name));
     }
 
+    [Fact]
+    public async Task A_directory_server_has_the_ping_the_client_measured_and_no_question_leaves_this_machine()
+    {
+        using var server = new AssembledDedicatedServer(LoopbackDirectory.Unreachable(), "");
+        await using var scripted = await ScriptedDirectory.StartAsync();
+        scripted.Answer = _ => (200, $"x—LISTED—127.0.0.1:{server.Port}—x—0/16—1.0.0<br>" + Row("SILENT", "0/16", 1));
+        using var menu = new AssembledMenu(scripted.Link);
+        var asked = new List<System.Net.IPEndPoint>();
+        var list = menu.Menu.serverList!;
+        list.Nearby.Asking += asked.Add;
+        // This machine's range is elsewhere: the server is the directory's row here, not a local one.
+        OpenList(menu, Support.FreePort.Udp(), 2);
+        RunUntil(menu, server.App, () => ServerListRows.Read(list).Any(r => r.Name == "LISTED" && r.Ping != DirectoryListEntry.NoPingLabel), "the listed server's ping");
+        var rows = ServerListRows.Read(list).ToDictionary(r => r.Name);
+        Assert.Equal(2, rows.Count);
+        Assert.Matches("^[0-9]+ ms$", rows["LISTED"].Ping);
+        Assert.Equal(("", ""), (rows["LISTED"].Local, rows["SILENT"].Local));
+        Assert.Equal(DirectoryListEntry.NoPingLabel, rows["SILENT"].Ping);
+        Assert.NotEmpty(asked);
+        Assert.All(asked, e => Assert.True(System.Net.IPAddress.IsLoopback(e.Address), e + " is not on this machine"));
+    }
+
     private static string Row(string name, string players, int port) => $"x—{name}—127.0.0.1:{40000 + port}—x—{players}—1.0.0<br>";
 }
