@@ -102,7 +102,10 @@ public sealed class DiscoveryProbe : IDisposable
             _pending.Remove(key);
         }
         else if (!_broadcasts.TryGetValue(nonce, out sentAt)) return;
-        int ping = (int)Math.Min(int.MaxValue, Math.Round(Stopwatch.GetElapsedTime(sentAt).TotalMilliseconds));
+        var elapsed = Stopwatch.GetElapsedTime(sentAt);
+        // An answer read long after it came (the probe was not driven for a while) would show a ping it never had.
+        if (elapsed.TotalSeconds > AnswerTimeoutSeconds) return;
+        int ping = (int)Math.Round(elapsed.TotalMilliseconds);
         Found?.Invoke(new DiscoveredGame(key, info, ping));
     }
 
