@@ -8,6 +8,7 @@ namespace Hedgerow.Game.Match;
 public sealed partial class GameManager : IDirectoryServerInfo
 {
     private DirectoryRegistration? _directory;
+    private Func<DiscoveryInfo?>? _discoveryAnswer;
 
     /// <summary>The server-directory endpoint.</summary>
     public string serverLink => DirectorySettings.Of(App).ServerLink;
@@ -33,12 +34,16 @@ public sealed partial class GameManager : IDirectoryServerInfo
             return;
         }
         IDirectoryServerInfo info = this;
-        server.DiscoveryInfo = () => new DiscoveryInfo(info.ListingName, info.ConnectedPlayers, info.MaxConnections, App.Environment.Version);
+        _discoveryAnswer = () => new DiscoveryInfo(info.ListingName, info.ConnectedPlayers, info.MaxConnections, App.Environment.Version);
+        server.DiscoveryInfo = _discoveryAnswer;
     }
 
+    // Only this match's own answer is withdrawn: the next match's controller may have set its own already.
     private void StopAnsweringDiscovery()
     {
-        if (NetworkSystem.Peek(App)?.Server is { } server) server.DiscoveryInfo = null;
+        if (_discoveryAnswer != null && NetworkSystem.Peek(App)?.Server is { } server && server.DiscoveryInfo == _discoveryAnswer)
+            server.DiscoveryInfo = null;
+        _discoveryAnswer = null;
     }
 
     string IDirectoryServerInfo.ListingName => GetMapName(App.Scenes.ActiveScene.Name.ToUpperInvariant());
