@@ -99,8 +99,9 @@ public sealed class DirectoryServerList : Component
         _entries = ServerListOrder.Sort(all, SortColumn, SortReversed);
     }
 
-    // A game nearby writes its own name: no line breaks or control characters reach the row.
-    private static string OneLine(string text) => new(text.Where(c => !char.IsControl(c)).ToArray());
+    // A game nearby writes its own name: no line breaks, control characters or direction overrides reach the row.
+    private static string OneLine(string text) =>
+        new(text.Where(c => !char.IsControl(c) && char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.Format).ToArray());
 
     /// <summary>The page shown, from 1.</summary>
     public int Page { get; private set; } = 1;
