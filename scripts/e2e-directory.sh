@@ -110,14 +110,15 @@ wait_for 60 "the game reaches the main menu" logged "$client_log" "[BeforeMenu] 
 sleep 3 # the menu scene loads and draws its first frames
 
 # Positions at 1280x720 (the menu's reference size, drawn 1:1): the main menu's column holds "Server list" first;
-# panel 8's list starts 220 px from the top with 44 px rows 4 px apart, each with its join button at the right.
+# panel 8's list starts 245 px from the top (under its column headers) with 44 px rows 4 px apart, each with its join
+# button at the right.
 press 250 289
-list_y=$((220 + 22 + row * 48))
+list_y=$((245 + 22 + row * 48))
 sleep 4 # the listing request and a frame to draw it
 shot "$out/1-server-list.png"
 
 echo "pressing the join button of row $((row + 1)) (the conquest server)"
-press 598 "$list_y"
+press 757 "$list_y"
 wait_for 30 "the game logs its join of 127.0.0.1:$conquest_port" logged "$client_log" "[Menu] Joining 127.0.0.1:$conquest_port" || true
 wait_for 30 "the conquest server logs the player's connection" logged "$out/conquest/Hedgerow.log" "[NetworkManager] Player Connected: 127.0.0.1" || true
 wait_for 30 "the game receives the conquest match's data" logged "$client_log" "updated match data >> type: conquest" || true

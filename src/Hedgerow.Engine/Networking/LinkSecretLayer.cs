@@ -11,7 +11,8 @@ namespace Hedgerow.Engine.Networking;
 /// the link's secret) and a CRC32C checksum. The client picks the secret, sends it inside its connect request, and
 /// both ends tag everything after that, so a datagram forged with a connected peer's address is dropped here, before
 /// the transport reads it, unless its sender has seen the link. Datagrams from addresses with no secret (strangers,
-/// connect requests) are only checksummed, as before.
+/// connect requests) are only checksummed, and the only message outside a link they may send is a discovery
+/// datagram (<see cref="DiscoveryText"/>).
 /// </summary>
 /// <remarks>
 /// The connect request itself goes untagged: the server cannot know the secret before reading it. Once a link is up,
@@ -27,6 +28,8 @@ public sealed class LinkSecretLayer : PacketLayerBase
     // The transport's first header byte holds the packet kind in its low five bits; 6 is its connect request.
     private const byte KindMask = 0x1F;
     private const byte ConnectRequestKind = 6;
+    private const byte UnconnectedKind = 9;
+    private const byte BroadcastKind = 12;
 
     private sealed class Link(byte[] secret)
     {
@@ -49,6 +52,9 @@ public sealed class LinkSecretLayer : PacketLayerBase
     public Action<IPEndPoint>? Refused { get; set; }
 
     public long RefusedCount { get; private set; }
+
+    /// <summary>Messages outside any link that were not discovery datagrams, dropped here.</summary>
+    public long StrangersRefusedCount { get; private set; }
 
     public int LinkCount => _links.Count;
 
@@ -133,16 +139,36 @@ public sealed class LinkSecretLayer : PacketLayerBase
             return;
         }
         length = body;
-        if (!_links.TryGetValue(Key(endPoint), out var link)) return;
+        if (!_links.TryGetValue(Key(endPoint), out var link))
+        {
+            if (!IsOursIfUnconnected(data, length))
+            {
+                length = 0;
+                StrangersRefusedCount++;
+            }
+            return;
+        }
         if (length > TagLength && TagMatches(link, data.AsSpan(0, length - TagLength), data.AsSpan(length - TagLength, TagLength)))
         {
             length -= TagLength;
+            if (!IsOursIfUnconnected(data, length)) length = 0;
             return;
         }
         if ((data[0] & KindMask) == ConnectRequestKind && (link.RetiredAt >= 0 || data.AsSpan(0, length).EndsWith(link.Secret))) return;
         length = 0;
         RefusedCount++;
         Refused?.Invoke(endPoint);
+    }
+
+    /// <summary>
+    /// A message outside any link (the only kind a stranger can get handled besides a connect request) must be a
+    /// discovery datagram; whatever else a stranger sends that way never reaches the transport.
+    /// </summary>
+    private static bool IsOursIfUnconnected(byte[] data, int length)
+    {
+        int kind = data[0] & KindMask;
+        if (kind != UnconnectedKind && kind != BroadcastKind) return true;
+        return DiscoveryText.IsFramed(data.AsSpan(1, length - 1));
     }
 
     private static void WriteTag(Link link, ReadOnlySpan<byte> datagram, Span<byte> tag)

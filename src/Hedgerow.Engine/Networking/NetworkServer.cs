@@ -61,7 +61,7 @@ public sealed partial class NetworkServer : INetEventListener
     {
         _maxConnections = Math.Max(0, maxConnections);
         NetworkSceneName = sceneName ?? "";
-        var net = _pump.Open(this, Settings, packetPoolSize: 4096);
+        var net = _pump.Open(this, Settings, packetPoolSize: 4096, discovery: true);
         _pump.Layer.Refused = OnForgedDatagram;
         bool started;
         try
@@ -504,8 +504,12 @@ public sealed partial class NetworkServer : INetEventListener
         finally { reader.Recycle(); }
     }
 
-    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType) =>
-        reader.Recycle();
+    void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
+    {
+        try { AnswerDiscovery(remoteEndPoint, reader.GetRemainingBytesSpan()); }
+        catch (Exception e) { App.Log.Exception(e, "[Network] a discovery request from " + remoteEndPoint); }
+        finally { reader.Recycle(); }
+    }
 
     void INetEventListener.OnNetworkLatencyUpdate(NetPeer peer, int latency) { }
 

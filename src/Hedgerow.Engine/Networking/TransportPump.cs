@@ -29,8 +29,11 @@ internal sealed class TransportPump
     /// <summary>Runs after the socket has been closed.</summary>
     public Action? Closed { get; init; }
 
-    /// <summary>Makes (but does not start) a socket with the stack's channels, time-out and statistics.</summary>
-    public NetManager Open(INetEventListener listener, NetworkSettings settings, int packetPoolSize = 0)
+    /// <summary>
+    /// Makes (but does not start) a socket with the stack's channels, time-out and statistics; with
+    /// <paramref name="discovery"/> it also takes discovery datagrams.
+    /// </summary>
+    public NetManager Open(INetEventListener listener, NetworkSettings settings, int packetPoolSize = 0, bool discovery = false)
     {
         Layer = new LinkSecretLayer();
         var net = new NetManager(listener, Layer)
@@ -39,7 +42,10 @@ internal sealed class TransportPump
             DisconnectTimeout = settings.DisconnectTimeoutMs,
             AutoRecycle = false,
             EnableStatistics = true,
-            UnconnectedMessagesEnabled = false,
+            // Messages outside a link are discovery datagrams only (the layer drops any other), and only on sockets that
+            // ask or answer them.
+            UnconnectedMessagesEnabled = discovery,
+            BroadcastReceiveEnabled = discovery,
         };
         if (packetPoolSize > 0) net.PacketPoolSize = packetPoolSize;
         Net = net;

@@ -9,12 +9,26 @@ public sealed class DirectoryListEntry
     public const string FullLabel = "满 ";
     public const string VersionMismatchLabel = "X";
 
-    private DirectoryListEntry(DirectoryRow row, bool full, bool otherVersion)
+    public const string LocalLabel = "LOCAL";
+    public const string NoPingLabel = "–";
+
+    private DirectoryListEntry(DirectoryRow row, bool full, bool otherVersion, bool local, int? pingMs)
     {
         Row = row;
         IsFull = full;
         IsOtherVersion = otherVersion;
+        IsLocal = local;
+        PingMs = pingMs;
     }
+
+    /// <summary>Found by asking this machine or the local network, not listed by the directory.</summary>
+    public bool IsLocal { get; }
+
+    /// <summary>The round trip this client measured to the server, when it answered.</summary>
+    public int? PingMs { get; }
+
+    /// <summary>"12 ms", or a dash while the server has not answered.</summary>
+    public string PingLabel => PingMs is { } ping ? ping.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms" : NoPingLabel;
 
     public DirectoryRow Row { get; }
 
@@ -37,6 +51,9 @@ public sealed class DirectoryListEntry
     /// <summary>The button's label, or null to keep the entry template's own; another version wins over full.</summary>
     public string? ButtonLabel => IsOtherVersion ? VersionMismatchLabel : IsFull ? FullLabel : null;
 
-    public static DirectoryListEntry From(DirectoryRow row, string ownVersion) =>
-        new(row, DirectoryRowText.IsFull(row.Players), !string.Equals(row.Version, ownVersion, StringComparison.Ordinal));
+    public static DirectoryListEntry From(DirectoryRow row, string ownVersion, bool local = false, int? pingMs = null) =>
+        new(row, DirectoryRowText.IsFull(row.Players), !string.Equals(row.Version, ownVersion, StringComparison.Ordinal), local, pingMs);
+
+    /// <summary>The same entry with another measured ping.</summary>
+    public DirectoryListEntry WithPing(int? pingMs) => new(Row, IsFull, IsOtherVersion, IsLocal, pingMs);
 }

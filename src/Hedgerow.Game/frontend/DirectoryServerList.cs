@@ -10,6 +10,11 @@ namespace Hedgerow.Game.Frontend;
 /// <see cref="Status"/> when <see cref="Changed"/> fires, calls <see cref="RefreshWhileShown"/> each frame it is shown,
 /// and binds <see cref="JoinRequested"/> to the network manager's address, port and join.
 /// <para>
+/// Beside the directory's servers it lists the games <see cref="NearbyGames"/> finds on this machine (and the local
+/// network when the player allows it), marked as local, also while no directory answers; every row has the ping the
+/// client measured, and the rows sort by a header's column.
+/// </para>
+/// <para>
 /// The list shows one page of <see cref="PageSize"/> servers at a time, however many the directory holds: it asks
 /// the directory for that page, and a directory that answers with its whole listing at once is paged here, so the
 /// menu never builds more than one page of rows.
@@ -26,6 +31,77 @@ public sealed class DirectoryServerList : Component
     public const int PageSize = DirectoryForms.ListPageSize;
 
     private List<DirectoryListEntry> _entries = new();
+    private List<DirectoryListEntry> _pageEntries = new();
+    private NearbyGames? _nearby;
+    private bool _nearbyChanged;
+
+    /// <summary>What the list asks this machine and the local network, and the pings it measures.</summary>
+    public NearbyGames Nearby
+    {
+        get
+        {
+            if (_nearby != null) return _nearby;
+            _nearby = GameObject.GetComponent<NearbyGames>() ?? GameObject.AddComponent<NearbyGames>();
+            _nearby.Changed += () => _nearbyChanged = true;
+            return _nearby;
+        }
+    }
+
+    /// <summary>The column the rows are sorted by, and whether its order is reversed.</summary>
+    public ServerListColumn SortColumn { get; private set; } = ServerListColumn.Listed;
+    public bool SortReversed { get; private set; }
+
+    /// <summary>The address:port of the row the player picked; kept across refreshes and pages while a row has it.</summary>
+    public string? SelectedAddress { get; private set; }
+
+    /// <summary>The picked row changed.</summary>
+    public event Action? SelectionChanged;
+
+    /// <summary>A header's click: sorts by that column, or reverses the order when it is sorted by it already.</summary>
+    public void SortBy(ServerListColumn column)
+    {
+        SortReversed = column == SortColumn && !SortReversed;
+        SortColumn = column;
+        Recompose();
+        Changed?.Invoke();
+    }
+
+    public void Select(DirectoryListEntry entry)
+    {
+        if (SelectedAddress == entry.Address) return;
+        SelectedAddress = entry.Address;
+        SelectionChanged?.Invoke();
+    }
+
+    // Answers come one by one within a few milliseconds: the rows are rebuilt once a frame at most.
+    protected override void Update()
+    {
+        if (!_nearbyChanged) return;
+        _nearbyChanged = false;
+        Recompose();
+        Changed?.Invoke();
+    }
+
+    /// <summary>The rows shown: the games found nearby and the directory's page, each with its ping, in the chosen order.</summary>
+    private void Recompose()
+    {
+        string ownVersion = App.Environment.Version;
+        var all = new List<DirectoryListEntry>(_pageEntries.Count + 8);
+        foreach (var game in Nearby.LocalGames)
+        {
+            var info = game.Info;
+            var row = new DirectoryRow(OneLine(info.Name), NearbyGames.Address(game.EndPoint),
+                DirectoryForms.Players(info.Players, info.MaxPlayers), OneLine(info.Version));
+            all.Add(DirectoryListEntry.From(row, ownVersion, local: true, game.PingMs));
+        }
+        all.Sort((a, b) => string.CompareOrdinal(a.Address, b.Address));
+        foreach (var entry in _pageEntries) all.Add(entry.WithPing(Nearby.PingOf(entry.Address)));
+        _entries = ServerListOrder.Sort(all, SortColumn, SortReversed);
+    }
+
+    // A game nearby writes its own name: no line breaks, control characters or direction overrides reach the row.
+    private static string OneLine(string text) =>
+        new(text.Where(c => !char.IsControl(c) && char.GetUnicodeCategory(c) != System.Globalization.UnicodeCategory.Format).ToArray());
 
     /// <summary>The page shown, from 1.</summary>
     public int Page { get; private set; } = 1;
@@ -102,6 +178,7 @@ public sealed class DirectoryServerList : Component
         IsLoading = true;
         RefreshCountdown = RefreshSeconds;
         SetStatus(_entries.Count == 0 ? LoadingStatus : "");
+        Nearby.Search(_pageEntries.Select(e => e.Address));
 
         int page = Page;
         var request = App.Web.PostForm(DirectorySettings.Of(App).ServerLink, DirectoryForms.List(page));
@@ -115,6 +192,8 @@ public sealed class DirectoryServerList : Component
         }
         if (!request.Succeeded)
         {
+            // The games nearby are still listed while the directory cannot be reached.
+            Recompose();
             SetStatus(ErrorStatusPrefix + request.Error);
             yield break;
         }
@@ -128,10 +207,13 @@ public sealed class DirectoryServerList : Component
                 yield break;
             }
             HasNextPage = false;
+            Recompose();
             SetStatus(NoServerStatus);
             yield break;
         }
         ShowPage(request);
+        Nearby.Ping(_pageEntries.Select(e => e.Address));
+        Recompose();
         SetStatus("");
     }
 
@@ -157,7 +239,7 @@ public sealed class DirectoryServerList : Component
         var entries = new List<DirectoryListEntry>(Math.Min(PageSize, lines.Count));
         for (int i = offset; i < lines.Count && i < offset + PageSize; i++)
             if (DirectoryRowText.TryParseRow(lines[i], out var row)) entries.Add(DirectoryListEntry.From(row, ownVersion));
-        _entries = entries;
+        _pageEntries = entries;
     }
 
     /// <summary>The directory's count of rows on all pages, from its answer's header, when it gave a sensible one.</summary>

@@ -30,6 +30,8 @@ public static class PreferenceKeys
     public const string KeyBindings = "KeyBindings";
     public const string LogFileSizeKB = "LogFileSizeKB";
     public const string LookSensitivity = "LookSensitivity";
+    /// <summary>"true": the server list also asks the whole local network by broadcast; anything else asks this machine only.</summary>
+    public const string SearchLocalNetwork = "SearchLocalNetwork";
     public const string ManualBolt = "ManualBolt";
     public const string MapScale = "MapScale";
     public const string MatchType = "MatchType";

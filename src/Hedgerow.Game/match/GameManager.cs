@@ -75,6 +75,7 @@ public sealed partial class GameManager : NetworkBehaviour
 
     protected override void OnDestroy()
     {
+        StopAnsweringDiscovery();
         App.Services.Clear(this);
         App.Services.Clear<IMatchScoring>(this);
         App.Services.Clear<Combat.IGrenadeScene>(this);
@@ -92,6 +93,7 @@ public sealed partial class GameManager : NetworkBehaviour
         {
             SetupGame();
             if (App.Environment.IsServer) StartDirectoryRegistration();
+            AnswerDiscovery();
             InvokeRepeating(nameof(UpdateScores), 1f, 3f);
         }
         StartCoroutine(SlowUpdate());

@@ -1,8 +1,5 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Diagnostics;
-using Hedgerow.Engine.Preferences;
-using Hedgerow.Engine.UI;
-using Hedgerow.Game.Content;
 using Hedgerow.Game.Frontend;
 
 namespace Hedgerow.Game.Tests.Directory;
@@ -13,30 +10,14 @@ namespace Hedgerow.Game.Tests.Directory;
 /// </summary>
 public sealed class DedicatedServerListingTests : IDisposable
 {
-    private readonly string _dir = Path.Combine(Path.GetTempPath(), "hedgerow-listing-" + Guid.NewGuid().ToString("N"));
-    private readonly List<(LogLevel Level, string Text)> _log = new();
+    private AssembledDedicatedServer? _server;
 
-    public DedicatedServerListingTests() => System.IO.Directory.CreateDirectory(_dir);
-
-    public void Dispose() => System.IO.Directory.Delete(_dir, recursive: true);
+    public void Dispose() => _server?.Dispose();
 
     private Application Server(string directory, string config, string version = "1.0.0")
     {
-        GameContent.Get(GameContent.DefaultSeed).WaitForBackground();
-        File.WriteAllText(Path.Combine(_dir, ServerConfigFile.FileName), $"starting port={Support.FreePort.Udp()}\nmax bots=0\n" + config);
-        var app = new Application(new ApplicationOptions
-        {
-            Name = "server",
-            Preferences = PreferenceStore.InMemory(),
-            Environment = new AppEnvironment { IsServer = true, IsHeadless = true, DataDirectory = _dir, Version = version },
-        });
-        app.Log.MessageLogged += (level, text) => { lock (_log) _log.Add((level, text)); };
-        Assert.True(DirectorySettings.TryCreate(directory, out var settings, out var error), error);
-        app.Services.Set(settings);
-        UiSystem.Install(app);
-        GameAssembly.Install(app);
-        app.Scenes.LoadScene(0);
-        return app;
+        _server = new AssembledDedicatedServer(directory, config, version);
+        return _server.App;
     }
 
     /// <summary>Steps the server until the condition holds; bounded in wall time, since the directory answers from its own threads.</summary>
@@ -51,10 +32,7 @@ public sealed class DedicatedServerListingTests : IDisposable
         }
     }
 
-    private IEnumerable<string> Lines(LogLevel level)
-    {
-        lock (_log) return _log.Where(l => l.Level == level).Select(l => l.Text).ToList();
-    }
+    private IEnumerable<string> Lines(LogLevel level) => _server!.Lines(level);
 
 
     [Fact]

@@ -31,6 +31,9 @@ public sealed class DirectoryGameHarness : IDisposable
 
     public T Add<T>(string name = "directory") where T : Component, new() => App.CreateObject(name).AddComponent<T>()!;
 
+    /// <summary>A server list of its own, asking nothing nearby that the tests did not start.</summary>
+    public DirectoryServerList AddServerList() => QuietNearby.AskNowhere(Add<DirectoryServerList>("menu"));
+
     public IReadOnlyList<string> Lines(LogLevel level)
     {
         lock (_log) return _log.Where(l => l.Level == level).Select(l => l.Text).ToList();

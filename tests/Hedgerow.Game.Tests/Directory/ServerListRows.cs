@@ -7,8 +7,12 @@ namespace Hedgerow.Game.Tests.Directory;
 /// <summary>The rows the server-list panel draws, read from its objects as a player sees them.</summary>
 public static class ServerListRows
 {
-    /// <summary>One row; <paramref name="Plain"/> when its three texts are drawn as they are, never as markup.</summary>
-    public sealed record Row(string Name, string Players, string Version, Color VersionColor, string JoinLabel, Button Join, bool Plain);
+    /// <summary>
+    /// One row; <paramref name="Plain"/> when its three texts are drawn as they are, never as markup; <paramref name="Local"/>
+    /// its mark as a game found nearby, <paramref name="Pick"/> the row's own button that picks it.
+    /// </summary>
+    public sealed record Row(string Name, string Players, string Version, Color VersionColor, string JoinLabel, Button Join, bool Plain,
+        string Local, string Ping, Button Pick, Color Face);
 
     public static List<Row> Read(DirectoryServerList list)
     {
@@ -22,7 +26,8 @@ public static class ServerListRows
             var version = Label("Version");
             bool plain = !Label("Name").SupportRichText && !Label("Players").SupportRichText && !version.SupportRichText;
             rows.Add(new Row(Label("Name").Content, Label("Players").Content, version.Content, version.Color, Label("Join/Text").Content,
-                row.Find("Join")!.GameObject.GetComponent<Button>()!, plain));
+                row.Find("Join")!.GameObject.GetComponent<Button>()!, plain, Label("Local").Content, Label("Ping").Content,
+                row.GameObject.GetComponent<Button>()!, row.GameObject.GetComponent<Image>()!.Color));
         }
         return rows;
     }

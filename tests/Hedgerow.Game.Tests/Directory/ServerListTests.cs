@@ -14,7 +14,7 @@ public class ServerListTests
         await LoopbackDirectory.RegisterAsync(directory.BaseAddress, "OLD", "1/16", "0.9.0", 7003);
         await LoopbackDirectory.RegisterAsync(directory.BaseAddress, "OLD AND FULL", "8/8", "0.9.0", 7004);
         using var game = new DirectoryGameHarness(directory.BaseAddress.AbsoluteUri, version: "1.0.0");
-        var list = game.Add<DirectoryServerList>("menu");
+        var list = game.AddServerList();
 
         list.Refresh();
         Assert.True(list.IsLoading);
@@ -43,7 +43,7 @@ public class ServerListTests
         Assert.InRange(System.Text.Encoding.UTF8.GetByteCount(answer), 1, Engine.Web.WebRequests.DefaultMaxReplyBytes);
         scripted.Answer = _ => (200, answer);
         using var game = new DirectoryGameHarness(scripted.Link, version: "1.0.0");
-        var list = game.Add<DirectoryServerList>("menu");
+        var list = game.AddServerList();
 
         list.Refresh();
         game.RunUntil(() => !list.IsLoading);
@@ -59,7 +59,7 @@ public class ServerListTests
         await LoopbackDirectory.RegisterAsync(directory.BaseAddress, "OPEN", "0/16", "1.0.0", 7001);
         await LoopbackDirectory.RegisterAsync(directory.BaseAddress, "FULL", "16/16", "1.0.0", 7002);
         using var game = new DirectoryGameHarness(directory.BaseAddress.AbsoluteUri);
-        var list = game.Add<DirectoryServerList>("menu");
+        var list = game.AddServerList();
         var joins = new List<(string, int)>();
         list.JoinRequested += (address, port) => joins.Add((address, port));
         list.Refresh();
@@ -78,7 +78,7 @@ public class ServerListTests
         await using var directory = await LoopbackDirectory.StartAsync(clock);
         await LoopbackDirectory.RegisterAsync(directory.BaseAddress, "LONELY", "0/16", "1.0.0", 7001);
         using var game = new DirectoryGameHarness(directory.BaseAddress.AbsoluteUri);
-        var list = game.Add<DirectoryServerList>("menu");
+        var list = game.AddServerList();
         list.Refresh();
         game.RunUntil(() => !list.IsLoading);
         Assert.Single(list.Entries);
@@ -97,7 +97,7 @@ public class ServerListTests
         var directory = await LoopbackDirectory.StartAsync();
         await LoopbackDirectory.RegisterAsync(directory.BaseAddress, "GONE SOON", "0/16", "1.0.0", 7001);
         using var game = new DirectoryGameHarness(directory.BaseAddress.AbsoluteUri);
-        var list = game.Add<DirectoryServerList>("menu");
+        var list = game.AddServerList();
         list.Refresh();
         game.RunUntil(() => !list.IsLoading);
         await directory.DisposeAsync();
@@ -120,7 +120,7 @@ public class ServerListTests
             "3\u2014BRAVO\u201410.0.0.2:7778\u2014US\u2014NaN\u20141.0.0\u2014extra\u2014fields\n" +
             "4\u2014CHARLIE\u201410.0.0.3:7779\u2014US\u201416/16\u20141.0.0<br>\n");
         using var game = new DirectoryGameHarness(scripted.Link);
-        var list = game.Add<DirectoryServerList>("menu");
+        var list = game.AddServerList();
         list.Refresh();
         game.RunUntil(() => !list.IsLoading);
 
@@ -139,7 +139,7 @@ public class ServerListTests
         await using var scripted = await ScriptedDirectory.StartAsync();
         scripted.Answer = _ => (200, "9\u2014ONLY\u2014127.0.0.1:7777\u2014EU\u20141/16\u20141.0.0<br>");
         using var game = new DirectoryGameHarness(scripted.Link);
-        var list = game.Add<DirectoryServerList>("menu");
+        var list = game.AddServerList();
         list.Refresh();
         game.RunUntil(() => !list.IsLoading);
         Assert.Equal("ONLY", Assert.Single(list.Entries).NameLabel);
@@ -163,7 +163,7 @@ public class ServerListTests
         await using var scripted = await ScriptedDirectory.StartAsync();
         scripted.Answer = _ => (200, "9\u2014ONLY\u2014127.0.0.1:7777\u2014EU\u20141/16\u20141.0.0<br>");
         using var game = new DirectoryGameHarness(scripted.Link);
-        var list = game.Add<DirectoryServerList>("menu");
+        var list = game.AddServerList();
         var panel = list.GameObject.AddComponent<ListPanel>()!;
         panel.List = list;
 

@@ -34,6 +34,7 @@ public sealed class AssembledMenu : IDisposable
         App.Scenes.LoadScene(GameScenes.Menu);
         Step(2);
         Menu = App.FindObjectOfType<MenuControl>() ?? throw new InvalidOperationException("the menu scene has no MenuControl");
+        Directory.QuietNearby.AskNowhere(Menu.serverList!);
     }
 
     public Application App { get; }

@@ -56,6 +56,7 @@ public sealed class MenuFixture : IDisposable
         foreach (var root in App.RootObjects.ToArray())
             if (root.Name is "MenuCanvas" or "MenuControl") App.DestroyImmediate(root);
         Menu = MainMenuScreen.Build(App);
+        if (Menu.serverList is { } list) Directory.QuietNearby.AskNowhere(list);
         Step();
     }
 
