@@ -308,8 +308,20 @@ public sealed class NetworkClient : INetEventListener
         uint netId = reader.ReadPackedUInt32();
         if (!RemoteCalls.TryGet(callId, out var info) || info.Kind != RemoteCallKind.ClientRpc)
         {
-            Malformed($"unknown client remote call id 0x{callId:x8}");
-            return;
+            // A behaviour's calls are registered when this peer first meets that kind of object. A call that overtakes
+            // the first spawn of its kind waits for its object as any early call does; for an object already here its
+            // behaviours register their calls, and only a call none of them has is malformed.
+            var present = _system.FindIdentity(netId);
+            if (present == null && netId > _highestSpawned && Active)
+            {
+                Wait(netId, whole, channel);
+                return;
+            }
+            if (present == null || present.Behaviours.Length == 0 || !RemoteCalls.TryGet(callId, out info) || info.Kind != RemoteCallKind.ClientRpc)
+            {
+                Malformed($"unknown client remote call id 0x{callId:x8}");
+                return;
+            }
         }
         if (!Active)
         {

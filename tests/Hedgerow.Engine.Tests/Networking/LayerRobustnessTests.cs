@@ -143,6 +143,62 @@ public class LayerRobustnessTests
         finally { app.Dispose(); }
     }
 
+    /// <summary>A behaviour whose calls register only when a copy of it is first met: its template lives elsewhere.</summary>
+    private sealed class FirstMetProbe : NetworkBehaviour
+    {
+        public const uint RpcMarkId = 0x7e57_0101;
+        public readonly List<int> Received = new();
+
+        static FirstMetProbe() => RemoteCalls.Register(RpcMarkId, "RpcMark", RemoteCallKind.ClientRpc, typeof(FirstMetProbe), NetworkChannels.Default,
+            static (NetworkBehaviour b, ref NetworkReader r) => ((FirstMetProbe)b).Received.Add(r.ReadPackedInt32()));
+    }
+
+    private static class FirstMetTemplate
+    {
+        public static readonly Template Template = new("FirstMetProbe", root =>
+        {
+            root.AddComponent<NetworkIdentity>();
+            root.AddComponent<FirstMetProbe>();
+        });
+    }
+
+    [Fact]
+    public void A_call_of_a_kind_of_object_not_met_yet_waits_for_its_object_and_a_call_no_behaviour_has_is_malformed()
+    {
+        var app = new Application(new ApplicationOptions { Name = "client" });
+        var log = new List<string>();
+        app.Log.MessageLogged += (_, text) => log.Add(text);
+        using var server = new RawPeer();
+        try
+        {
+            server.Listen();
+            NetworkManager manager;
+            using (app.Enter()) manager = app.CreateObject("NetworkManager").AddComponent<NetworkManager>();
+            manager.SpawnableTemplates.Add(FirstMetTemplate.Template);
+            manager.AutoCreatePlayer = false;
+            manager.NetworkAddress = "127.0.0.1";
+            manager.NetworkPort = server.Port;
+            manager.StartClient();
+            void Both() { app.Step(1 / 60f); server.Step(); }
+            StepUntil(() => server.Connected, Both);
+            server.Send([(byte)MessageKind.SceneChange, 0]);
+            Both();
+            // Nothing of this kind has been met yet, so its call is not registered when it overtakes the spawn.
+            Assert.False(RemoteCalls.TryGet(FirstMetProbe.RpcMarkId, out _));
+            server.Send(Call(FirstMetProbe.RpcMarkId, 7, 42), channel: 1);
+            for (int i = 0; i < 10; i++) Both();
+            Assert.Equal(1, NetworkSystem.For(app).Client!.PendingCallCount);
+            server.Send(Spawn(7, FirstMetTemplate.Template));
+            StepUntil(() => NetworkSystem.For(app).FindIdentity(7)?.GetComponent<FirstMetProbe>()?.Received.Count == 1, Both);
+            Assert.Equal([42], NetworkSystem.For(app).FindIdentity(7)!.GetComponent<FirstMetProbe>()!.Received);
+            Assert.DoesNotContain(log, l => l.Contains("malformed", StringComparison.Ordinal));
+
+            server.Send(Call(0xdead_beef, 7, 1), channel: 1);
+            StepUntil(() => log.Any(l => l.Contains("unknown client remote call id 0xdeadbeef", StringComparison.Ordinal)), Both);
+        }
+        finally { app.Dispose(); }
+    }
+
     private static byte[] Call(uint callId, uint netId, int arg)
     {
         var w = new NetworkWriter();
@@ -153,12 +209,12 @@ public class LayerRobustnessTests
         return w.Span.ToArray();
     }
 
-    private static byte[] Spawn(uint netId)
+    private static byte[] Spawn(uint netId, Template? template = null)
     {
         var w = new NetworkWriter();
         w.WriteByte((byte)MessageKind.Spawn);
         w.WritePackedUInt32(netId);
-        w.WriteUInt32(Probe.Template.AssetId);
+        w.WriteUInt32((template ?? Probe.Template).AssetId);
         w.WriteByte(0);
         w.WritePackedInt32(-1);
         w.WriteVector3(new Vector3(1, 2, 3));
