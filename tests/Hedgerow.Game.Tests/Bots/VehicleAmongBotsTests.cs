@@ -22,6 +22,8 @@ public class VehicleAmongBotsTests(ITestOutputHelper output)
             furthest = MathF.Max(furthest, Vector2.Distance(new Vector2(tank.Transform.Position.X, tank.Transform.Position.Z), new Vector2(start.X, start.Z)));
         }
         output.WriteLine($"furthest {furthest:0.00} m");
-        Assert.True(furthest < 1.5f, $"pushed {furthest:0.00} m from where it stood");
+        // A bot that walks into it can still nudge it: with nobody at the controls the wheels' rolling resistance stops
+        // a 2 m/s shove within about 3.4 m. Pushed away is what the bots did before, 26 to 60 m across the street.
+        Assert.True(furthest < 5f, $"pushed {furthest:0.00} m from where it stood");
     }
 }
