@@ -9,6 +9,9 @@ public sealed class DedicatedServerTests : IDisposable
 {
     private readonly string _dir = Path.Combine(Path.GetTempPath(), "hedgerow-server-" + Guid.NewGuid().ToString("N"));
 
+    // Free ports of their own: a fixed one lies in the range every other test draws its free ports from.
+    private readonly int _storedPort = Support.FreePort.Udp(), _filePort = Support.FreePort.Udp();
+
     public DedicatedServerTests() => System.IO.Directory.CreateDirectory(_dir);
 
     public void Dispose() => System.IO.Directory.Delete(_dir, recursive: true);
@@ -38,7 +41,7 @@ public sealed class DedicatedServerTests : IDisposable
         var net = app.CreateObject("NetworkManager").AddComponent<CustomNetworkManager>();
         net.OnlineScene = StartupGateScreen.MatchSceneName;
         net.OfflineScene = StartupGateScreen.MenuSceneName;
-        net.NetworkPort = 47433;
+        net.NetworkPort = _storedPort;
         app.Scenes.LoadScene(0);
         return app;
     }
@@ -52,7 +55,7 @@ public sealed class DedicatedServerTests : IDisposable
     public void The_server_applies_its_file_hosts_a_conquest_and_hosts_again_after_the_match()
     {
         File.WriteAllText(Path.Combine(_dir, "ServerConfig.txt"),
-            "region=EU\r\nstarting port=47431\r\nusername=Depot\r\nmatch type=Conquest\r\nmax bots=6\r\nmax players=10\r\n");
+            $"region=EU\r\nstarting port={_filePort}\r\nusername=Depot\r\nmatch type=Conquest\r\nmax bots=6\r\nmax players=10\r\n");
         var lines = new List<string>();
         using var app = Server(lines);
         Run(app, 400);
@@ -60,11 +63,11 @@ public sealed class DedicatedServerTests : IDisposable
         Assert.Equal(1, app.Preferences.GetInt("MatchType"));
         Assert.Equal(6, app.Preferences.GetInt("MaxNpc"));
         Assert.Equal("Depot", app.Preferences.GetString("Username"));
-        Assert.Equal(47431, net.NetworkPort);
+        Assert.Equal(_filePort, net.NetworkPort);
         Assert.Equal(10, net.MaxConnections);
         string path = Path.Combine(_dir, "ServerConfig.txt");
         Assert.Contains("[auto-run server] " + path + " Loaded.", lines);
-        Assert.Contains("[auto-run server] Running server on Thornfield & port 47431", lines);
+        Assert.Contains($"[auto-run server] Running server on Thornfield & port {_filePort}", lines);
         Assert.True(lines.Count(l => l.StartsWith("[auto-run server] Running server", StringComparison.Ordinal)) >= 2,
             "the server hosts again after its match");
         Assert.False(app.QuitRequested);
@@ -93,7 +96,7 @@ public sealed class DedicatedServerTests : IDisposable
         using var app = Server(lines);
         Run(app, 300);
         Assert.Contains("[auto-run server] " + Path.Combine(_dir, "ServerConfig.txt") + " Not found.", lines);
-        Assert.Contains("[auto-run server] Running server on Thornfield & port 47433", lines);
+        Assert.Contains($"[auto-run server] Running server on Thornfield & port {_storedPort}", lines);
         Assert.False(app.QuitRequested);
     }
 }
