@@ -112,30 +112,19 @@ public class LayerRobustnessTests
         using var server = new RawPeer();
         try
         {
-            server.Listen();
-            NetworkManager manager;
-            using (app.Enter()) manager = app.CreateObject("NetworkManager").AddComponent<NetworkManager>();
-            manager.SpawnableTemplates.Add(Probe.Template);
-            manager.AutoCreatePlayer = false;
-            manager.NetworkAddress = "127.0.0.1";
-            manager.NetworkPort = server.Port;
-            manager.StartClient();
-            void Both() { app.Step(1 / 60f); server.Step(); }
-            StepUntil(() => server.Connected, Both);
-            server.Send([(byte)MessageKind.SceneChange, 0]);
-            Both();
+            var both = ConnectInScene(app, server, Probe.Template);
             // The call travels on the shot channel and overtakes the spawn of its object.
             server.Send(Call(Probe.RpcPingId, 5, 42), channel: 1);
-            for (int i = 0; i < 10; i++) Both();
+            for (int i = 0; i < 10; i++) both();
             var client = NetworkSystem.For(app).Client!;
             Assert.Equal(1, client.PendingCallCount);
             server.Send(Spawn(5));
-            StepUntil(() => NetworkSystem.For(app).FindIdentity(5) != null, Both);
+            StepUntil(() => NetworkSystem.For(app).FindIdentity(5) != null, both);
             var probe = NetworkSystem.For(app).FindIdentity(5)!.GetComponent<Probe>()!;
             Assert.Equal([42], probe.Received);
             server.Send([(byte)MessageKind.Destroy, 5]);
             server.Send(Call(Probe.RpcPingId, 5, 43), channel: 1);
-            for (int i = 0; i < 10; i++) Both();
+            for (int i = 0; i < 10; i++) both();
             Assert.Null(NetworkSystem.For(app).FindIdentity(5));
             Assert.Equal(0, client.PendingCallCount);
             Assert.Equal([42], probe.Received);
@@ -171,32 +160,42 @@ public class LayerRobustnessTests
         using var server = new RawPeer();
         try
         {
-            server.Listen();
-            NetworkManager manager;
-            using (app.Enter()) manager = app.CreateObject("NetworkManager").AddComponent<NetworkManager>();
-            manager.SpawnableTemplates.Add(FirstMetTemplate.Template);
-            manager.AutoCreatePlayer = false;
-            manager.NetworkAddress = "127.0.0.1";
-            manager.NetworkPort = server.Port;
-            manager.StartClient();
-            void Both() { app.Step(1 / 60f); server.Step(); }
-            StepUntil(() => server.Connected, Both);
-            server.Send([(byte)MessageKind.SceneChange, 0]);
-            Both();
+            var both = ConnectInScene(app, server, FirstMetTemplate.Template);
             // Nothing of this kind has been met yet, so its call is not registered when it overtakes the spawn.
             Assert.False(RemoteCalls.TryGet(FirstMetProbe.RpcMarkId, out _));
             server.Send(Call(FirstMetProbe.RpcMarkId, 7, 42), channel: 1);
-            for (int i = 0; i < 10; i++) Both();
+            for (int i = 0; i < 10; i++) both();
             Assert.Equal(1, NetworkSystem.For(app).Client!.PendingCallCount);
             server.Send(Spawn(7, FirstMetTemplate.Template));
-            StepUntil(() => NetworkSystem.For(app).FindIdentity(7)?.GetComponent<FirstMetProbe>()?.Received.Count == 1, Both);
+            StepUntil(() => NetworkSystem.For(app).FindIdentity(7)?.GetComponent<FirstMetProbe>()?.Received.Count == 1, both);
             Assert.Equal([42], NetworkSystem.For(app).FindIdentity(7)!.GetComponent<FirstMetProbe>()!.Received);
             Assert.DoesNotContain(log, l => l.Contains("malformed", StringComparison.Ordinal));
 
             server.Send(Call(0xdead_beef, 7, 1), channel: 1);
-            StepUntil(() => log.Any(l => l.Contains("unknown client remote call id 0xdeadbeef", StringComparison.Ordinal)), Both);
+            StepUntil(() => log.Any(l => l.Contains("unknown client remote call id 0xdeadbeef", StringComparison.Ordinal)), both);
         }
         finally { app.Dispose(); }
+    }
+
+    /// <summary>
+    /// A client of the application connected to a raw server that speaks for the host, its scene changed: the server
+    /// then sends calls and spawns by hand. Returns one step of both.
+    /// </summary>
+    private static Action ConnectInScene(Application app, RawPeer server, Template spawnable)
+    {
+        server.Listen();
+        NetworkManager manager;
+        using (app.Enter()) manager = app.CreateObject("NetworkManager").AddComponent<NetworkManager>();
+        manager.SpawnableTemplates.Add(spawnable);
+        manager.AutoCreatePlayer = false;
+        manager.NetworkAddress = "127.0.0.1";
+        manager.NetworkPort = server.Port;
+        manager.StartClient();
+        void Both() { app.Step(1 / 60f); server.Step(); }
+        StepUntil(() => server.Connected, Both);
+        server.Send([(byte)MessageKind.SceneChange, 0]);
+        Both();
+        return Both;
     }
 
     private static byte[] Call(uint callId, uint netId, int arg)
