@@ -67,6 +67,7 @@ public static class MainMenuScreen
         MenuSocialButtons.Build(root, menu);
         BuildLoadingPanel(root, menu);
         BuildErrorPanel(root, menu);
+        FrameCounter.Build(app);
         return menu;
     }
 

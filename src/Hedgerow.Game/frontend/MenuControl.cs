@@ -108,6 +108,7 @@ public sealed partial class MenuControl : Component
         UpdateMarquee(App.Time.DeltaTime);
         if (currentMenu == ServerListPage) serverList?.RefreshWhileShown();
         UpdateReconnectCountdown();
+        if (frameCounterToggle != null && frameCounterToggle.IsOn != FrameCounter.IsOn(App)) frameCounterToggle.SetIsOnWithoutNotify(FrameCounter.IsOn(App));
         HUDCustomUpdate();
     }
 
