@@ -5,7 +5,7 @@ using Hedgerow.Engine.UI;
 namespace Hedgerow.Game.Frontend;
 
 /// <summary>
-/// Frames per second and the mean frame time, in the screen's top right corner, over the menu and the match alike.
+/// Frames per second and the mean frame time, in the screen's bottom left corner, over the menu and the match alike.
 /// Off by default; the setting "FrameCounter" ("true" shows it) is kept in the preferences, and the bound key
 /// (F3 unless rebound) flips it wherever the counter is. The figures are the frames' own unscaled times, taken
 /// together over half a second so they can be read.
@@ -38,11 +38,12 @@ public sealed class FrameCounter : Component
     public static FrameCounter Build(Application app)
     {
         var canvas = MenuStyle.Canvas(app, ObjectName, sortingOrder: 50);
-        var backing = UiFactory.CreateImage("Backing", canvas.Transform, new Vector2(1, 1), new Vector2(-92, -16), new Vector2(172, 24),
+        // The bottom left corner: the one the menu's panels, the minimap, the score banner and the kill feed all leave free.
+        var backing = UiFactory.CreateImage("Backing", canvas.Transform, new Vector2(0, 0), new Vector2(4 + 86, 4 + 11), new Vector2(172, 22),
             new Engine.Mathematics.Color(0f, 0f, 0f, 0.55f));
         backing.RaycastTarget = false;
-        var text = MenuStyle.Label("Line", backing.Transform, "", UiFactory.Center, Vector2.Zero, new Vector2(164, 24), MenuStyle.SmallSize,
-            TextAnchor.MiddleRight, MenuStyle.Accent);
+        var text = MenuStyle.Label("Line", backing.Transform, "", UiFactory.Center, Vector2.Zero, new Vector2(160, 22), MenuStyle.SmallSize,
+            TextAnchor.MiddleLeft, MenuStyle.Accent);
         text.RaycastTarget = false;
         var counter = canvas.GameObject.AddComponent<FrameCounter>();
         counter.label = text;

@@ -13,6 +13,7 @@ public sealed partial class MenuControl
     private ConnectionLoss? _shownLoss;
 
     private string _countdownShown = "";
+    private int _countdownLoggedFor;
 
     /// <summary>The lost link the panel is to tell of, taken so that the next menu does not tell of it again.</summary>
     private ConnectionLoss? TakeConnectionLoss()
@@ -89,6 +90,11 @@ public sealed partial class MenuControl
         if (text == _countdownShown) return;
         _countdownShown = text;
         errorCountdown.Content = text;
-        if (text.Length > 0) App.Log.Info("[Menu] " + text);
+        // The log tells of each wait once, as it begins, not of every second of it.
+        if (retry != null && text.Length > 0 && retry.Attempt != _countdownLoggedFor)
+        {
+            _countdownLoggedFor = retry.Attempt;
+            App.Log.Info("[Menu] " + text);
+        }
     }
 }
