@@ -85,4 +85,27 @@ public class ConnectionLossTests
         Assert.Contains(player.Lines(), l => l.Contains($"[QuickMatch] joining 127.0.0.1:{port} (try ", StringComparison.Ordinal));
         Assert.DoesNotContain(player.Errors(), e => !e.StartsWith("[NetworkManager] Client Disconnected: ", StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_partition_mid_match_is_told_as_a_lost_connection_but_one_after_the_result_is_the_match_ending(bool afterTheResult)
+    {
+        using var match = FaultyMatch.Start(clients: 0, LinkFaults.None, seed: 9);
+        var client = match.Join("Kite");
+        match.Step(30);
+        if (afterTheResult)
+        {
+            match.Host.Controller!.redScore = match.Host.Controller.MAX_SCORE;
+            match.StepUntil(() => client.Peer.Controller?.showResult == true, 600, "the result on the client");
+        }
+        // Nothing gets through any more, either way, for longer than the transport waits.
+        client.Link.Faults = new LinkFaults(Loss: 1.0, LatencySeconds: 0);
+        match.StepUntil(() => NetworkSystem.For(client.Peer.App).Client == null, (int)(20 / FaultyMatch.FrameTime), "the client's time-out");
+
+        const string told = "[NetworkManager] the menu will show: ";
+        if (afterTheResult) Assert.DoesNotContain(client.Peer.Log, l => l.Text.StartsWith(told, StringComparison.Ordinal));
+        else Assert.Contains(client.Peer.Log, l => l.Text.StartsWith(told + "Connection lost: The server at ", StringComparison.Ordinal)
+                                                   && l.Text.EndsWith(" stopped answering.", StringComparison.Ordinal));
+    }
 }
