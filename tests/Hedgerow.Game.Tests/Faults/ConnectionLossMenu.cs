@@ -56,7 +56,23 @@ public sealed class ConnectionLossMenu : IDisposable
     public string Countdown => Menu?.errorCountdown?.Content ?? "";
     public Button? ReconnectButton => Menu?.reconnectButton is { } b && b.GameObject.ActiveInHierarchy ? b : null;
 
-    public void Step() => App.Step(1f / 60f);
+    /// <summary>
+    /// One frame of 1/60 s, held back to the wall clock as a player's game is: the transport's connect attempts and
+    /// the join's tries between them then take as long as they do for a player, while the servers start in real time.
+    /// </summary>
+    public void Step()
+    {
+        App.Step(FrameTime);
+        _gameSeconds += FrameTime;
+        double ahead = _gameSeconds - _wall.Elapsed.TotalSeconds;
+        if (ahead > 0) Thread.Sleep(TimeSpan.FromSeconds(ahead));
+        // A slow stretch (a busy machine, a scene's load) is not caught up on later: the game's time just falls behind.
+        else if (ahead < -FrameTime) _gameSeconds = _wall.Elapsed.TotalSeconds;
+    }
+
+    private const float FrameTime = 1f / 60f;
+    private readonly System.Diagnostics.Stopwatch _wall = System.Diagnostics.Stopwatch.StartNew();
+    private double _gameSeconds;
 
     /// <summary>Steps until the condition holds, within <see cref="Limit"/> of wall time; returns the wall time it took.</summary>
     public TimeSpan StepUntil(Func<bool> condition, string what)
@@ -66,7 +82,6 @@ public sealed class ConnectionLossMenu : IDisposable
         {
             if (clock.Elapsed > Limit) throw new TimeoutException(what + $" did not come about within {Limit.TotalSeconds:0} s:\n" + string.Join("\n", Lines()));
             Step();
-            Thread.Sleep(2);
         }
         return clock.Elapsed;
     }

@@ -27,8 +27,7 @@ public class ConnectionLossTests
             server.WaitForExit(ConnectionLossMenu.Limit);
             double timeout = NetworkSystem.For(player.App).Settings.DisconnectTimeoutMs / 1000.0;
             var waited = player.StepUntil(() => player.ErrorPanelShown, "the error panel");
-            // Nothing hangs: the link is given up at the transport's time-out (counted in the frames' time, which this
-            // loop runs faster than the wall clock), and the menu follows at once.
+            // Nothing hangs: the link is given up at the transport's time-out, and the menu follows at once.
             Assert.True(waited.TotalSeconds < timeout + 10, $"{waited.TotalSeconds:0.0} s to the panel");
             Assert.Equal(ConnectionLossTexts.LostTitle.English, player.ErrorTitle);
             Assert.Equal($"The server at 127.0.0.1:{port} stopped answering.", player.ErrorReason);
