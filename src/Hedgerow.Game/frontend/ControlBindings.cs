@@ -52,8 +52,8 @@ public sealed class ControlBindings
     public IReadOnlyList<InputTrigger> KeysOf(KeyAction action) => _keys[action.Id];
 
     /// <summary>The key the HUD names for an action: its primary, or the unbound mark.</summary>
-    public string HintKey(KeyAction action) =>
-        _keys[action.Id] is { Count: > 0 } keys ? KeyBindingTexts.NameOf(keys[0]) : KeyBindingTexts.Unbound;
+    public string HintKey(KeyAction action, Texts.Language language) =>
+        _keys[action.Id] is { Count: > 0 } keys ? KeyBindingTexts.NameOf(keys[0], language) : KeyBindingTexts.Unbound;
 
     /// <summary>The action holding a key or button, if any.</summary>
     public KeyAction? OwnerOf(InputTrigger trigger)

@@ -6,7 +6,7 @@ namespace Hedgerow.Game.Frontend;
 /// One action a player can bind: the name it is stored under, the named axis or button it drives (and which way,
 /// for the movement axes), its label in the settings and its default keys, primary first.
 /// </summary>
-public sealed record KeyAction(string Id, string Input, bool Negative, string Label, InputTrigger[] Defaults)
+public sealed record KeyAction(string Id, string Input, bool Negative, Texts.UiText Label, InputTrigger[] Defaults)
 {
     /// <summary>An action may hold this many keys or buttons at once: a primary and a secondary.</summary>
     public const int Slots = 2;

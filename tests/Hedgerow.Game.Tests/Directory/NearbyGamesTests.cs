@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Engine.UI;
@@ -47,14 +48,14 @@ public sealed class NearbyGamesTests
 
         RunUntil(menu, server.App, () => ServerListRows.Read(list).Any(r => r.Local != ""), "the local game's row");
         var row = ServerListRows.Read(list).Single();
-        Assert.Equal(DirectoryListEntry.LocalLabel, row.Local);
+        Assert.Equal(ServerListTexts.Local.Chinese, row.Local);
         Assert.Matches("^[0-9]+ ms$", row.Ping);
         Assert.Equal(((IDirectoryServerInfo)Hedgerow.Game.Match.GameManager.Of(server.App)!).ListingName, row.Name);
         Assert.Matches("^[0-9]+/16$", row.Players);
-        Assert.Equal(("v1.0.0", "Join", true), (row.Version, row.JoinLabel, row.Join.Interactable));
+        Assert.Equal(("v1.0.0", ServerListTexts.Join.Chinese, true), (row.Version, row.JoinLabel, row.Join.Interactable));
         Assert.Equal("127.0.0.1:" + server.Port, list.Entries.Single().Address);
         // The directory's failure is still said: the local game is listed beside it, not in its place.
-        RunUntil(menu, server.App, () => !list.IsLoading && list.Status.StartsWith(DirectoryServerList.ErrorStatusPrefix), "the directory's error");
+        RunUntil(menu, server.App, () => !list.IsLoading && list.Status.StartsWith(ServerListTexts.ErrorPrefix.Chinese), "the directory's error");
         Assert.Single(ServerListRows.Read(list));
 
         row.Join.Press();

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using System.Text;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Tests.Frontend;
@@ -71,7 +72,7 @@ public class ServerListPagingTests
         using var menu = new AssembledMenu(scripted.Link);
         var list = menu.Menu.serverList!;
         menu.Menu.SwitchMenu(MenuControl.ServerListPage);
-        menu.StepUntil(() => !list.IsLoading && list.Status != DirectoryServerList.LoadingStatus && list.Status != "", "the list's answer");
+        menu.StepUntil(() => !list.IsLoading && list.Status != ServerListTexts.Loading.Chinese && list.Status != "", "the list's answer");
         Assert.Empty(list.Entries);
     }
 

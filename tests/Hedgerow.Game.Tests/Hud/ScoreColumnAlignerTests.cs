@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.UI;
@@ -20,7 +21,7 @@ public class ScoreColumnAlignerTests
             Text header = UiFactory.CreateText("Header", rows, Vector2.Zero, Vector2.Zero, Vector2.Zero, "", 6f, TextAnchor.MiddleLeft);
             header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 10));
             header.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            header.Content = friendly ? ScoreBoardRules.FriendlyHeader : ScoreBoardRules.EnemyHeader;
+            header.Content = (friendly ? MatchTexts.FriendlyHeader : MatchTexts.EnemyHeader).Chinese;
             var rowGo = app.CreateObject("Row", rows);
             rowGo.AddComponent<RectTransform>().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, ScoreBoardRules.RowSize);
             var row = rowGo.AddComponent<PlayerListObject>();
