@@ -3,8 +3,8 @@ using Hedgerow.Engine.Core;
 namespace Hedgerow.Game.Frontend.Texts;
 
 /// <summary>
-/// The language the player's screens are written in. One per application, in its services. On first start it
-/// follows the system's locale and keeps that choice in the preference "Language"; the settings change it, and
+/// The language the player's screens are written in. One per application, in its services. Until the player
+/// chooses one in the settings (kept in the preference "Language") it follows the system's locale; a change, and
 /// every screen written through <see cref="LocalizedText"/> or watching <see cref="Version"/> writes itself again.
 /// Nothing a peer sends or logs depends on it.
 /// </summary>
@@ -73,8 +73,11 @@ public sealed class GameLanguage
                 _app.Log.Warning(LogPrefix + "the stored language \"" + Engine.Diagnostics.LogText.OneLine(value.ToString(), 40)
                     + "\" is not \"en\" or \"zh\"; the system's locale chooses");
             }
+            // Gone, so the next start follows the locale without a word, until the player chooses.
+            store.DeleteKey(PreferenceKey);
         }
-        Set(LanguageRules.FromLocale(_app.Environment.Locale));
+        // Until the player chooses, the game follows the locale: the menu's set-up writes no player option.
+        Apply(LanguageRules.FromLocale(_app.Environment.Locale));
     }
 
     private void Apply(Language language)
