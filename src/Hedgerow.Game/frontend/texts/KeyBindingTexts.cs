@@ -61,10 +61,14 @@ public static class KeyBindingTexts
     private static readonly UiText MiddleMouse = new("Middle mouse", "鼠标中键");
     private static readonly UiText LeftArrow = new("Left", "左方向键"), RightArrow = new("Right", "右方向键");
     private static readonly UiText UpArrow = new("Up", "上方向键"), DownArrow = new("Down", "下方向键");
+    private static readonly UiText LeftShift = new("Left Shift", "左 Shift"), RightShift = new("Right Shift", "右 Shift");
+    private static readonly UiText LeftCtrl = new("Left Ctrl", "左 Ctrl"), RightCtrl = new("Right Ctrl", "右 Ctrl");
+    private static readonly UiText LeftAlt = new("Left Alt", "左 Alt"), RightAlt = new("Right Alt", "右 Alt");
+    private static readonly UiText KeypadEnter = new("Keypad Enter", "小键盘 Enter");
 
     /// <summary>
-    /// A key or button as the screen shows it. Mouse buttons and arrows are words, written in the player's
-    /// language; other keys go by what is printed on them.
+    /// A key or button as the screen shows it. Mouse buttons, arrows and which side a key is on are words, written in
+    /// the player's language; the keys themselves go by what is printed on them.
     /// </summary>
     public static string NameOf(InputTrigger trigger, Language language)
     {
@@ -76,7 +80,7 @@ public static class KeyBindingTexts
         return key switch
         {
             KeyCode.Return => "Enter",
-            KeyCode.KeypadEnter => "Keypad Enter",
+            KeyCode.KeypadEnter => KeypadEnter.In(language),
             KeyCode.Escape => "Esc",
             KeyCode.PageUp => "Page Up",
             KeyCode.PageDown => "Page Down",
@@ -84,12 +88,12 @@ public static class KeyBindingTexts
             KeyCode.RightArrow => RightArrow.In(language),
             KeyCode.UpArrow => UpArrow.In(language),
             KeyCode.DownArrow => DownArrow.In(language),
-            KeyCode.LeftShift => "Left Shift",
-            KeyCode.RightShift => "Right Shift",
-            KeyCode.LeftControl => "Left Ctrl",
-            KeyCode.RightControl => "Right Ctrl",
-            KeyCode.LeftAlt => "Left Alt",
-            KeyCode.RightAlt => "Right Alt",
+            KeyCode.LeftShift => LeftShift.In(language),
+            KeyCode.RightShift => RightShift.In(language),
+            KeyCode.LeftControl => LeftCtrl.In(language),
+            KeyCode.RightControl => RightCtrl.In(language),
+            KeyCode.LeftAlt => LeftAlt.In(language),
+            KeyCode.RightAlt => RightAlt.In(language),
             KeyCode.Minus => "-",
             KeyCode.Equals => "=",
             KeyCode.LeftBracket => "[",

@@ -36,6 +36,10 @@ public static class MatchTexts
     public static readonly UiText CaptureLabel = new("Capture  ", "夺取  ");
     public static readonly UiText OtherLabel = UiText.Same("XP ");
 
+    // The chat's refusals, as the sender's screen shows them; the server sends the English line whatever it is shown as.
+    public static readonly UiText TooSoon = new(Match.ChatRules.TooSoonLine, "未发送：每 5 秒只能发送一条消息。");
+    public static readonly UiText TooLong = new(Match.ChatRules.TooLongLine, "未发送：超过 " + Match.ChatRules.MaxLength + " 个字符。");
+
     public static readonly UiText Red = new("Red", "红队"), Blue = new("Blue", "蓝队");
     public static readonly UiText Scores = new("SCORES", "记分板"), Leave = new("LEAVE", "离开"), Chat = new("CHAT", "聊天");
 
