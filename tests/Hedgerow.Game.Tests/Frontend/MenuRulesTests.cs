@@ -88,7 +88,7 @@ public class MenuRulesTests
         Assert.Equal("15 分钟 ", MatchSettingsRules.TimeLimitLabel(15, Language.Chinese));
         Assert.Equal("启用 ", MatchSettingsRules.FriendlyFireLabel(3, Language.Chinese));
         Assert.Equal(" 禁止 ", MatchSettingsRules.FriendlyFireLabel(0, Language.Chinese));
-        Assert.Equal(("Team deathmatch ", " Conquest ", "15 min ", "On ", " Off "),
+        Assert.Equal(("Team match ", " Conquest ", "15 min ", "On ", " Off "),
             (MatchSettingsRules.MatchTypeLabel(0, Language.English), MatchSettingsRules.MatchTypeLabel(1, Language.English),
                 MatchSettingsRules.TimeLimitLabel(15, Language.English), MatchSettingsRules.FriendlyFireLabel(1, Language.English),
                 MatchSettingsRules.FriendlyFireLabel(0, Language.English)));

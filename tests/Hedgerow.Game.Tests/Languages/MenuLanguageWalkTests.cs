@@ -56,7 +56,7 @@ public sealed class MenuLanguageWalkTests
         foreach (var (screen, texts) in english) ShownTexts.AssertAllIn(Lang.English, texts, screen);
         // Every screen had something to read, in both languages, and the two differ.
         Assert.All(chinese.Keys, screen => Assert.NotEqual(chinese[screen], english[screen]));
-        Assert.Contains(english["host"], t => t == "Team deathmatch ");
+        Assert.Contains(english["host"], t => t == "Team match ");
         Assert.Contains(english["server list"], t => t == ServerListTexts.Local.English);
         Assert.Contains(english["settings"], t => t == "English");
         Assert.Contains(chinese["settings"], t => t == "中文");

@@ -24,7 +24,7 @@ public static class MenuTexts
     public static readonly UiText FriendlyFire = new("Friendly fire", "友军伤害");
     public static readonly UiText Bots = new("Bots", "机器人");
     // The host page's values, blanks included as the page has always laid them out.
-    public static readonly UiText TeamMatch = new("Team deathmatch ", "团队赛 "), Conquest = new(" Conquest ", " 占领 ");
+    public static readonly UiText TeamMatch = new("Team match ", "团队赛 "), Conquest = new(" Conquest ", " 占领 ");
     public static readonly UiText MinutesSuffix = new(" min ", " 分钟 ");
     public static readonly UiText FriendlyFireOn = new("On ", "启用 "), FriendlyFireOff = new(" Off ", " 禁止 ");
     public static readonly UiText StartHosting = new("Start hosting", "开始主持");
