@@ -25,23 +25,10 @@ public sealed class GameLanguage
     public int Version { get; private set; }
 
     /// <summary>The application's language, read from the store (or chosen from the locale) the first time it is asked for.</summary>
-    public static GameLanguage Of(Application app)
-    {
-        if (app.Services.Get<GameLanguage>() is { } existing) return existing;
-        var language = new GameLanguage(app);
-        app.Services.Set(language);
-        language.Reload();
-        return language;
-    }
+    public static GameLanguage Of(Application app) => StoredSetting.Of(app, () => new GameLanguage(app), l => l.Reload());
 
     /// <summary>Reads the store again (a scene starts, the store may have been cleared) and applies the result.</summary>
-    public static GameLanguage Load(Application app)
-    {
-        bool fresh = app.Services.Get<GameLanguage>() == null;
-        var language = Of(app);
-        if (!fresh) language.Reload();
-        return language;
-    }
+    public static GameLanguage Load(Application app) => StoredSetting.Load(app, () => new GameLanguage(app), l => l.Reload());
 
     /// <summary>The player's choice: kept in the store, and every screen follows.</summary>
     public void Set(Language language)
