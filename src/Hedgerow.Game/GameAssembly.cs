@@ -44,6 +44,8 @@ public static partial class GameAssembly
         GameScenes.AddToBuild(app, Hooks, seed, profile);
         if (app.Environment.IsServer) app.Scenes.SceneUnloaded += _ => SettleHeapAfterLoad.CompactAll();
         InstallCombatServices(app);
+        // The screens' language is chosen (from the store, or the locale on first start) before any scene is built.
+        Frontend.Texts.GameLanguage.Of(app);
         // The match asks for its advert whether or not the start-up scene ran (a quick match skips it); the
         // start-up scene starts the service, and one the platform registered first is kept.
         if (app.Services.Get<Platform.IAdvertisingService>() == null) Frontend.HouseAdvertisingService.For(app);

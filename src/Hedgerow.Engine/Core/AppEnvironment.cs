@@ -17,6 +17,9 @@ public sealed class AppEnvironment
 
     public string Version { get; init; } = EngineInfo.GameVersion;
 
+    /// <summary>The user's locale for messages, such as "zh_CN.UTF-8" or "en_US" (<see cref="SystemLocale"/>).</summary>
+    public string Locale { get; init; } = SystemLocale.Read();
+
     public string EngineVersion { get; init; } = EngineInfo.EngineVersion;
 
     public string DeviceName { get; set; } = Environment.MachineName;

@@ -2,6 +2,8 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Match;
 
+using Hedgerow.Game.Frontend.Texts;
+
 namespace Hedgerow.Game.Frontend;
 
 /// <summary>

@@ -31,29 +31,16 @@ public sealed class ControlBindings
     public int Version { get; private set; }
 
     /// <summary>The application's bindings, read from the store and applied the first time they are asked for.</summary>
-    public static ControlBindings Of(Application app)
-    {
-        if (app.Services.Get<ControlBindings>() is { } existing) return existing;
-        var bindings = new ControlBindings(app);
-        app.Services.Set(bindings);
-        bindings.Reload();
-        return bindings;
-    }
+    public static ControlBindings Of(Application app) => StoredSetting.Of(app, () => new ControlBindings(app), b => b.Reload());
 
     /// <summary>Reads the store again (a scene starts, the store may have been cleared) and applies the result.</summary>
-    public static ControlBindings Load(Application app)
-    {
-        bool fresh = app.Services.Get<ControlBindings>() == null;
-        var bindings = Of(app);
-        if (!fresh) bindings.Reload();
-        return bindings;
-    }
+    public static ControlBindings Load(Application app) => StoredSetting.Load(app, () => new ControlBindings(app), b => b.Reload());
 
     public IReadOnlyList<InputTrigger> KeysOf(KeyAction action) => _keys[action.Id];
 
     /// <summary>The key the HUD names for an action: its primary, or the unbound mark.</summary>
-    public string HintKey(KeyAction action) =>
-        _keys[action.Id] is { Count: > 0 } keys ? KeyBindingTexts.NameOf(keys[0]) : KeyBindingTexts.Unbound;
+    public string HintKey(KeyAction action, Texts.Language language) =>
+        _keys[action.Id] is { Count: > 0 } keys ? KeyBindingTexts.NameOf(keys[0], language) : KeyBindingTexts.Unbound;
 
     /// <summary>The action holding a key or button, if any.</summary>
     public KeyAction? OwnerOf(InputTrigger trigger)

@@ -6,11 +6,7 @@ namespace Hedgerow.Game.Frontend;
 /// </summary>
 public sealed class DirectoryListEntry
 {
-    public const string FullLabel = "满 ";
-    public const string VersionMismatchLabel = "X";
-
-    public const string LocalLabel = "LOCAL";
-    public const string NoPingLabel = "–";
+    public const string NoPingLabel = Texts.ServerListTexts.NoPing;
 
     private DirectoryListEntry(DirectoryRow row, bool full, bool otherVersion, bool local, int? pingMs)
     {
@@ -28,7 +24,7 @@ public sealed class DirectoryListEntry
     public int? PingMs { get; }
 
     /// <summary>"12 ms", or a dash while the server has not answered.</summary>
-    public string PingLabel => PingMs is { } ping ? ping.ToString(System.Globalization.CultureInfo.InvariantCulture) + " ms" : NoPingLabel;
+    public string PingLabel => PingMs is { } ping ? Texts.ServerListTexts.PingOf(ping) : NoPingLabel;
 
     public DirectoryRow Row { get; }
 
@@ -49,7 +45,11 @@ public sealed class DirectoryListEntry
     public bool CanJoin => !IsFull && !IsOtherVersion;
 
     /// <summary>The button's label, or null to keep the entry template's own; another version wins over full.</summary>
-    public string? ButtonLabel => IsOtherVersion ? VersionMismatchLabel : IsFull ? FullLabel : null;
+    public string? ButtonLabel(Texts.Language language) =>
+        IsOtherVersion ? Texts.ServerListTexts.OtherVersion : IsFull ? Texts.ServerListTexts.Full.In(language) : null;
+
+    /// <summary>The mark of a game found nearby, empty for the directory's.</summary>
+    public string LocalLabel(Texts.Language language) => IsLocal ? Texts.ServerListTexts.Local.In(language) : "";
 
     public static DirectoryListEntry From(DirectoryRow row, string ownVersion, bool local = false, int? pingMs = null) =>
         new(row, DirectoryRowText.IsFull(row.Players), !string.Equals(row.Version, ownVersion, StringComparison.Ordinal), local, pingMs);

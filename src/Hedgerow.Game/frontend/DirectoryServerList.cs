@@ -23,9 +23,6 @@ namespace Hedgerow.Game.Frontend;
 public sealed class DirectoryServerList : Component
 {
     public const string LogPrefix = "[Menu] ";
-    public const string LoadingStatus = "加载.. ";
-    public const string ErrorStatusPrefix = "错: ";
-    public const string NoServerStatus = "NO SERVER";
     public const float RefreshSeconds = 5f;
 
     public const int PageSize = DirectoryForms.ListPageSize;
@@ -130,8 +127,11 @@ public sealed class DirectoryServerList : Component
 
     public IReadOnlyList<DirectoryListEntry> Entries => _entries;
 
-    /// <summary>The list's status line.</summary>
-    public string Status { get; private set; } = "";
+    /// <summary>The list's status line, in the current language.</summary>
+    public string Status => _status(Texts.GameLanguage.Of(App).Current);
+
+    // Kept as what it says, so a change of language writes the line again.
+    private Func<Texts.Language, string> _status = _ => "";
 
     /// <summary>A listing request is running.</summary>
     public bool IsLoading { get; private set; }
@@ -177,7 +177,7 @@ public sealed class DirectoryServerList : Component
     {
         IsLoading = true;
         RefreshCountdown = RefreshSeconds;
-        SetStatus(_entries.Count == 0 ? LoadingStatus : "");
+        SetStatus(_entries.Count == 0 ? Texts.ServerListTexts.Loading.In : _ => "");
         Nearby.Search(_pageEntries.Select(e => e.Address));
 
         int page = Page;
@@ -194,7 +194,8 @@ public sealed class DirectoryServerList : Component
         {
             // The games nearby are still listed while the directory cannot be reached.
             Recompose();
-            SetStatus(ErrorStatusPrefix + request.Error);
+            string error = request.Error ?? "";
+            SetStatus(l => Texts.ServerListTexts.ErrorPrefix.In(l) + error);
             yield break;
         }
         if (!DirectoryRowText.IsListing(request.Text))
@@ -208,13 +209,13 @@ public sealed class DirectoryServerList : Component
             }
             HasNextPage = false;
             Recompose();
-            SetStatus(NoServerStatus);
+            SetStatus(Texts.ServerListTexts.NoServer.In);
             yield break;
         }
         ShowPage(request);
         Nearby.Ping(_pageEntries.Select(e => e.Address));
         Recompose();
-        SetStatus("");
+        SetStatus(_ => "");
     }
 
     private void ShowPage(Engine.Web.WebRequest request)
@@ -250,9 +251,9 @@ public sealed class DirectoryServerList : Component
                && int.TryParse(text, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out total);
     }
 
-    private void SetStatus(string status)
+    private void SetStatus(Func<Texts.Language, string> status)
     {
-        Status = status;
+        _status = status;
         Changed?.Invoke();
     }
 }

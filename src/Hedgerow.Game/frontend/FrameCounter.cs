@@ -2,6 +2,8 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.UI;
 
+using Hedgerow.Game.Frontend.Texts;
+
 namespace Hedgerow.Game.Frontend;
 
 /// <summary>
@@ -72,7 +74,7 @@ public sealed class FrameCounter : Component
         _frames++;
         _seconds += App.Time.UnscaledDeltaTime;
         if (_seconds < Window) return;
-        if (label != null) label.Content = FrameCounterTexts.Line(_frames / _seconds, _seconds * 1000.0 / _frames).English;
+        if (label != null) label.Content = FrameCounterTexts.Line(_frames / _seconds, _seconds * 1000.0 / _frames).In(GameLanguage.Of(App).Current);
         _frames = 0;
         _seconds = 0;
     }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Game.Platform;
 
 namespace Hedgerow.Game.Frontend;
@@ -16,13 +17,6 @@ public sealed class HouseAdvert : Component
 {
     public const float Duration = 5f;
     public const float SkipAfter = 2f;
-
-    private static readonly string[] Lines =
-    {
-        "Bring a friend: host a match from the menu and share your address.",
-        "Dedicated servers run headless with --server and ServerConfig.txt.",
-        "Lay out your touch controls in the HUD layout editor.",
-    };
 
     private Action<AdShowResult>? _onResult;
     private float _startedAt;
@@ -42,11 +36,11 @@ public sealed class HouseAdvert : Component
         var dim = UiFactory.CreateStretched("Dim", root);
         dim.GameObject.AddComponent<Image>().Color = new Engine.Mathematics.Color(0, 0, 0, 0.8f);
         var card = MenuStyle.Frame("Card", root, UiFactory.Center, Vector2.Zero, new Vector2(620, 300));
-        MenuStyle.Label("Tag", card.Transform, "ADVERTISEMENT", new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(580, 24),
+        MenuStyle.Label("Tag", card.Transform, StartupTexts.Advertisement, new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(580, 24),
             MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
         MenuStyle.Label("Title", card.Transform, "HEDGEROW", new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(580, 50),
             44f, TextAnchor.MiddleCenter, MenuStyle.Accent, bold: true);
-        string line = Lines[app.Random.Range(0, Lines.Length)];
+        UiText line = StartupTexts.AdvertLines[app.Random.Range(0, StartupTexts.AdvertLines.Length)];
         MenuStyle.Label("Line", card.Transform, line, UiFactory.Center, new Vector2(0, -5), new Vector2(560, 60), MenuStyle.BodySize,
             TextAnchor.MiddleCenter);
         var advert = canvas.GameObject.AddComponent<HouseAdvert>();
@@ -55,7 +49,7 @@ public sealed class HouseAdvert : Component
         advert._startedAt = app.Time.UnscaledTime;
         advert._countdown = MenuStyle.Label("Countdown", card.Transform, "", new Vector2(0, 0), new Vector2(120, 34), new Vector2(200, 30),
             MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
-        advert._skip = MenuStyle.Button("Skip", card.Transform, new Vector2(1, 0), new Vector2(-90, 34), new Vector2(150, 40), "Skip ›",
+        advert._skip = MenuStyle.Button("Skip", card.Transform, new Vector2(1, 0), new Vector2(-90, 34), new Vector2(150, 40), StartupTexts.Skip,
             advert.Skip);
         advert._skipLabel = advert._skip.Transform.GetChild(0).GameObject.GetComponent<Text>();
         advert._skip.Interactable = false;
@@ -76,9 +70,10 @@ public sealed class HouseAdvert : Component
             _skip.Interactable = true;
             _skip.Select();
         }
+        Language language = GameLanguage.Of(App).Current;
         if (_skipLabel != null)
-            _skipLabel.Content = canSkip ? "Skip ›" : "Skip in " + MathF.Ceiling(SkipAfter - elapsed).ToString(CultureInfo.InvariantCulture);
-        if (_countdown != null) _countdown.Content = MathF.Ceiling(Duration - elapsed).ToString(CultureInfo.InvariantCulture) + " s";
+            _skipLabel.Content = canSkip ? StartupTexts.Skip.In(language) : StartupTexts.SkipIn((int)MathF.Ceiling(SkipAfter - elapsed), language);
+        if (_countdown != null) _countdown.Content = StartupTexts.SecondsLeft((int)MathF.Ceiling(Duration - elapsed), language);
         var input = Engine.Input.Input.Of(App);
         if (canSkip && input != null && (input.GetKeyDown(KeyCode.Escape) || input.GetKeyDown(KeyCode.Return))) Skip();
     }

@@ -1,12 +1,14 @@
 using Hedgerow.Engine.Input;
 
+using Hedgerow.Game.Frontend.Texts;
+
 namespace Hedgerow.Game.Frontend;
 
 /// <summary>
 /// One action a player can bind: the name it is stored under, the named axis or button it drives (and which way,
 /// for the movement axes), its label in the settings and its default keys, primary first.
 /// </summary>
-public sealed record KeyAction(string Id, string Input, bool Negative, string Label, InputTrigger[] Defaults)
+public sealed record KeyAction(string Id, string Input, bool Negative, Texts.UiText Label, InputTrigger[] Defaults)
 {
     /// <summary>An action may hold this many keys or buttons at once: a primary and a secondary.</summary>
     public const int Slots = 2;
@@ -47,7 +49,7 @@ public static class KeyActions
         new(MapZoom, Match.Minimap.ZoomButton, false, KeyBindingTexts.MapZoom, [K(KeyCode.M)]),
         new(Scoreboard, ScoreboardButton, false, KeyBindingTexts.Scoreboard, [K(KeyCode.BackQuote), K(KeyCode.P)]),
         new(Chat, ChatButton, false, KeyBindingTexts.Chat, [K(KeyCode.Return), K(KeyCode.KeypadEnter)]),
-        new(FrameCounter, FrameCounterButton, false, FrameCounterTexts.Action.English, [K(KeyCode.F3)]),
+        new(FrameCounter, FrameCounterButton, false, FrameCounterTexts.Action, [K(KeyCode.F3)]),
     ];
 
     public static KeyAction? Find(string id) => Array.Find(All, a => a.Id == id);

@@ -1,6 +1,7 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -22,6 +23,11 @@ public sealed class KeyBindingScreen : Component
     private long _startFrame, _endFrame = -1;
     private GameObject? _returnSelection;
     private bool _returnByKeyboard;
+    // The status line is kept as what it says, not as words, so a change of language writes it again.
+    private Func<Language, string>? _status;
+    private int _shownLanguage = -1;
+
+    private Language Current => GameLanguage.Of(App).Current;
 
     public bool IsCapturing => _pending != null;
 
@@ -32,7 +38,7 @@ public sealed class KeyBindingScreen : Component
 
     protected override void OnDisable()
     {
-        if (_pending != null) EndCapture(KeyBindingTexts.Cancelled);
+        if (_pending != null) EndCapture(KeyBindingTexts.Cancelled.In);
     }
 
     public void BeginCapture(KeyAction action, int slot)
@@ -53,53 +59,68 @@ public sealed class KeyBindingScreen : Component
             _returnByKeyboard = events.KeyboardMode;
             events.KeyboardNavigation = false;
         }
-        if (prompt != null) prompt.Content = KeyBindingTexts.Prompt(action.Label) + "\n" + KeyBindingTexts.PromptKeys;
+        WritePrompt();
         captureCover?.SetActive(true);
+    }
+
+    private void WritePrompt()
+    {
+        if (prompt == null || _pending == null) return;
+        Language language = Current;
+        prompt.Content = KeyBindingTexts.Prompt(_pending.Label.In(language), language) + "\n" + KeyBindingTexts.PromptKeys.In(language);
     }
 
     protected override void Update()
     {
+        if (GameLanguage.Of(App).Version != _shownLanguage)
+        {
+            Refresh();
+            WritePrompt();
+        }
         if (_pending == null || Input.Of(App) is not { } input || input.FrameCount <= _startFrame) return;
         if (!input.TryGetTriggerDown(out InputTrigger trigger)) return;
         if (trigger == InputTrigger.OfKey(KeyActions.ClearKey))
         {
             ControlBindings.Of(App).Clear(_pending, _pendingSlot);
-            EndCapture(KeyBindingTexts.Cleared(_pending.Label));
+            KeyAction cleared = _pending;
+            EndCapture(l => KeyBindingTexts.Cleared(cleared.Label.In(l), l));
             return;
         }
         if (KeyActions.IsReserved(trigger))
         {
-            EndCapture(KeyBindingTexts.Cancelled);
+            EndCapture(KeyBindingTexts.Cancelled.In);
             return;
         }
         Rebinding done = ControlBindings.Of(App).Bind(_pending, _pendingSlot, trigger);
-        string key = KeyBindingTexts.NameOf(trigger);
         EndCapture(done.TakenFrom is { } other
-            ? KeyBindingTexts.TakenFrom(done.Action.Label, key, other.Label)
-            : KeyBindingTexts.Bound(done.Action.Label, key));
+            ? l => KeyBindingTexts.TakenFrom(done.Action.Label.In(l), KeyBindingTexts.NameOf(trigger, l), other.Label.In(l), l)
+            : l => KeyBindingTexts.Bound(done.Action.Label.In(l), KeyBindingTexts.NameOf(trigger, l), l));
     }
 
     public void ResetToDefaults()
     {
         ControlBindings.Of(App).ResetToDefaults();
-        if (status != null) status.Content = KeyBindingTexts.ResetDone;
+        _status = KeyBindingTexts.ResetDone.In;
         Refresh();
     }
 
-    /// <summary>Writes every slot's key name from the current bindings.</summary>
+    /// <summary>Writes every slot's key name from the current bindings, and the status line, in the current language.</summary>
     public void Refresh()
     {
         var bindings = ControlBindings.Of(App);
+        var language = GameLanguage.Of(App);
+        _shownLanguage = language.Version;
+        if (status != null) status.Content = _status?.Invoke(language.Current) ?? "";
         for (int i = 0; i < KeyActions.All.Length && i < slotTexts.GetLength(0); i++)
         {
             IReadOnlyList<InputTrigger> keys = bindings.KeysOf(KeyActions.All[i]);
             for (int slot = 0; slot < slotTexts.GetLength(1); slot++)
                 if (slotTexts[i, slot] is { } text)
-                    text.Content = slot < keys.Count ? KeyBindingTexts.NameOf(keys[slot]) : KeyBindingTexts.Unbound;
+                    text.Content = slot < keys.Count ? KeyBindingTexts.NameOf(keys[slot], language.Current) : KeyBindingTexts.Unbound;
         }
     }
 
-    private void EndCapture(string message)
+    private void EndCapture(Func<Language, string> message)
     {
         _pending = null;
         _endFrame = Input.Of(App)?.FrameCount ?? -1;
@@ -110,7 +131,7 @@ public sealed class KeyBindingScreen : Component
             if (_returnSelection.IsAlive() && _returnSelection!.ActiveInHierarchy) events.SetSelectedGameObject(_returnSelection, _returnByKeyboard);
         }
         _returnSelection = null;
-        if (status != null) status.Content = message;
+        _status = message;
         Refresh();
     }
 }

@@ -3,6 +3,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -46,14 +47,14 @@ public static class MainMenuScreen
         panels[JoinPage] = BuildJoinPage(root, menu);
         panels[MenuControl.LoadoutPage] = MenuLoadoutPanel.Build(root, menu);
         panels[HostPage] = BuildHostPage(root, menu);
-        panels[DeleteDataPage] = BuildConfirm(root, menu, SettingsPage, PanelNames[DeleteDataPage], "Delete all saved data?",
-            "Settings, loadouts, experience and the HUD layout are erased. The menu starts fresh next time.", "Delete everything",
+        panels[DeleteDataPage] = BuildConfirm(root, menu, SettingsPage, PanelNames[DeleteDataPage], MenuTexts.DeleteQuestion,
+            MenuTexts.DeleteDetail, MenuTexts.DeleteConfirm,
             () =>
             {
                 menu.DeleteAllData();
                 menu.SwitchMenu(MenuControl.MainPage);
             });
-        panels[QuitPage] = BuildConfirm(root, menu, MenuControl.MainPage, PanelNames[QuitPage], "Leave Hedgerow?", "Your settings are saved.", "Quit", menu.QuitGame);
+        panels[QuitPage] = BuildConfirm(root, menu, MenuControl.MainPage, PanelNames[QuitPage], MenuTexts.QuitQuestion, MenuTexts.QuitDetail, MenuTexts.Quit, menu.QuitGame);
         panels[MenuControl.HudEditorPage] = MenuHudEditorPanel.Build(root, menu);
         panels[MenuControl.ServerListPage] = MenuServerListPanel.Build(root, menu);
         panels[MenuControl.KeyBindingsPage] = MenuKeyBindingPanel.Build(root, menu);
@@ -72,7 +73,7 @@ public static class MainMenuScreen
     }
 
     /// <summary>A panel on the left of the screen: a framed body with a heading, and a fading group on it.</summary>
-    internal static CanvasGroup Panel(Transform root, string name, string heading, Vector2 size, Vector2? position = null)
+    internal static CanvasGroup Panel(Transform root, string name, UiText heading, Vector2 size, Vector2? position = null)
     {
         // A little below the middle: the log console writes its first lines down the top left, above the panels.
         var frame = MenuStyle.Frame(name, root, new Vector2(0, 0.5f), position ?? new Vector2(40 + size.X * 0.5f, -40), size);
@@ -82,26 +83,27 @@ public static class MainMenuScreen
     }
 
     /// <summary>A button in a panel's column: <paramref name="row"/> counts down from the heading.</summary>
-    internal static Button ColumnButton(Transform panel, float width, int row, string label, Action onClick, Color? color = null, float top = 80)
-        => MenuStyle.Button(label, panel, new Vector2(0.5f, 1f), new Vector2(0, -top - row * (MenuStyle.RowHeight + 12)),
+    internal static Button ColumnButton(Transform panel, float width, int row, UiText label, Action onClick, Color? color = null, float top = 80)
+        => MenuStyle.Button(label.English, panel, new Vector2(0.5f, 1f), new Vector2(0, -top - row * (MenuStyle.RowHeight + 12)),
             new Vector2(width - 48, MenuStyle.RowHeight), label, onClick, color);
 
     internal static Button BackButton(Transform panel, MenuControl menu, Vector2 size, int to = MenuControl.MainPage) =>
-        MenuStyle.Button("Back", panel, new Vector2(0, 0), new Vector2(24 + 70, 36), new Vector2(140, 40), "‹ Back",
+        MenuStyle.Button("Back", panel, new Vector2(0, 0), new Vector2(24 + 70, 36), new Vector2(140, 40), MenuTexts.Back,
             () => menu.SwitchMenu(to));
 
     private static CanvasGroup BuildMainPage(Transform root, MenuControl menu)
     {
         var size = new Vector2(420, 520);
-        var group = Panel(root, PanelNames[MenuControl.MainPage], "Main menu", size);
+        var group = Panel(root, PanelNames[MenuControl.MainPage], MenuTexts.MainMenu, size);
         var t = group.Transform;
-        MenuStyle.Label("NameCaption", t, "Soldier name", new Vector2(0.5f, 1f), new Vector2(0, -68), new Vector2(size.X - 48, 24),
+        MenuStyle.Label("NameCaption", t, MenuTexts.SoldierName, new Vector2(0.5f, 1f), new Vector2(0, -68), new Vector2(size.X - 48, 24),
             MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
         menu.userNameInput = MenuStyle.Field("UserName", t, new Vector2(0.5f, 1f), new Vector2(0, -100), new Vector2(size.X - 48, 38),
-            "Enter a name");
+            MenuTexts.EnterName);
         menu.userNameInput.CharacterLimit = Match.PlayerNameSanitizer.MaxLength;
         menu.userNameInput.OnEndEdit.AddListener(_ => menu.ApplyUserName());
-        string[] labels = { "Server list", "Join by address", "Host a match", "Loadout", "Settings", "HUD layout", "Quit" };
+        UiText[] labels =
+            { MenuTexts.ServerList, MenuTexts.JoinByAddress, MenuTexts.HostMatch, MenuTexts.Loadout, MenuTexts.Settings, MenuTexts.HudLayout, MenuTexts.Quit };
         int[] pages = { MenuControl.ServerListPage, JoinPage, HostPage, MenuControl.LoadoutPage, SettingsPage, MenuControl.HudEditorPage, QuitPage };
         for (int i = 0; i < labels.Length; i++)
         {
@@ -114,14 +116,14 @@ public static class MainMenuScreen
     private static CanvasGroup BuildJoinPage(Transform root, MenuControl menu)
     {
         var size = new Vector2(460, 330);
-        var group = Panel(root, PanelNames[JoinPage], "Join by address", size);
+        var group = Panel(root, PanelNames[JoinPage], MenuTexts.JoinByAddress, size);
         var t = group.Transform;
-        MenuStyle.Label("Hint", t, "Address and port of the host, as address:port.", new Vector2(0.5f, 1f), new Vector2(0, -72),
+        MenuStyle.Label("Hint", t, MenuTexts.AddressHint, new Vector2(0.5f, 1f), new Vector2(0, -72),
             new Vector2(size.X - 48, 24), MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
         menu.ipInput = MenuStyle.Field("IpAddress", t, new Vector2(0.5f, 1f), new Vector2(0, -108), new Vector2(size.X - 48, 38),
             AddressField.DefaultText);
         menu.ipInput.OnEndEdit.AddListener(_ => menu.ApplyIpAndPort());
-        ColumnButton(t, size.X, 0, "Join", () =>
+        ColumnButton(t, size.X, 0, MenuTexts.Join, () =>
         {
             menu.ApplyIpAndPort();
             menu.LocalJoin();
@@ -133,25 +135,26 @@ public static class MainMenuScreen
     private static CanvasGroup BuildHostPage(Transform root, MenuControl menu)
     {
         var size = new Vector2(480, 470);
-        var group = Panel(root, PanelNames[HostPage], "Host a match", size);
+        var group = Panel(root, PanelNames[HostPage], MenuTexts.HostMatch, size);
         var t = group.Transform;
-        menu.matchTypeStats = StepperRow(t, size.X, 0, "Match type", "‹", "›", () => menu.SetMatchType(-1), () => menu.SetMatchType(1));
-        menu.timeLimitStats = StepperRow(t, size.X, 1, "Time limit", "−5", "+5", () => menu.SetMatchTime(-5), () => menu.SetMatchTime(5));
-        menu.maxScoreStats = StepperRow(t, size.X, 2, "Score limit", "−100", "+100", () => menu.SetMatchScore(-100), () => menu.SetMatchScore(100));
-        menu.friendlyFireStats = StepperRow(t, size.X, 3, "Friendly fire", "‹", "›", menu.SetMatchFriendlyFire, menu.SetMatchFriendlyFire);
-        menu.maxNpc = MenuStyle.SliderRow("MaxBots", t, new Vector2(0, -80 - 4 * 52), size.X - 48, "Bots", 0, 32, true,
+        menu.matchTypeStats = StepperRow(t, size.X, 0, MenuTexts.MatchType, "‹", "›", () => menu.SetMatchType(-1), () => menu.SetMatchType(1));
+        menu.timeLimitStats = StepperRow(t, size.X, 1, MenuTexts.TimeLimit, "−5", "+5", () => menu.SetMatchTime(-5), () => menu.SetMatchTime(5));
+        menu.maxScoreStats = StepperRow(t, size.X, 2, MenuTexts.ScoreLimit, "−100", "+100", () => menu.SetMatchScore(-100), () => menu.SetMatchScore(100));
+        menu.friendlyFireStats = StepperRow(t, size.X, 3, MenuTexts.FriendlyFire, "‹", "›", menu.SetMatchFriendlyFire, menu.SetMatchFriendlyFire);
+        menu.maxNpc = MenuStyle.SliderRow("MaxBots", t, new Vector2(0, -80 - 4 * 52), size.X - 48, MenuTexts.Bots, 0, 32, true,
             v => ((int)v).ToString(CultureInfo.InvariantCulture));
         menu.maxNpc.SetValueWithoutNotify(16);
         menu.maxNpc.OnValueChanged.AddListener(_ => menu.SetMatchNpc());
-        ColumnButton(t, size.X, 0, "Start hosting", menu.LocalHost, MenuStyle.PrimaryButton, top: 80 + 5 * 52 + 10);
+        ColumnButton(t, size.X, 0, MenuTexts.StartHosting, menu.LocalHost, MenuStyle.PrimaryButton, top: 80 + 5 * 52 + 10);
         BackButton(t, menu, size);
         return group;
     }
 
-    private static Text StepperRow(Transform panel, float width, int row, string caption, string less, string more, Action down, Action up)
+    internal static Text StepperRow(Transform panel, float width, int row, UiText caption, string less, string more, Action down, Action up,
+        float top = 80)
     {
-        float y = -80 - row * 52;
-        var line = UiFactory.CreateRect(caption, panel, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(width - 48, MenuStyle.RowHeight));
+        float y = -top - row * 52;
+        var line = UiFactory.CreateRect(caption.English, panel, new Vector2(0.5f, 1f), new Vector2(0, y), new Vector2(width - 48, MenuStyle.RowHeight));
         float w = width - 48;
         MenuStyle.Label("Caption", line.Transform, caption, new Vector2(0, 0.5f), new Vector2(w * 0.2f, 0), new Vector2(w * 0.4f, MenuStyle.RowHeight));
         MenuStyle.Button("Less", line.Transform, new Vector2(0, 0.5f), new Vector2(w * 0.5f, 0), new Vector2(56, 36), less, down);
@@ -161,7 +164,7 @@ public static class MainMenuScreen
         return value;
     }
 
-    private static CanvasGroup BuildConfirm(Transform root, MenuControl menu, int backTo, string name, string question, string detail, string confirm,
+    private static CanvasGroup BuildConfirm(Transform root, MenuControl menu, int backTo, string name, UiText question, UiText detail, UiText confirm,
         Action onConfirm)
     {
         var size = new Vector2(460, 280);
@@ -180,7 +183,7 @@ public static class MainMenuScreen
         panel.GameObject.AddComponent<Image>().Color = MenuStyle.Backdrop;
         menu.loadingText = MenuStyle.Label("LoadingText", panel.Transform, "", UiFactory.Center, new Vector2(0, 20), new Vector2(500, 60), 34f,
             TextAnchor.MiddleCenter, MenuStyle.Accent, bold: true);
-        MenuStyle.Button("Cancel", panel.Transform, UiFactory.Center, new Vector2(0, -60), new Vector2(200, 40), "Cancel", menu.Disconnect);
+        MenuStyle.Button("Cancel", panel.Transform, UiFactory.Center, new Vector2(0, -60), new Vector2(200, 40), MenuTexts.Cancel, menu.Disconnect);
         menu.loadingPanel = panel.GameObject;
         panel.GameObject.SetActive(false);
     }
@@ -197,11 +200,11 @@ public static class MainMenuScreen
         menu.errorReason.SupportRichText = false;
         menu.errorCountdown = MenuStyle.Label("Countdown", card.Transform, "", new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(512, 24),
             MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
-        menu.errorButton = MenuStyle.Button("Dismiss", card.Transform, new Vector2(1, 0), new Vector2(-24 - 80, 34), new Vector2(160, 40),
-            ConnectionLossTexts.Dismiss.English, () => { }, MenuStyle.PrimaryButton);
+        menu.errorButton = MenuStyle.Button("Dismiss", card.Transform, new Vector2(1, 0), new Vector2(-24 - 80, 34), new Vector2(160, 40), MenuTexts.Ok,
+            () => { }, MenuStyle.PrimaryButton);
         // Shown only when the panel tells of a lost link: back to the same address, by click, Enter or Space.
         menu.reconnectButton = MenuStyle.Button("Reconnect", card.Transform, new Vector2(1, 0), new Vector2(-24 - 160 - 16 - 90, 34),
-            new Vector2(180, 40), ConnectionLossTexts.Reconnect.English, menu.Reconnect);
+            new Vector2(180, 40), ConnectionLossTexts.Reconnect, menu.Reconnect);
         menu.reconnectButton.GameObject.SetActive(false);
         // Enter or Space dismisses the panel without reaching for the mouse.
         dim.GameObject.AddComponent<SelectOnEnable>().Target = menu.errorButton;

@@ -1,4 +1,5 @@
 using System.Globalization;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -28,16 +29,18 @@ public static class MatchSettingsRules
     }
 
     /// <summary>The match type's label; null for a value that is neither type (the label then keeps its text).</summary>
-    public static string? MatchTypeLabel(int matchType) => matchType switch
+    public static string? MatchTypeLabel(int matchType, Language language) => matchType switch
     {
-        0 => "团队赛 ",
-        1 => " 占领 ",
+        0 => MenuTexts.TeamMatch.In(language),
+        1 => MenuTexts.Conquest.In(language),
         _ => null,
     };
 
-    public static string TimeLimitLabel(int minutes) => minutes.ToString(CultureInfo.InvariantCulture) + " 分钟 ";
+    public static string TimeLimitLabel(int minutes, Language language) =>
+        minutes.ToString(CultureInfo.InvariantCulture) + MenuTexts.MinutesSuffix.In(language);
 
     public static string MaxScoreLabel(int score) => score.ToString(CultureInfo.InvariantCulture);
 
-    public static string FriendlyFireLabel(int friendlyFire) => friendlyFire != 0 ? "启用 " : " 禁止 ";
+    public static string FriendlyFireLabel(int friendlyFire, Language language) =>
+        (friendlyFire != 0 ? MenuTexts.FriendlyFireOn : MenuTexts.FriendlyFireOff).In(language);
 }

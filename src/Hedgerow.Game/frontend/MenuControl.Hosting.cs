@@ -135,10 +135,11 @@ public sealed partial class MenuControl
 
     public void ApplyMatchSettings()
     {
-        if (matchTypeStats != null && MatchSettingsRules.MatchTypeLabel(matchType) is { } typeLabel) matchTypeStats.Content = typeLabel;
-        if (timeLimitStats != null) timeLimitStats.Content = MatchSettingsRules.TimeLimitLabel(timeLimit);
+        var language = Texts.GameLanguage.Of(App).Current;
+        if (matchTypeStats != null && MatchSettingsRules.MatchTypeLabel(matchType, language) is { } typeLabel) matchTypeStats.Content = typeLabel;
+        if (timeLimitStats != null) timeLimitStats.Content = MatchSettingsRules.TimeLimitLabel(timeLimit, language);
         if (maxScoreStats != null) maxScoreStats.Content = MatchSettingsRules.MaxScoreLabel(maxScore);
-        if (friendlyFireStats != null) friendlyFireStats.Content = MatchSettingsRules.FriendlyFireLabel(friendlyFire);
+        if (friendlyFireStats != null) friendlyFireStats.Content = MatchSettingsRules.FriendlyFireLabel(friendlyFire, language);
     }
 
     public void SetMatchType(int _add)

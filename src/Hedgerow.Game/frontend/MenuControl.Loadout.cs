@@ -10,7 +10,8 @@ namespace Hedgerow.Game.Frontend;
 // sight and magnification lists of the primary weapon, all kept in the store (ids and per-weapon records).
 public sealed partial class MenuControl
 {
-    public const string MagnificationSuffix = "x 倍数       ";
+    /// <summary>After a magnification's figure, in the current language.</summary>
+    private string MagnificationSuffix => Texts.MenuTexts.MagnificationSuffix.In(Texts.GameLanguage.Of(App).Current);
     private static readonly float[] PlainMagnifications = { 1f, 1.25f, 1.5f, 2f };
     private static readonly float[] ScopeMagnifications = { 5f, 6f, 8f, 10f };
 

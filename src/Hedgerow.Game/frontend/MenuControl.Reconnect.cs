@@ -1,5 +1,7 @@
 using Hedgerow.Engine.UI;
 
+using Hedgerow.Game.Frontend.Texts;
+
 namespace Hedgerow.Game.Frontend;
 
 // The error panel after a lost link: why it ended, a button back to the same address, and while a command-line join
@@ -28,8 +30,9 @@ public sealed partial class MenuControl
     private void ShowConnectionLoss(ConnectionLoss loss)
     {
         var (title, reason) = ConnectionLossTexts.For(loss);
-        if (errorTitle != null) errorTitle.Content = title.English;
-        if (errorReason != null) errorReason.Content = reason.English;
+        var language = GameLanguage.Of(App).Current;
+        if (errorTitle != null) errorTitle.Content = title.In(language);
+        if (errorReason != null) errorReason.Content = reason.In(language);
         App.Log.Info("[Menu] error panel: " + title.English + ": " + reason.English);
     }
 
@@ -84,12 +87,14 @@ public sealed partial class MenuControl
         }
         if (errorCountdown == null) return;
         var retry = JoinRetry.Of(App);
-        string text = retry is not { Waiting: true } ? ""
-            : retry.SecondsLeft > 0 ? ConnectionLossTexts.RetryCountdown.Format(retry.SecondsLeft, retry.Attempt + 1, retry.MaxAttempts).English
-            : ConnectionLossTexts.RetryNow.Format(retry.Attempt + 1, retry.MaxAttempts).English;
+        UiText? countdown = retry is not { Waiting: true } ? null
+            : retry.SecondsLeft > 0 ? ConnectionLossTexts.RetryCountdown.Format(retry.SecondsLeft, retry.Attempt + 1, retry.MaxAttempts)
+            : ConnectionLossTexts.RetryNow.Format(retry.Attempt + 1, retry.MaxAttempts);
+        // Shown in the player's language; the log keeps one language whatever the player reads.
+        string text = countdown?.English ?? "";
         if (text == _countdownShown) return;
         _countdownShown = text;
-        errorCountdown.Content = text;
+        errorCountdown.Content = countdown?.In(GameLanguage.Of(App).Current) ?? "";
         // The log tells of each wait once, as it begins, not of every second of it.
         if (retry != null && text.Length > 0 && retry.Attempt != _countdownLoggedFor)
         {

@@ -39,7 +39,7 @@ public sealed partial class MenuControl : Component
     private float loadingLoopTimer;
     private string chosenLoadingSymb = "|";
     private string[] _marqueeFrames = Array.Empty<string>();
-    private string _marqueeSymbol = "";
+    private string? _marqueeSymbol;
 
     private MenuCatalogue? gamelib;
     private CustomNetworkManager? _netManager;
@@ -75,6 +75,7 @@ public sealed partial class MenuControl : Component
         SetUpHudOpacity();
         SetUpLoadout();
         SetUpErrorPanel();
+        WatchLanguage();
         IsSetUp = true;
         if (!App.Environment.IsServer)
         {
@@ -89,6 +90,26 @@ public sealed partial class MenuControl : Component
 
     private static CustomNetworkManager? NetworkManagerOf(Application app) =>
         Engine.Networking.NetworkManager.Of(app) as CustomNetworkManager;
+
+    /// <summary>
+    /// The texts the menu composes itself (the host page's values, the magnification entries, the marquee) are
+    /// written again when the language changes; the labels bound to the text table follow by themselves.
+    /// </summary>
+    private void WatchLanguage()
+    {
+        var language = Texts.GameLanguage.Load(App);
+        _shownLanguage = language.Version;
+        Texts.LanguageWatch.On(GameObject, _ =>
+        {
+            if (_shownLanguage == language.Version) return;
+            _shownLanguage = language.Version;
+            ApplyMatchSettings();
+            UpdateModify();
+            _marqueeSymbol = null;
+        });
+    }
+
+    private int _shownLanguage;
 
     /// <summary>Shows another panel; the per-frame fade does the rest.</summary>
     public void SwitchMenu(int _menu) => currentMenu = _menu;
@@ -189,7 +210,8 @@ public sealed partial class MenuControl : Component
         {
             _marqueeSymbol = chosenLoadingSymb;
             _marqueeFrames = new string[LoadingMarquee.FrameCount];
-            for (int i = 0; i < _marqueeFrames.Length; i++) _marqueeFrames[i] = LoadingMarquee.Frame(i, chosenLoadingSymb);
+            var language = Texts.GameLanguage.Of(App).Current;
+            for (int i = 0; i < _marqueeFrames.Length; i++) _marqueeFrames[i] = LoadingMarquee.Frame(i, chosenLoadingSymb, language);
         }
         loadingText.Content = _marqueeFrames[Math.Clamp((int)loadingLoopTimer, 0, LoadingMarquee.FrameCount - 1)];
     }

@@ -73,7 +73,7 @@ public static class MenuKeyBindingPanel
 
     private static float SlotCentre(float left, int slot) => left + LabelWidth + 8f + SlotWidth * 0.5f + slot * (SlotWidth + 6f);
 
-    private static void Header(Transform t, string text, float x, float width, TextAnchor alignment) =>
+    private static void Header(Transform t, Texts.UiText text, float x, float width, TextAnchor alignment) =>
         MenuStyle.Label("Header", t, text, new Vector2(0.5f, 1f), new Vector2(x, -98), new Vector2(width, 24), MenuStyle.SmallSize, alignment,
             MenuStyle.DimText);
 }

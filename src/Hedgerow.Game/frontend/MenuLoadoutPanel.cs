@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -33,39 +34,39 @@ public static class MenuLoadoutPanel
     public static CanvasGroup Build(Transform root, MenuControl menu)
     {
         var size = new Vector2(420, 560);
-        var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MenuControl.LoadoutPage], "Loadout", size);
+        var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MenuControl.LoadoutPage], MenuTexts.Loadout, size);
         var t = group.Transform;
         menu.loadoutPrefab = EntryTemplate;
 
-        menu.loadOutImage[0] = Slot(t, size.X, 0, "Rifle", () => menu.SelectLoadOut(0));
-        menu.loadOutImage[1] = Slot(t, size.X, 1, "Sidearm", () => menu.SelectLoadOut(1));
+        menu.loadOutImage[0] = Slot(t, size.X, 0, MenuTexts.Rifle, () => menu.SelectLoadOut(0));
+        menu.loadOutImage[1] = Slot(t, size.X, 1, MenuTexts.Sidearm, () => menu.SelectLoadOut(1));
         // The lists open to the right of the panel.
-        menu.loadOutList[0] = List(t, "RifleList", "Rifles");
-        menu.loadOutList[1] = List(t, "SidearmList", "Sidearms");
+        menu.loadOutList[0] = List(t, "RifleList", MenuTexts.Rifles);
+        menu.loadOutList[1] = List(t, "SidearmList", MenuTexts.Sidearms);
 
         // Below the modify button, clear of the sidearm slot above it and the back button below.
         var modify = UiFactory.CreateRect("Modify", t, new Vector2(0.5f, 1f), new Vector2(0, -407), new Vector2(size.X - 48, 170));
         modify.GameObject.SetActive(false);
         menu.modifyLoadout = MenuStyle.Button("ModifyLoadout", t, new Vector2(0.5f, 1f), new Vector2(0, -290), new Vector2(size.X - 48, 40),
-            "Modify rifle ▾", () => modify.GameObject.SetActive(!modify.GameObject.ActiveSelf));
+            MenuTexts.ModifyRifle, () => modify.GameObject.SetActive(!modify.GameObject.ActiveSelf));
         float w = size.X - 48;
         // Each pick hangs from the area's top edge: its centre sits half its height below it.
-        menu.modifyImage[2] = Pick(modify.Transform, new Vector2(-w / 3, -79), "Sight", () => menu.SelectModify(2), out _);
-        menu.modifyImage[1] = Pick(modify.Transform, new Vector2(0, -79), "", () => menu.SelectModify(1), out _);
-        menu.modifyImage[0] = Pick(modify.Transform, new Vector2(w / 3, -79), "Optics", () => menu.SelectModify(0), out _);
-        menu.modifyList[0] = List(t, "OpticsList", "Optics");
-        menu.modifyList[1] = List(t, "MagnificationList", "Magnification");
-        menu.modifyList[2] = List(t, "SightList", "Sights");
+        menu.modifyImage[2] = Pick(modify.Transform, new Vector2(-w / 3, -79), MenuTexts.Sight, () => menu.SelectModify(2), out _);
+        menu.modifyImage[1] = Pick(modify.Transform, new Vector2(0, -79), null, () => menu.SelectModify(1), out _);
+        menu.modifyImage[0] = Pick(modify.Transform, new Vector2(w / 3, -79), MenuTexts.Optics, () => menu.SelectModify(0), out _);
+        menu.modifyList[0] = List(t, "OpticsList", MenuTexts.Optics);
+        menu.modifyList[1] = List(t, "MagnificationList", MenuTexts.Magnification);
+        menu.modifyList[2] = List(t, "SightList", MenuTexts.Sights);
         MainMenuScreen.BackButton(t, menu, size);
         return group;
     }
 
-    private static RawImage Slot(Transform panel, float width, int row, string caption, Action onClick)
+    private static RawImage Slot(Transform panel, float width, int row, UiText caption, Action onClick)
     {
-        var button = MenuStyle.Button(caption + "Slot", panel, new Vector2(0.5f, 1f), new Vector2(0, -110 - row * 96), new Vector2(width - 48, 84), "",
+        var button = MenuStyle.Button(caption.English + "Slot", panel, new Vector2(0.5f, 1f), new Vector2(0, -110 - row * 96), new Vector2(width - 48, 84), "",
             onClick);
         var label = button.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
-        label.Content = caption;
+        LocalizedText.Bind(label, caption);
         label.Alignment = TextAnchor.UpperLeft;
         label.FontSize = MenuStyle.SmallSize;
         label.Color = MenuStyle.DimText;
@@ -77,9 +78,9 @@ public static class MenuLoadoutPanel
     }
 
     // The magnification pick's label is the second child of the picture's parent, as the menu expects.
-    private static RawImage Pick(Transform parent, Vector2 position, string caption, Action onClick, out Text label)
+    private static RawImage Pick(Transform parent, Vector2 position, UiText? caption, Action onClick, out Text label)
     {
-        var button = MenuStyle.Button(caption.Length > 0 ? caption : "Magnification", parent, new Vector2(0.5f, 1f), position, new Vector2(112, 150),
+        var button = MenuStyle.Button(caption?.English ?? "Magnification", parent, new Vector2(0.5f, 1f), position, new Vector2(112, 150),
             "", onClick);
         var oldLabel = button.Transform.GetChild(0).GameObject;
         var picture = UiFactory.CreateRect("Picture", button.Transform, new Vector2(0.5f, 1f), new Vector2(0, -52), new Vector2(96, 84));
@@ -87,7 +88,9 @@ public static class MenuLoadoutPanel
         var image = picture.GameObject.AddComponent<RawImage>();
         image.RaycastTarget = false;
         label = oldLabel.GetComponent<Text>()!;
-        label.Content = caption;
+        // The magnification pick's label is the menu's to write (its figure and suffix).
+        if (caption != null) LocalizedText.Bind(label, caption);
+        else label.Content = "";
         label.FontSize = MenuStyle.SmallSize;
         label.Color = MenuStyle.TextColor;
         label.RectTransform.Set(new Vector2(0, 0), new Vector2(1, 0), new Vector2(0.5f, 0), new Vector2(0, 8), new Vector2(-8, 34));
@@ -95,7 +98,7 @@ public static class MenuLoadoutPanel
     }
 
     /// <summary>A closed list beside the panel: wrapper, then its scroll view, then the view's content holder.</summary>
-    private static GameObject List(Transform panel, string name, string heading)
+    private static GameObject List(Transform panel, string name, UiText heading)
     {
         var wrapper = UiFactory.CreateRect(name, panel, new Vector2(1, 1), new Vector2(20 + 170, -290), new Vector2(340, 560));
         var scroll = UiFactory.CreateScrollList("View", wrapper.Transform, new Vector2(0.5f, 1f), new Vector2(0, -300), new Vector2(340, 520), 6f);

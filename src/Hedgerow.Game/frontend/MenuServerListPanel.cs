@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -12,25 +13,23 @@ namespace Hedgerow.Game.Frontend;
 /// </summary>
 public static class MenuServerListPanel
 {
-    public const string JoinLabel = "Join";
-    public const string SearchLocalNetworkCaption = "Also search the local network";
     private const float RowHeight = 44f, LocalWidth = 64f, PlayersWidth = 70f, PingWidth = 70f, VersionWidth = 80f, JoinWidth = 96f, Gap = 10f;
     private static readonly Color OtherVersionColor = new(0.95f, 0.30f, 0.25f, 1f);
     private static readonly Color PickedRowColor = new(0.30f, 0.27f, 0.14f, 1f);
 
     /// <summary>Header captions, each sorting by its column.</summary>
-    public static readonly IReadOnlyDictionary<ServerListColumn, string> HeaderCaptions = new Dictionary<ServerListColumn, string>
+    public static readonly IReadOnlyDictionary<ServerListColumn, UiText> HeaderCaptions = new Dictionary<ServerListColumn, UiText>
     {
-        [ServerListColumn.Name] = "Name",
-        [ServerListColumn.Players] = "Players",
-        [ServerListColumn.Ping] = "Ping",
+        [ServerListColumn.Name] = ServerListTexts.Name,
+        [ServerListColumn.Players] = ServerListTexts.Players,
+        [ServerListColumn.Ping] = ServerListTexts.Ping,
     };
 
     public static CanvasGroup Build(Transform root, MenuControl menu)
     {
         // Short enough that its heading clears the log console's first line at 1280 × 720.
         var size = new Vector2(800, 560);
-        var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MenuControl.ServerListPage], "Server list", size);
+        var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MenuControl.ServerListPage], MenuTexts.ServerList, size);
         var t = group.Transform;
         float rowWidth = size.X - 48;
         var status = MenuStyle.Label("Status", t, "", new Vector2(0.5f, 1f), new Vector2(0, -70), new Vector2(rowWidth, 24),
@@ -45,33 +44,42 @@ public static class MenuServerListPanel
         var page = MenuStyle.Label("Page", t, "", new Vector2(0.5f, 0), new Vector2(0, 36), new Vector2(110, 40), MenuStyle.SmallSize,
             TextAnchor.MiddleCenter, MenuStyle.DimText);
         var next = MenuStyle.Button("NextPage", t, new Vector2(0.5f, 0), new Vector2(90, 36), new Vector2(56, 40), "›", list.NextPage);
-        list.Changed += () =>
+        void WriteTexts()
         {
             status.Content = list.Status;
-            rows.Redraw();
             foreach (var (column, header) in headers) HeaderText(header).Content = HeaderLabel(list, column);
             page.Content = PageLabel(list);
+        }
+        list.Changed += () =>
+        {
+            rows.Redraw();
+            WriteTexts();
             previous.Interactable = list.HasPreviousPage;
             next.Interactable = list.HasNextPage;
         };
         list.SelectionChanged += rows.ShowPick;
-        page.Content = PageLabel(list);
+        LanguageWatch.On(group.GameObject, _ =>
+        {
+            WriteTexts();
+            rows.Rewrite();
+        });
         previous.Interactable = next.Interactable = false;
-        var lan = MenuStyle.ToggleRow("SearchLocalNetwork", t, new Vector2(-size.X * 0.5f + 24 + 160, -size.Y + 100), 320, SearchLocalNetworkCaption);
+        var lan = MenuStyle.ToggleRow("SearchLocalNetwork", t, new Vector2(-size.X * 0.5f + 24 + 160, -size.Y + 100), 320, ServerListTexts.SearchLocalNetwork);
         lan.SetIsOnWithoutNotify(list.Nearby.SearchesLocalNetwork);
         lan.OnValueChanged.AddListener(on => menu.App.Preferences.SetString(PreferenceKeys.SearchLocalNetwork, on ? "true" : "false"));
-        MenuStyle.Button("Refresh", t, new Vector2(1, 0), new Vector2(-24 - 80, 36), new Vector2(160, 40), "Refresh", list.Refresh);
+        MenuStyle.Button("Refresh", t, new Vector2(1, 0), new Vector2(-24 - 80, 36), new Vector2(160, 40), ServerListTexts.Refresh, list.Refresh);
         MainMenuScreen.BackButton(t, menu, size);
         return group;
     }
 
     /// <summary>"Page 2 / 313", or "Page 2" when the directory did not say how many there are.</summary>
-    public static string PageLabel(DirectoryServerList list) =>
-        list.PageCount is { } count ? $"Page {list.Page} / {count}" : $"Page {list.Page}";
+    public static string PageLabel(DirectoryServerList list) => ServerListTexts.Page(list.Page, list.PageCount, LanguageOf(list));
+
+    private static Language LanguageOf(Component c) => GameLanguage.Of(c.App).Current;
 
     /// <summary>A header's caption, with an arrow on the column sorted by: up for its first order, down reversed.</summary>
     public static string HeaderLabel(DirectoryServerList list, ServerListColumn column) =>
-        HeaderCaptions[column] + (list.SortColumn != column ? "" : list.SortReversed ? " ▼" : " ▲");
+        HeaderCaptions[column].In(LanguageOf(list)) + (list.SortColumn != column ? "" : list.SortReversed ? " ▼" : " ▲");
 
     private static Text HeaderText(Button header) => header.Transform.GetChild(0).GameObject.GetComponent<Text>()!;
 
@@ -86,10 +94,10 @@ public static class MenuServerListPanel
                  })
         {
             var header = MenuStyle.Button("Sort" + column, bar.Transform, new Vector2(0, 0.5f), new Vector2(x + w * 0.5f, 0), new Vector2(w, 32),
-                HeaderCaptions[column], () => list.SortBy(column), fontSize: MenuStyle.SmallSize);
+                HeaderCaptions[column].English, () => list.SortBy(column), fontSize: MenuStyle.SmallSize);
             headers[column] = header;
         }
-        MenuStyle.Label("Version", bar.Transform, "Version", new Vector2(0, 0.5f), new Vector2(columns.Version.X + columns.Version.W * 0.5f, 0),
+        MenuStyle.Label("Version", bar.Transform, ServerListTexts.Version, new Vector2(0, 0.5f), new Vector2(columns.Version.X + columns.Version.W * 0.5f, 0),
             new Vector2(columns.Version.W, 32), MenuStyle.SmallSize, TextAnchor.MiddleCenter, MenuStyle.DimText);
         return headers;
     }
@@ -152,6 +160,12 @@ public static class MenuServerListPanel
                 events!.SetSelectedGameObject(picked);
         }
 
+        /// <summary>Writes every drawn row again (the language changed).</summary>
+        public void Rewrite()
+        {
+            foreach (var (row, entry) in _drawn) Fill(row, entry);
+        }
+
         public void ShowPick()
         {
             foreach (var (row, entry) in _drawn)
@@ -200,7 +214,7 @@ public static class MenuServerListPanel
             Column("Players", c.Players, TextAnchor.MiddleCenter);
             Column("Version", c.Version, TextAnchor.MiddleCenter);
             MenuStyle.Button("Join", t, new Vector2(1, 0.5f), new Vector2(-Gap - JoinWidth * 0.5f, 0), new Vector2(JoinWidth, RowHeight - 8),
-                JoinLabel, () =>
+                ServerListTexts.Join.English, () =>
                 {
                     var current = EntryOf(row);
                     list.Select(current);
@@ -223,10 +237,11 @@ public static class MenuServerListPanel
             var version = Label("Version");
             version.Content = entry.VersionLabel;
             version.Color = entry.IsOtherVersion ? OtherVersionColor : MenuStyle.DimText;
-            Label("Local").Content = entry.IsLocal ? DirectoryListEntry.LocalLabel : "";
+            Language language = GameLanguage.Of(row.App).Current;
+            Label("Local").Content = entry.LocalLabel(language);
             Label("Ping").Content = entry.PingLabel;
             var join = t.Find("Join")!.GameObject.GetComponent<Button>()!;
-            Label("Join/Text").Content = entry.ButtonLabel ?? JoinLabel;
+            Label("Join/Text").Content = entry.ButtonLabel(language) ?? ServerListTexts.Join.In(language);
             join.Interactable = entry.CanJoin;
             if (join.TargetGraphic is Image face) face.Color = entry.CanJoin ? MenuStyle.PrimaryButton : MenuStyle.ButtonColor;
         }

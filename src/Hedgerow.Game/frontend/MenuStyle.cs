@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Frontend;
 
@@ -46,6 +47,50 @@ public static class MenuStyle
 
     public static Text Heading(Transform parent, string text, Vector2 position, float width, float size = HeadingSize) =>
         Label("Heading", parent, text, new Vector2(0.5f, 1f), position, new Vector2(width, size * 1.6f), size, TextAnchor.MiddleLeft, Accent, bold: true);
+
+    public static Text Heading(Transform parent, UiText text, Vector2 position, float width, float size = HeadingSize) =>
+        Bound(Heading(parent, text.English, position, width, size), text);
+
+    /// <summary>A label that shows <paramref name="text"/> in the current language and follows every change of it.</summary>
+    public static Text Label(string name, Transform parent, UiText text, Vector2 anchor, Vector2 position, Vector2 size,
+        float fontSize = BodySize, TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null, bool bold = false) =>
+        Bound(Label(name, parent, text.English, anchor, position, size, fontSize, alignment, color, bold), text);
+
+    public static Button Button(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, UiText label,
+        Action onClick, Color? color = null, float fontSize = BodySize)
+    {
+        var button = Button(name, parent, anchor, position, size, label.English, onClick, color, fontSize);
+        LocalizedText.BindCaption(button, label);
+        return button;
+    }
+
+    public static Slider SliderRow(string name, Transform parent, Vector2 position, float width, UiText caption, float min, float max,
+        bool wholeNumbers, Func<float, string> readOut)
+    {
+        var slider = SliderRow(name, parent, position, width, caption.English, min, max, wholeNumbers, readOut);
+        Bound(slider.Transform.Parent!.Find("Caption")!.GameObject.GetComponent<Text>()!, caption);
+        return slider;
+    }
+
+    public static Toggle ToggleRow(string name, Transform parent, Vector2 position, float width, UiText caption)
+    {
+        var toggle = ToggleRow(name, parent, position, width, caption.English);
+        LocalizedText.BindCaption(toggle, caption);
+        return toggle;
+    }
+
+    public static InputField Field(string name, Transform parent, Vector2 anchor, Vector2 position, Vector2 size, UiText placeholder)
+    {
+        var field = Field(name, parent, anchor, position, size, placeholder.English);
+        if (field.Placeholder is Text hint) Bound(hint, placeholder);
+        return field;
+    }
+
+    private static Text Bound(Text label, UiText text)
+    {
+        LocalizedText.Bind(label, text);
+        return label;
+    }
 
     public static Text Label(string name, Transform parent, string text, Vector2 anchor, Vector2 position, Vector2 size,
         float fontSize = BodySize, TextAnchor alignment = TextAnchor.MiddleLeft, Color? color = null, bool bold = false)

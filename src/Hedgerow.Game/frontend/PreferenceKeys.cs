@@ -30,6 +30,8 @@ public static class PreferenceKeys
     public const string JoystickLean = "JoystickLean";
     /// <summary>The player's keys for every action, as <see cref="KeyBindingText"/> writes them; absent means the defaults.</summary>
     public const string KeyBindings = "KeyBindings";
+    /// <summary>The screens' language: "en" or "zh"; absent or damaged, the system's locale chooses.</summary>
+    public const string Language = "Language";
     public const string LogFileSizeKB = "LogFileSizeKB";
     public const string LookSensitivity = "LookSensitivity";
     /// <summary>"true": the server list also asks the whole local network by broadcast; anything else asks this machine only.</summary>
@@ -75,6 +77,7 @@ public static class PreferenceKeys
         [IpAddress] = PreferenceKind.Text,
         [JoystickLean] = PreferenceKind.Text,
         [KeyBindings] = PreferenceKind.Text,
+        [Language] = PreferenceKind.Text,
         [LogFileSizeKB] = PreferenceKind.Int,
         [LookSensitivity] = PreferenceKind.Float,
         [ManualBolt] = PreferenceKind.Text,

@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Game.Networking;
 
 namespace Hedgerow.Game.Frontend;
@@ -29,9 +30,9 @@ public static class StartupGateScreen
 
         MenuStyle.Label("GameTitle", root, "HEDGEROW", UiFactory.Center, new Vector2(0, 90), new Vector2(700, 90), 64f, TextAnchor.MiddleCenter,
             MenuStyle.Accent, bold: true);
-        MenuStyle.Label("Tagline", root, "Two teams. One hedgerow.", UiFactory.Center, new Vector2(0, 36), new Vector2(700, 30), MenuStyle.BodySize,
+        MenuStyle.Label("Tagline", root, StartupTexts.Tagline, UiFactory.Center, new Vector2(0, 36), new Vector2(700, 30), MenuStyle.BodySize,
             TextAnchor.MiddleCenter, MenuStyle.DimText);
-        gate.loadingText = MenuStyle.Label("LoadingText", root, "LOADING", new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(400, 30),
+        gate.loadingText = MenuStyle.Label("LoadingText", root, StartupTexts.Loading, new Vector2(0.5f, 0), new Vector2(0, 130), new Vector2(400, 30),
             MenuStyle.HeadingSize, TextAnchor.MiddleCenter, Color.White, bold: true);
         var track = UiFactory.CreateImage("ProgressTrack", root, new Vector2(0.5f, 0), new Vector2(0, 96), new Vector2(480, 8), MenuStyle.Track);
         var bar = UiFactory.CreateImage("Progress", track.Transform, UiFactory.Center, Vector2.Zero, Vector2.Zero, MenuStyle.Accent);
@@ -50,14 +51,12 @@ public static class StartupGateScreen
         var dim = UiFactory.CreateStretched("AcceptTerms", root);
         dim.GameObject.AddComponent<Image>().Color = new Color(0, 0, 0, 0.7f);
         var card = MenuStyle.Frame("Card", dim.Transform, UiFactory.Center, Vector2.Zero, new Vector2(640, 280));
-        MenuStyle.Heading(card.Transform, "Terms of use", new Vector2(0, -32), 592);
-        MenuStyle.Label("Body", card.Transform,
-            "Hedgerow is an online game: other players see your soldier's name and hear what you type in chat. " +
-            "Matches show adverts between rounds. Please read our policy and accept it to play.",
+        MenuStyle.Heading(card.Transform, StartupTexts.Terms, new Vector2(0, -32), 592);
+        MenuStyle.Label("Body", card.Transform, StartupTexts.TermsBody,
             new Vector2(0.5f, 1), new Vector2(0, -130), new Vector2(592, 120), MenuStyle.BodySize, TextAnchor.UpperLeft);
-        MenuStyle.Button("Policy", card.Transform, new Vector2(0, 0), new Vector2(24 + 95, 40), new Vector2(190, 44), "Read the policy", gate.ShowPolicy);
-        MenuStyle.Button("Quit", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(150, 44), "Quit", gate.QuitGame);
-        var accept = MenuStyle.Button("Accept", card.Transform, new Vector2(1, 0), new Vector2(-24 - 95, 40), new Vector2(190, 44), "Accept",
+        MenuStyle.Button("Policy", card.Transform, new Vector2(0, 0), new Vector2(24 + 95, 40), new Vector2(190, 44), StartupTexts.ReadPolicy, gate.ShowPolicy);
+        MenuStyle.Button("Quit", card.Transform, new Vector2(0.5f, 0), new Vector2(0, 40), new Vector2(150, 44), MenuTexts.Quit, gate.QuitGame);
+        var accept = MenuStyle.Button("Accept", card.Transform, new Vector2(1, 0), new Vector2(-24 - 95, 40), new Vector2(190, 44), StartupTexts.Accept,
             gate.AcceptTerms, MenuStyle.PrimaryButton);
         dim.GameObject.AddComponent<SelectOnEnable>().Target = accept;
         dim.GameObject.SetActive(false);

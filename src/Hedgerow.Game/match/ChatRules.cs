@@ -33,7 +33,7 @@ public static class ChatRules
     /// </summary>
     public const int MaxLength = 200;
 
-    /// <summary>What the sender's own screen shows when the server drops its line.</summary>
+    /// <summary>What the server sends the sender when it drops its line (its screen shows it in the player's language).</summary>
     public const string TooSoonLine = "Not sent: one message per 5 s.";
     public static readonly string TooLongLine = "Not sent: longer than " + MaxLength + " characters.";
 
@@ -109,6 +109,15 @@ public static class ChatRules
 
     /// <summary>The line the sender sees for a refusal.</summary>
     public static string RefusalLine(ChatRefusal refusal) => refusal == ChatRefusal.TooLong ? TooLongLine : TooSoonLine;
+
+    /// <summary>
+    /// A refusal line as the sender's screen shows it: the line the server sent is the same in every language, and
+    /// one of the two this game sends is written in the player's; anything else is shown as it came.
+    /// </summary>
+    public static string RefusalShown(string line, Frontend.Texts.Language language) =>
+        line == TooSoonLine ? Frontend.Texts.MatchTexts.TooSoon.In(language)
+        : line == TooLongLine ? Frontend.Texts.MatchTexts.TooLong.In(language)
+        : line;
 }
 
 /// <summary>Why the server dropped a chat message.</summary>

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Game.Networking;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -28,7 +29,6 @@ public static class CombatAreaRules
     public const float MinZ = -600f;
     public const float OutOfBoundsSaturation = -50f;
     public const float SaturationSpeed = 100f;
-    public const string WarningPrefix = "返回作战区域\n       ";
 
     public static bool IsOutside(Vector3 p) =>
         MathF.Abs(p.X) > MaxAbsX || MathF.Abs(p.Y) > MaxAbsY || p.Z > MaxZ || p.Z < MinZ;
@@ -68,10 +68,11 @@ public static class CombatAreaRules
     }
 
     /// <summary>The warning with the seconds left to the nearest whole second: 10, 9, … 0.</summary>
-    public static string WarningText(float returnTimer)
+    public static string WarningText(float returnTimer, Language language)
     {
-        var w = new WireWriter(stackalloc char[WarningPrefix.Length + WireNumber.MaxChars]);
-        w.Append(WarningPrefix);
+        string prefix = MatchTexts.ReturnToCombatArea.In(language);
+        var w = new WireWriter(stackalloc char[prefix.Length + WireNumber.MaxChars]);
+        w.Append(prefix);
         w.AppendWhole(returnTimer);
         return w.ToString();
     }

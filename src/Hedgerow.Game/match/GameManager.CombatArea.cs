@@ -37,7 +37,7 @@ public sealed partial class GameManager
             if (second != _shownReturnSecond)
             {
                 _shownReturnSecond = second;
-                returnCombatText = CombatAreaRules.WarningText(combatArea.ReturnTimer);
+                returnCombatText = CombatAreaRules.WarningText(combatArea.ReturnTimer, ScreenLanguage);
             }
         }
         ShowCombatArea();

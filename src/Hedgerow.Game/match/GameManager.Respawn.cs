@@ -3,6 +3,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -15,7 +16,7 @@ public sealed partial class GameManager
 
     /// <summary>The deploy button's fill, caption and whether it takes presses.</summary>
     public float respawnButtonFill;
-    public string respawnButtonCaption = RespawnRules.DeployCaption;
+    public string respawnButtonCaption = "";
     public bool respawnButtonInteractable = true;
 
     /// <summary>The line naming who killed the local soldier.</summary>
@@ -92,7 +93,7 @@ public sealed partial class GameManager
         {
             _killedByAttacker = attackerName;
             _killedByName = shownName;
-            string? line = RespawnRules.KilledByText(attackerName, shownName);
+            string? line = RespawnRules.KilledByText(attackerName, shownName, ScreenLanguage);
             if (line is not null) killStatsText = line;
         }
         ShowDeployBanner();
@@ -122,10 +123,10 @@ public sealed partial class GameManager
         respawnButtonInteractable = false;
     }
 
-    /// <summary>The deployment is possible again: the button takes presses and reads "复活" once more.</summary>
+    /// <summary>The deployment is possible again: the button takes presses and reads "复活" (in English "Deploy") once more.</summary>
     internal void ReadyDeployButton()
     {
-        respawnButtonCaption = RespawnRules.DeployCaption;
+        respawnButtonCaption = MatchTexts.Deploy.In(ScreenLanguage);
         respawnButtonInteractable = true;
     }
 

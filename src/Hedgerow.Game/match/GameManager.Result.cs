@@ -64,7 +64,7 @@ public sealed partial class GameManager
             if (shown != _shownXp)
             {
                 _shownXp = shown;
-                resultScoreText = MatchRules.XpResultText(smoothOverallScore, currentScore);
+                resultScoreText = MatchRules.XpResultText(smoothOverallScore, currentScore, ScreenLanguage);
             }
         }
 
@@ -97,7 +97,7 @@ public sealed partial class GameManager
         showResult = true;
         resultPanelShown = true;
         if (localPlayer.IsAlive())
-            resultLine = MatchRules.ResultText(localPlayer.team, blueScore, redScore) ?? resultLine;
+            resultLine = MatchRules.ResultText(localPlayer.team, blueScore, redScore, ScreenLanguage) ?? resultLine;
 
         currentScore = App.Preferences.GetInt(PreferenceKeys.MyXP, 0);
         int total = currentScore + overallScore;

@@ -3,6 +3,7 @@ using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Networking;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -71,7 +72,14 @@ public sealed partial class GameManager : NetworkBehaviour
         App.Services.Set<IMatchScoring>(this);
         App.Services.Set<Combat.IGrenadeScene>(this);
         players = PlayersManager.For(App);
+        // The menu is where the language changes: a match is shown in the one it started in.
+        ScreenLanguage = GameLanguage.Of(App).Current;
+        scoreFeedQueue.Language = ScreenLanguage;
+        respawnButtonCaption = MatchTexts.Deploy.In(ScreenLanguage);
     }
+
+    /// <summary>The language this peer's match screens are written in; nothing sent to other peers depends on it.</summary>
+    public Language ScreenLanguage { get; private set; }
 
     protected override void OnDestroy()
     {

@@ -1,6 +1,7 @@
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Frontend;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -22,35 +23,43 @@ public sealed class KeyHints : Component
     public Text? deployKey;
 
     private ControlBindings? _bindings;
-    private int _shownVersion = -1;
+    private GameLanguage? _language;
+    private int _shownVersion = -1, _shownLanguage = -1;
 
-    protected override void Awake() => _bindings = ControlBindings.Of(App);
+    protected override void Awake()
+    {
+        _bindings = ControlBindings.Of(App);
+        _language = GameLanguage.Of(App);
+    }
 
     protected override void Start() => Refresh();
 
     protected override void Update()
     {
-        if (_bindings != null && _bindings.Version != _shownVersion) Refresh();
+        if (_bindings != null && _language != null && (_bindings.Version != _shownVersion || _language.Version != _shownLanguage)) Refresh();
     }
 
     public void Refresh()
     {
         _bindings ??= ControlBindings.Of(App);
+        _language ??= GameLanguage.Of(App);
         _shownVersion = _bindings.Version;
-        if (line != null) line.Content = LineText(_bindings);
-        string chatKey = _bindings.HintKey(KeyActions.Find(KeyActions.Chat)!);
-        if (chatPrompt != null) chatPrompt.Content = KeyBindingTexts.ChatPlaceholder(chatKey);
+        _shownLanguage = _language.Version;
+        Language language = _language.Current;
+        if (line != null) line.Content = LineText(_bindings, language);
+        string chatKey = _bindings.HintKey(KeyActions.Find(KeyActions.Chat)!, language);
+        if (chatPrompt != null) chatPrompt.Content = KeyBindingTexts.ChatPlaceholder(chatKey, language);
         // The chat's key deploys before the soldier is in the field.
         if (deployKey != null) deployKey.Content = KeyBindingTexts.DeployHint(chatKey);
     }
 
-    public static string LineText(ControlBindings bindings)
+    public static string LineText(ControlBindings bindings, Language language)
     {
         var parts = new string[LineActions.Length];
         for (int i = 0; i < parts.Length; i++)
         {
             KeyAction action = KeyActions.Find(LineActions[i])!;
-            parts[i] = KeyBindingTexts.Hint(bindings.HintKey(action), action.Label);
+            parts[i] = KeyBindingTexts.Hint(bindings.HintKey(action, language), action.Label.In(language));
         }
         return string.Join(KeyBindingTexts.HintSeparator, parts);
     }

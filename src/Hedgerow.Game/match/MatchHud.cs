@@ -5,6 +5,7 @@ using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -29,20 +30,20 @@ public static class MatchHud
     private static readonly Color FireButton = new(1f, 0.45f, 0.3f, 0.55f);
 
     /// <summary>One touch button: its caption and the input it holds (its place is the shared default).</summary>
-    private readonly record struct TouchControl(string Name, string Caption, string Input);
+    private readonly record struct TouchControl(string Name, UiText Caption, string Input);
 
     private static readonly TouchControl[] Controls =
     [
-        new(HudControlNames.Shoot, "FIRE", "Q"),
-        new(HudControlNames.ShootLeft, "FIRE", "Q"),
-        new(HudControlNames.Aim, "AIM", "E"),
-        new(HudControlNames.Reload, "RELOAD", "R"),
-        new(HudControlNames.Jump, "JUMP", "Jump"),
-        new(HudControlNames.Crouch, "STANCE", PlayerControl.StanceButton),
-        new(HudControlNames.Prone, "PRONE", PlayerControl.ProneButton),
-        new(HudControlNames.Sprint, "SPRINT", "LeftShift"),
-        new(HudControlNames.Grenade, "GRENADE", "G"),
-        new(HudControlNames.SwitchWeapon, "SWITCH", "Tab"),
+        new(HudControlNames.Shoot, MatchTexts.Fire, "Q"),
+        new(HudControlNames.ShootLeft, MatchTexts.Fire, "Q"),
+        new(HudControlNames.Aim, MatchTexts.Aim, "E"),
+        new(HudControlNames.Reload, MatchTexts.Reload, "R"),
+        new(HudControlNames.Jump, MatchTexts.Jump, "Jump"),
+        new(HudControlNames.Crouch, MatchTexts.Stance, PlayerControl.StanceButton),
+        new(HudControlNames.Prone, MatchTexts.Prone, PlayerControl.ProneButton),
+        new(HudControlNames.Sprint, MatchTexts.Sprint, "LeftShift"),
+        new(HudControlNames.Grenade, MatchTexts.Grenade, "G"),
+        new(HudControlNames.SwitchWeapon, MatchTexts.Switch, "Tab"),
     ];
 
     /// <summary>Builds the HUD and hands its parts to the match controller and the screen components it creates.</summary>
@@ -94,11 +95,11 @@ public static class MatchHud
         keys.scoreBoard = board;
         HudControlPlace scoresPlace = HudControlPlaces.Of(HudControlNames.Scoreboard);
         Button scores = UiFactory.CreateButton(HudControlNames.Scoreboard, t, scoresPlace.Anchor, scoresPlace.Position, scoresPlace.Size,
-            "SCORES", Panel, 15f);
+            MatchTexts.Scores.In(GameLanguage.Of(app).Current), Panel, 15f);
         scores.OnClick.AddListener(board.ToggleScoreUI);
         movable.Add(scores.Transform);
         // Top-left corner, out of a thumb's way and above where the log console starts writing.
-        Button leave = UiFactory.CreateButton("Leave", t, new Vector2(0, 1), new Vector2(60, -30), new Vector2(100, 40), "LEAVE", Panel, 15f);
+        Button leave = UiFactory.CreateButton("Leave", t, new Vector2(0, 1), new Vector2(60, -30), new Vector2(100, 40), MatchTexts.Leave.In(GameLanguage.Of(app).Current), Panel, 15f);
         leave.OnClick.AddListener(gm.DisconnectPlayer);
 
         keys.console = MyLog.Of(app) ?? app.CreateObject("MyLog").AddComponent<MyLog>();
@@ -128,15 +129,16 @@ public static class MatchHud
         foreach (TouchControl control in Controls)
         {
             HudControlPlace place = HudControlPlaces.Of(control.Name);
+            string captionText = control.Caption.In(GameLanguage.Of(hud.GameObject.App).Current);
             VirtualButton button = UiFactory.CreateVirtualButton(control.Name, hud, place.Anchor, place.Position, place.Size, control.Input,
-                control.Caption);
+                captionText);
             var image = button.GameObject.GetComponent<Image>()!;
             image.Color = control.Name == HudControlNames.Shoot ? FireButton : TouchButton;
             // Square buttons are round; the wide ones stay bars. Captions fit on one line.
             if (place.Size.X == place.Size.Y) image.Sprite = HudPictures.DotSprite;
             if (button.GameObject.GetComponentInChildren<Text>() is { } caption)
             {
-                caption.FontSize = CaptionSize(control.Caption, place.Size);
+                caption.FontSize = CaptionSize(captionText, place.Size);
                 caption.HorizontalOverflow = HorizontalWrapMode.Overflow;
                 caption.Bold = true;
             }
@@ -287,7 +289,7 @@ public static class MatchHud
     private static void BuildChat(Transform t, HudKeys keys, List<Transform> movable)
     {
         InputField chat = UiFactory.CreateInputField(HudElementNames.ChatInput, t, new Vector2(1, 0.5f), new Vector2(-216, -40),
-            new Vector2(400, 34), "Chat (Enter)", 15f);
+            new Vector2(400, 34), "", 15f);
         chat.CharacterLimit = ChatRules.MaxLength;
         if (chat.TextComponent != null) chat.TextComponent.SupportRichText = false;
         keys.chatInput = chat;
@@ -295,7 +297,7 @@ public static class MatchHud
         keys.chatGroup.Alpha = HudKeys.IdleChatAlpha;
         keys.chatGroup.BlocksRaycasts = false;
         HudControlPlace place = HudControlPlaces.Of(HudControlNames.Chat);
-        Button open = UiFactory.CreateButton(HudControlNames.Chat, t, place.Anchor, place.Position, place.Size, "CHAT", Panel, 15f);
+        Button open = UiFactory.CreateButton(HudControlNames.Chat, t, place.Anchor, place.Position, place.Size, MatchTexts.Chat.In(GameLanguage.Of(t.GameObject.App).Current), Panel, 15f);
         open.OnClick.AddListener(keys.FocusChat);
         movable.Add(open.Transform);
     }

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Hedgerow.Engine.Mathematics;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -16,9 +17,6 @@ public static class MatchRules
     /// <summary>The server stops host and client this long after its own end of the match.</summary>
     public const float StopAfterEndSeconds = 6f;
 
-    public const string Victory = "胜利\n\n ";
-    public const string Defeat = "失败\n\n";
-    public const string Draw = "Draw\n\n";
     public const string ScoreSeparator = "   -   ";
 
     public static readonly Color OwnTeamColor = new(0.2f, 0.3f, 1f, 1f);
@@ -38,16 +36,16 @@ public static class MatchRules
     /// The result line as the local user's team sees it, Blue's score always first. A user without a team gets
     /// only the draw line; null means the panel keeps the text it has.
     /// </summary>
-    public static string? ResultText(string? localTeam, int blueScore, int redScore)
+    public static string? ResultText(string? localTeam, int blueScore, int redScore, Language language)
     {
-        string? headline = null;
+        UiText? headline = null;
         if (localTeam == TeamNames.Blue)
-            headline = blueScore < redScore ? Defeat : redScore < blueScore ? Victory : null;
+            headline = blueScore < redScore ? MatchTexts.Defeat : redScore < blueScore ? MatchTexts.Victory : null;
         else if (localTeam == TeamNames.Red)
-            headline = blueScore < redScore ? Victory : redScore < blueScore ? Defeat : null;
-        if (blueScore == redScore) headline = Draw;
+            headline = blueScore < redScore ? MatchTexts.Victory : redScore < blueScore ? MatchTexts.Defeat : null;
+        if (blueScore == redScore) headline = MatchTexts.Draw;
         if (headline is null) return null;
-        return string.Concat(headline, blueScore.ToString(CultureInfo.InvariantCulture), ScoreSeparator,
+        return string.Concat(headline.In(language), blueScore.ToString(CultureInfo.InvariantCulture), ScoreSeparator,
             redScore.ToString(CultureInfo.InvariantCulture));
     }
 
@@ -100,9 +98,9 @@ public static class MatchRules
     /// The XP line of the result panel: "+" and the counting total, then the stored lifetime XP plus its whole
     /// part, both with thousands grouped.
     /// </summary>
-    public static string XpResultText(float smoothOverallScore, int currentScore) =>
+    public static string XpResultText(float smoothOverallScore, int currentScore, Language language) =>
         string.Concat("+", Grouped(smoothOverallScore), "\n<size=14>",
-            Grouped(currentScore + MathF.Floor(smoothOverallScore)), " 总计XP</size>");
+            Grouped(currentScore + MathF.Floor(smoothOverallScore)), MatchTexts.TotalXp.In(language));
 
     /// <summary>Thousands grouped with ","; nothing at all for 0 ("#,#").</summary>
     public static string Grouped(float value) => value.ToString("#,#", CultureInfo.InvariantCulture);

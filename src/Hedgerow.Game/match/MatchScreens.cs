@@ -2,6 +2,7 @@ using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.UI;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -66,6 +67,7 @@ public static class MatchScreens
 
     private static void BuildBanner(Transform t, GameManager gm)
     {
+        Language language = GameLanguage.Of(t.GameObject.App).Current;
         var banner = UiFactory.CreateImage("BottomBanner", t, new Vector2(0.5f, 0f), new Vector2(0, 60), new Vector2(1280, 120), Panel);
         gm.bottomBanner = banner.GameObject.AddComponent<CanvasGroup>();
         gm.bottomBanner.Alpha = 0f;
@@ -80,17 +82,18 @@ public static class MatchScreens
         fill.FillMethod = FillMethod.Horizontal;
         fill.RaycastTarget = false;
         gm.respawnButtStats = fill;
-        UiFactory.CreateText("Caption", deploy.Transform, Centre, Vector2.Zero, new Vector2(220, 70), RespawnRules.DeployCaption, 28f);
+        UiFactory.CreateText("Caption", deploy.Transform, Centre, Vector2.Zero, new Vector2(220, 70), MatchTexts.Deploy.In(language), 28f);
         // In the bottom right corner, the key that presses it from the keyboard.
         Text deployKey = UiFactory.CreateText("KeyHint", deploy.Transform, new Vector2(1f, 0f), new Vector2(-40, 12), new Vector2(72, 18), "", 13f,
             TextAnchor.MiddleRight, new Color(1f, 1f, 1f, 0.7f));
         deployKey.RaycastTarget = false;
         deploy.GameObject.AddComponent<KeyHints>().deployKey = deployKey;
 
-        foreach ((string team, float x) in new[] { (TeamNames.Red, -560f), (TeamNames.Blue, -420f) })
+        // The buttons are named by the team they ask for, which is the same text on every peer; the caption is the player's.
+        foreach ((string team, UiText caption, float x) in new[] { (TeamNames.Red, MatchTexts.Red, -560f), (TeamNames.Blue, MatchTexts.Blue, -420f) })
         {
             string chosen = team;
-            UiFactory.CreateButton("Team" + team, banner.Transform, Centre, new Vector2(x, 0), new Vector2(120, 50), team)
+            UiFactory.CreateButton("Team" + team, banner.Transform, Centre, new Vector2(x, 0), new Vector2(120, 50), caption.In(language))
                 .OnClick.AddListener(() => gm.SwitchTeam(chosen));
         }
 

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -28,10 +29,7 @@ public static class RespawnRules
     public const float SpawnSpread = 5f;
     public const float MarkerParkAngle = 45f;
     public const float MarkerParkX = -500f;
-    public const string KilledByPlayerPrefix = "被杀\n   ";
-    public const string KilledByBot = "击倒者\nBOT";
-    public const string DeployCaption = "复活";
-    public const string DeployingCaption = "...";
+    public const string DeployingCaption = MatchTexts.Deploying;
 
     /// <summary>
     /// In a conquest a random flag the team holds outright; failing that (and in a team match) a random start
@@ -91,15 +89,15 @@ public static class RespawnRules
     /// The killed-by line: empty without an attacker, "击倒者\nBOT" for a bot, and "被杀\n   " with the player's
     /// shown name for a soldier; null when that soldier is no longer known (the line stays as it was).
     /// </summary>
-    public static string? KilledByText(string? attackerObjectName, Func<string, string?> shownNameOf) =>
-        KilledByText(attackerObjectName, attackerObjectName is null ? null : shownNameOf(attackerObjectName));
+    public static string? KilledByText(string? attackerObjectName, Func<string, string?> shownNameOf, Language language) =>
+        KilledByText(attackerObjectName, attackerObjectName is null ? null : shownNameOf(attackerObjectName), language);
 
     /// <summary>The same line with the attacking soldier's shown name already looked up (null when unknown).</summary>
-    public static string? KilledByText(string? attackerObjectName, string? attackerShownName)
+    public static string? KilledByText(string? attackerObjectName, string? attackerShownName, Language language)
     {
         if (attackerObjectName is null) return "";
-        if (!attackerObjectName.Contains("Player", StringComparison.Ordinal)) return KilledByBot;
-        return attackerShownName is null ? null : KilledByPlayerPrefix + attackerShownName;
+        if (!attackerObjectName.Contains("Player", StringComparison.Ordinal)) return MatchTexts.KilledByBot.In(language);
+        return attackerShownName is null ? null : MatchTexts.KilledByPlayer.In(language) + attackerShownName;
     }
 
     /// <summary>

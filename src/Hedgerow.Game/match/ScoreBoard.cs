@@ -77,7 +77,7 @@ public sealed class ScoreBoard : Component
         GameManager? match = _gameManager;
         if (match == null || !match.localPlayer.IsAlive()) return;
 
-        (string blueHeader, string redHeader) = ScoreBoardRules.Headers(match.localPlayer.team);
+        (string blueHeader, string redHeader) = ScoreBoardRules.Headers(match.localPlayer.team, match.ScreenLanguage);
         if (blueTeamStats != null && !ReferenceEquals(blueTeamStats.Content, blueHeader)) blueTeamStats.Content = blueHeader;
         if (redTeamStats != null && !ReferenceEquals(redTeamStats.Content, redHeader)) redTeamStats.Content = redHeader;
         if (blueSideBG != null) blueSideBG.Color = match.blueColor;

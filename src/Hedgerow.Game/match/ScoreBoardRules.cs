@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using Hedgerow.Engine.Mathematics;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -11,20 +12,17 @@ public static class ScoreBoardRules
     public const string BotName = "BOT";
     public const string NoValue = "-";
 
-    /// <summary>Header of the user's own team's column; the blanks line it up with the row columns.</summary>
-    public static readonly string FriendlyHeader =
-        new string(' ', 17) + "# 友方" + new string(' ', 41) + "K" + new string(' ', 10) + "D" + new string(' ', 6) + "战绩" + new string(' ', 10);
-
-    public static readonly string EnemyHeader =
-        new string(' ', 17) + "# 敌方" + new string(' ', 46) + "K" + new string(' ', 10) + "D" + new string(' ', 6) + "战绩" + new string(' ', 7);
 
     public static readonly Color OrdinaryRow = new(1f, 1f, 1f, 0.2f);
     public static readonly Color OwnRow = new(1f, 0.5f, 0f, 0.4f);
     public static readonly Color TransparentRow = new(1f, 1f, 1f, 0f);
 
     /// <summary>The Blue and Red column headers: a Red user sees the Blue column as the enemy's.</summary>
-    public static (string Blue, string Red) Headers(string? localTeam) =>
-        localTeam == TeamNames.Red ? (EnemyHeader, FriendlyHeader) : (FriendlyHeader, EnemyHeader);
+    public static (string Blue, string Red) Headers(string? localTeam, Language language)
+    {
+        string friendly = MatchTexts.FriendlyHeader.In(language), enemy = MatchTexts.EnemyHeader.In(language);
+        return localTeam == TeamNames.Red ? (enemy, friendly) : (friendly, enemy);
+    }
 
     /// <summary>A player's name with its network id in small type in front.</summary>
     public static string PlayerName(uint netId, string playerId) =>

@@ -6,7 +6,7 @@ namespace Hedgerow.Game.Match;
 
 /// <summary>
 /// Lines a scoreboard column's cells up under its header. The header is one fixed text whose runs of blanks
-/// place "#", the team word, "K", "D" and "战绩"; how wide a blank is depends on the font, so the rank, name,
+/// place "#", the team word, "K", "D" and the latency column's word ("战绩", or "Ping" in English); how wide a blank is depends on the font, so the rank, name,
 /// kills, deaths and latency cells of every row are moved under those words as the header is actually laid out.
 /// Runs again only when the header's text, width or type size changes.
 /// </summary>
@@ -18,7 +18,7 @@ public sealed class ScoreColumnAligner : Component
     private string? _alignedText;
     private float _alignedWidth = -1f, _alignedSize = -1f;
 
-    /// <summary>Where the header's words fall, as fractions of its width: centres of "#", "K", "D", "战绩" and the team word's left edge.</summary>
+    /// <summary>Where the header's words fall, as fractions of its width: centres of "#", "K", "D", the last word and the team word's left edge.</summary>
     public readonly record struct Columns(float Rank, float Name, float Kills, float Deaths, float Latency);
 
     protected override void LateUpdate()
@@ -34,14 +34,15 @@ public sealed class ScoreColumnAligner : Component
             if (rows.GetChild(i).GameObject.GetComponent<PlayerListObject>() is { } row) Apply(row, columns, width);
     }
 
-    /// <summary>The header's word positions, or null when it has no laid-out "K", "D" and "战" (an empty header).</summary>
+    /// <summary>The header's word positions, or null when it has no laid-out "K", "D" and a word after them (an empty header).</summary>
     public static Columns? Measure(Text header)
     {
         float width = header.RectTransform.Rect.Width;
         if (width <= 0f) return null;
         TextLayout layout = header.Layout;
         IFontMetrics metrics = header.Metrics;
-        float rank = -1f, name = -1f, kills = -1f, deaths = -1f, latency = -1f;
+        float rank = -1f, name = -1f, kills = -1f, deaths = -1f, latencyFrom = -1f, latencyTo = -1f;
+        bool latencyDone = false;
         ReadOnlySpan<LaidOutGlyph> glyphs = layout.Glyphs;
         for (int i = 0; i < glyphs.Length; i++)
         {
@@ -52,13 +53,19 @@ public sealed class ScoreColumnAligner : Component
                 case '#' when rank < 0f: rank = centre; break;
                 case 'K' when kills < 0f: kills = centre; break;
                 case 'D' when deaths < 0f && kills >= 0f: deaths = centre; break;
-                case '战' when latency < 0f: latency = g.X + metrics.Advance(g.Codepoint, g.Size); break; // the word's middle
+                // The first word after "D" heads the latency cells, whatever its language: they sit under its middle.
+                case not ' ' when deaths >= 0f && !latencyDone:
+                    if (latencyFrom < 0f) latencyFrom = g.X;
+                    latencyTo = g.X + metrics.Advance(g.Codepoint, g.Size);
+                    break;
+                case ' ' when latencyFrom >= 0f: latencyDone = true; break;
                 default:
                     if (name < 0f && rank >= 0f && g.Codepoint != '#') name = g.X;
                     break;
             }
         }
-        if (rank < 0f || name < 0f || kills < 0f || deaths < 0f || latency < 0f) return null;
+        if (rank < 0f || name < 0f || kills < 0f || deaths < 0f || latencyFrom < 0f) return null;
+        float latency = (latencyFrom + latencyTo) * 0.5f;
         return new Columns(rank / width, name / width, kills / width, deaths / width, latency / width);
     }
 

@@ -1,6 +1,11 @@
+using Hedgerow.Game.Frontend.Texts;
+
 namespace Hedgerow.Game.Match;
 
-/// <summary>The local user's scoring events: their ids, the XP each gives and the feed label each shows.</summary>
+/// <summary>
+/// The local user's scoring events: their ids (the same in every language), the XP each gives and the feed label
+/// each shows in the player's language.
+/// </summary>
 public static class ScoreEvents
 {
     public const string HitId = "击";
@@ -19,15 +24,15 @@ public static class ScoreEvents
     public const string BotName = "BOT";
 
     /// <summary>The label a feed line shows in front of the points; "XP " for an id it does not know.</summary>
-    public static string LabelFor(string id) => id switch
+    public static string LabelFor(string id, Language language) => (id switch
     {
-        HitId => "袭击    ",
-        KillId => "敌人被杀 ",
-        HeadshotId => "爆头奖励   ",
-        CaptureId => "夺取  ",
-        _ => "XP ",
-    };
+        HitId => MatchTexts.HitLabel,
+        KillId => MatchTexts.KillLabel,
+        HeadshotId => MatchTexts.HeadshotLabel,
+        CaptureId => MatchTexts.CaptureLabel,
+        _ => MatchTexts.OtherLabel,
+    }).In(language);
 
-    public static string LineText(string id, int points) =>
-        string.Concat(LabelFor(id), points.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    public static string LineText(string id, int points, Language language) =>
+        string.Concat(LabelFor(id, language), points.ToString(System.Globalization.CultureInfo.InvariantCulture));
 }

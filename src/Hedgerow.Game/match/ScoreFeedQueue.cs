@@ -1,4 +1,5 @@
 using Hedgerow.Engine.Mathematics;
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Match;
 
@@ -33,6 +34,9 @@ public sealed class ScoreFeedQueue
     private readonly List<string> _history = new();
     private readonly ScoreFeedLine[] _lines = new ScoreFeedLine[PoolSize];
     private double _queueUntil;
+
+    /// <summary>The language the feed's lines are written in (the match's screens are built in one).</summary>
+    public Language Language { get; set; }
 
     public ScoreFeedQueue()
     {
@@ -131,7 +135,7 @@ public sealed class ScoreFeedQueue
 
         LocalScore += scoreEvent.Points;
         ref ScoreFeedLine shown = ref _lines[NextSlot];
-        shown.Text = ScoreEvents.LineText(scoreEvent.Id, scoreEvent.Points);
+        shown.Text = ScoreEvents.LineText(scoreEvent.Id, scoreEvent.Points, Language);
         shown.Timer = ShowSeconds;
         shown.Order = 0;
         NextSlot = (NextSlot + 1) % PoolSize;

@@ -100,7 +100,8 @@ public sealed partial class PlayerControl
 
     partial void ShowChatRefused(string line)
     {
-        if (gameManager.IsAlive()) gameManager.CreateChat(line);
+        // The server names the refusal in its own words; a refusal this game knows is shown in the player's language.
+        if (gameManager.IsAlive()) gameManager.CreateChat(ChatRules.RefusalShown(line, gameManager.ScreenLanguage));
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Player;
 
@@ -15,6 +16,8 @@ public sealed class ChatAndVoteAssemblyTests : IDisposable
 
     private static List<string> ChatLines(GamePeers.Peer peer) => Hud.HudMatch.ChatLines(peer.App);
 
+    private static bool IsRefusal(string line) => line == MatchTexts.TooSoon.Chinese || line == MatchTexts.TooLong.Chinese;
+
     [Fact]
     public void A_vote_press_right_after_a_chat_line_counts_on_every_peer()
     {
@@ -27,7 +30,7 @@ public sealed class ChatAndVoteAssemblyTests : IDisposable
         _client.Controller!.voteKickYes!.Press();
 
         _peers.StepUntil(() => _peers.Peers.All(p => p.Controller!.votedYes == 1), 120, "the yes vote counted on every peer");
-        Assert.DoesNotContain(ChatLines(_client), l => l.StartsWith("Not sent"));
+        Assert.DoesNotContain(ChatLines(_client), IsRefusal);
     }
 
     [Fact]
@@ -36,10 +39,10 @@ public sealed class ChatAndVoteAssemblyTests : IDisposable
         PlayerControl sender = _client.LocalSoldier!;
         sender.CmdSendChat("one");
         sender.CmdSendChat("two");
-        _peers.StepUntil(() => ChatLines(_client).Contains(ChatRules.TooSoonLine), 120, "the refusal on the sender's screen");
+        _peers.StepUntil(() => ChatLines(_client).Contains(MatchTexts.TooSoon.Chinese), 120, "the refusal on the sender's screen");
         _peers.Step(10);
 
-        Assert.DoesNotContain(ChatLines(_peers.Host), l => l.EndsWith(": two") || l.StartsWith("Not sent"));
+        Assert.DoesNotContain(ChatLines(_peers.Host), l => l.EndsWith(": two") || IsRefusal(l));
         Assert.DoesNotContain(ChatLines(_client), l => l.EndsWith(": two"));
     }
 
@@ -59,7 +62,7 @@ public sealed class ChatAndVoteAssemblyTests : IDisposable
         // One character more, as only a modified client could send, is dropped and the sender told why.
         _peers.Step(6 * 60);
         sender.CmdSendChat(typed + "!");
-        _peers.StepUntil(() => ChatLines(_client).Contains(ChatRules.TooLongLine), 120, "the refusal on the sender's screen");
+        _peers.StepUntil(() => ChatLines(_client).Contains(MatchTexts.TooLong.Chinese), 120, "the refusal on the sender's screen");
     }
 
     [Fact]

@@ -5,6 +5,10 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Tests.Frontend;
 
+using Hedgerow.Game.Frontend.Texts;
+
+using Hedgerow.Game.Tests.Support;
+
 namespace Hedgerow.Game.Tests.Assembly;
 
 /// <summary>
@@ -25,14 +29,15 @@ public sealed class FrameCounterTests
         app.FindObjectsOfType<FrameCounter>(includeInactive: true).Single();
 
     [Theory]
-    [InlineData(null, KeyCode.F3, KeyCode.F9)]
-    [InlineData("FrameCounter=F9", KeyCode.F9, KeyCode.F3)]
-    public void The_bound_key_shows_the_figures_in_the_match_hud_and_hides_them_again(string? bindings, KeyCode key, KeyCode other)
+    [InlineData(null, KeyCode.F3, KeyCode.F9, TestLocale.English, "60 fps  16.7 ms")]
+    [InlineData("FrameCounter=F9", KeyCode.F9, KeyCode.F3, TestLocale.Chinese, "60 帧/秒  16.7 毫秒")]
+    public void The_bound_key_shows_the_figures_in_the_match_hud_and_hides_them_again(string? bindings, KeyCode key, KeyCode other,
+        string locale, string line)
     {
         using var peers = GamePeers.StartHost(screens: true, configure: app =>
         {
             if (bindings != null) app.Preferences.SetString(PreferenceKeys.KeyBindings, bindings);
-        });
+        }, locale: locale);
         var app = peers.Host.App;
         var counter = CounterOf(app);
         Assert.False(counter.Shown);
@@ -44,7 +49,7 @@ public sealed class FrameCounterTests
         Assert.Equal("true", app.Preferences.GetString(PreferenceKeys.FrameCounter));
         // The host steps at a fixed 1/60 s, so its frames read as 60 a second once half a second has been measured.
         peers.Step(40);
-        Assert.Equal("60 fps  16.7 ms", counter.Line);
+        Assert.Equal(line, counter.Line);
         Assert.Contains(peers.Host.Log, l => l.Text == "[FrameCounter] shown");
 
         Press(peers, key);

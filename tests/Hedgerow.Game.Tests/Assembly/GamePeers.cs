@@ -1,3 +1,4 @@
+using Hedgerow.Game.Tests.Support;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Mathematics;
@@ -19,12 +20,13 @@ public sealed class GamePeers : IDisposable
 {
     public sealed class Peer
     {
-        internal Peer(string name, int seed, int bots, bool screens = false, Action<Application>? configure = null)
+        internal Peer(string name, int seed, int bots, bool screens = false, Action<Application>? configure = null,
+            string locale = TestLocale.Chinese)
         {
             // With screens the match builds its HUD as on a desktop; nothing here draws, so no window is needed.
             App = new Application(new ApplicationOptions
             {
-                Name = name, Seed = seed, Environment = new AppEnvironment { IsHeadless = !screens },
+                Name = name, Seed = seed, Environment = new AppEnvironment { IsHeadless = !screens, Locale = locale },
             });
             App.Log.MessageLogged += (level, text) => { lock (Log) Log.Add((level, text)); };
             // Frames here run as fast as they go and the waits count frames: the content is made first, so a test
@@ -71,18 +73,20 @@ public sealed class GamePeers : IDisposable
     /// Hosts the match and steps until the host's soldier exists. <paramref name="configure"/> sees the host's
     /// application before the game is installed (preferences, platform services).
     /// </summary>
-    public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Application>? configure = null)
-        => Start(bots, screens, configure, dedicated: false);
+    public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Application>? configure = null,
+        string locale = TestLocale.Chinese)
+        => Start(bots, screens, configure, locale, dedicated: false);
 
     /// <summary>Hosts the match as a dedicated server does, with no soldier of its own, and steps until the match scene is up.</summary>
-    public static GamePeers StartDedicated(int bots = 0) => Start(bots, screens: false, configure: null, dedicated: true);
+    public static GamePeers StartDedicated(int bots = 0, string locale = TestLocale.Chinese) =>
+        Start(bots, screens: false, configure: null, locale, dedicated: true);
 
-    private static GamePeers Start(int bots, bool screens, Action<Application>? configure, bool dedicated)
+    private static GamePeers Start(int bots, bool screens, Action<Application>? configure, string locale, bool dedicated)
     {
         var peers = new GamePeers();
         try
         {
-            var host = new Peer("host", 11, bots, screens, configure);
+            var host = new Peer("host", 11, bots, screens, configure, locale);
             peers._peers.Add(host);
             host.Manager.AutoCreatePlayer = !dedicated;
             Assert.True(host.Manager.StartHost(), "the host did not start");
@@ -97,18 +101,18 @@ public sealed class GamePeers : IDisposable
     }
 
     /// <summary>Connects a client and steps until its soldier exists on every peer and has left the lobby.</summary>
-    public Peer Join(bool screens = false)
+    public Peer Join(bool screens = false, string locale = TestLocale.Chinese)
     {
-        var client = Connect(screens: screens);
+        var client = Connect(screens: screens, locale: locale);
         StepUntil(() => client.LocalSoldier is { } s && _peers.All(p => p.Copy(s) is { } c && c.team != TeamNames.Lobby),
             900, "the client's soldier on every peer, in a team");
         return client;
     }
 
     /// <summary>Starts a client on the host and returns at once; <paramref name="configure"/> sets its preferences before the game is installed.</summary>
-    public Peer Connect(Action<Application>? configure = null, bool screens = false)
+    public Peer Connect(Action<Application>? configure = null, bool screens = false, string locale = TestLocale.Chinese)
     {
-        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, screens, configure);
+        var client = new Peer("client " + _peers.Count, 11 + _peers.Count, 0, screens, configure, locale);
         _peers.Add(client);
         client.Manager.NetworkAddress = "127.0.0.1";
         client.Manager.NetworkPort = NetworkSystem.For(Host.App).Server!.Port;

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Tests.Support;
 using Hedgerow.Engine.Input;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Frontend;
@@ -13,7 +14,7 @@ namespace Hedgerow.Game.Tests.Assembly;
 public sealed class KeyBindingMatchTests : IDisposable
 {
     private readonly GamePeers _peers = GamePeers.StartHost(screens: true,
-        configure: app => app.Preferences.SetString(PreferenceKeys.KeyBindings, "Stance=K;Scoreboard=O;Chat=T"));
+        configure: app => app.Preferences.SetString(PreferenceKeys.KeyBindings, "Stance=K;Scoreboard=O;Chat=T"), locale: TestLocale.English);
     private GamePeers.Peer Host => _peers.Host;
 
     public void Dispose() => _peers.Dispose();

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Frontend;
@@ -37,7 +38,11 @@ public sealed class DirectoryEndToEndTests
         Assert.Equal("", list.Status);
         var rows = ServerListRows.Read(list);
         Assert.Equal(
-            new[] { ("HARBOR - CONQUEST", "0/16", "v1.0.0", "Join", true), ("HARBOR - TEAM DEATH-MATCH", "0/16", "v1.0.0", "Join", true) },
+            new[]
+            {
+                ("HARBOR - CONQUEST", "0/16", "v1.0.0", ServerListTexts.Join.Chinese, true),
+                ("HARBOR - TEAM DEATH-MATCH", "0/16", "v1.0.0", ServerListTexts.Join.Chinese, true),
+            },
             rows.Select(r => (r.Name, r.Players, r.Version, r.JoinLabel, r.Join.Interactable)).OrderBy(r => r.Item1));
         Assert.Equal(new[] { conquest.Address, teamMatch.Address }.Order(), list.Entries.Select(e => e.Address).Order());
 

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Tests.Support;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Game.Frontend;
@@ -17,7 +18,7 @@ public sealed class DirectoryGameHarness : IDisposable
         App = new Application(new ApplicationOptions
         {
             Name = "directory-test",
-            Environment = new AppEnvironment { IsHeadless = true, IsServer = true, Version = version },
+            Environment = new AppEnvironment { IsHeadless = true, IsServer = true, Version = version, Locale = TestLocale.Chinese },
         });
         Assert.True(DirectorySettings.TryCreate(serverLink, out var settings, out var error), error);
         App.Services.Set(settings);

@@ -1,3 +1,5 @@
+using Hedgerow.Game.Tests.Support;
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Engine.UI;
@@ -39,7 +41,7 @@ public sealed class NearbyGamesTests
     {
         string nowhere = LoopbackDirectory.Unreachable();
         using var server = new AssembledDedicatedServer(nowhere, "");
-        using var menu = new AssembledMenu(nowhere);
+        using var menu = new AssembledMenu(nowhere, locale: TestLocale.English);
         // The server's port in the middle of the range asked: the ports round it answer nothing, and that is no error.
         var list = OpenList(menu, server.Port - 1);
         Assert.False(list.Nearby.SearchesLocalNetwork, "the local network is asked only when the player allows it");
@@ -47,14 +49,14 @@ public sealed class NearbyGamesTests
 
         RunUntil(menu, server.App, () => ServerListRows.Read(list).Any(r => r.Local != ""), "the local game's row");
         var row = ServerListRows.Read(list).Single();
-        Assert.Equal(DirectoryListEntry.LocalLabel, row.Local);
+        Assert.Equal(ServerListTexts.Local.English, row.Local);
         Assert.Matches("^[0-9]+ ms$", row.Ping);
         Assert.Equal(((IDirectoryServerInfo)Hedgerow.Game.Match.GameManager.Of(server.App)!).ListingName, row.Name);
         Assert.Matches("^[0-9]+/16$", row.Players);
-        Assert.Equal(("v1.0.0", "Join", true), (row.Version, row.JoinLabel, row.Join.Interactable));
+        Assert.Equal(("v1.0.0", ServerListTexts.Join.English, true), (row.Version, row.JoinLabel, row.Join.Interactable));
         Assert.Equal("127.0.0.1:" + server.Port, list.Entries.Single().Address);
         // The directory's failure is still said: the local game is listed beside it, not in its place.
-        RunUntil(menu, server.App, () => !list.IsLoading && list.Status.StartsWith(DirectoryServerList.ErrorStatusPrefix), "the directory's error");
+        RunUntil(menu, server.App, () => !list.IsLoading && list.Status.StartsWith(ServerListTexts.ErrorPrefix.English), "the directory's error");
         Assert.Single(ServerListRows.Read(list));
 
         row.Join.Press();
@@ -69,7 +71,7 @@ public sealed class NearbyGamesTests
         await using var scripted = await ScriptedDirectory.StartAsync();
         // Nothing answers at the directory's addresses: their pings stay unknown, and they sort after any measured one.
         scripted.Answer = _ => (200, Row("BRAVO", "3/16", 1) + Row("alpha", "12/16", 2) + Row("Charlie", "7/16", 3));
-        using var menu = new AssembledMenu(scripted.Link);
+        using var menu = new AssembledMenu(scripted.Link, locale: TestLocale.English);
         var list = OpenList(menu, server.Port, 1);
         RunUntil(menu, server.App, () => ServerListRows.Read(list).Count == 4 && ServerListRows.Read(list).Any(r => r.Local != ""), "four rows");
         string local = ServerListRows.Read(list).Single(r => r.Local != "").Name;
@@ -107,7 +109,7 @@ public sealed class NearbyGamesTests
         await using var scripted = await ScriptedDirectory.StartAsync();
         var rows = Enumerable.Range(0, 70).Select(i => Row("SERVER " + i, "1/16", i)).ToList();
         scripted.Answer = _ => (200, string.Concat(rows));
-        using var menu = new AssembledMenu(scripted.Link);
+        using var menu = new AssembledMenu(scripted.Link, locale: TestLocale.English);
         var list = OpenList(menu, Support.FreePort.Udp(), 1);
         menu.StepUntil(() => list.Entries.Count == DirectoryServerList.PageSize && !list.IsLoading, "the first page");
         menu.Step();
@@ -146,7 +148,7 @@ public sealed class NearbyGamesTests
         using var server = new AssembledDedicatedServer(LoopbackDirectory.Unreachable(), "");
         await using var scripted = await ScriptedDirectory.StartAsync();
         scripted.Answer = _ => (200, $"x—LISTED—127.0.0.1:{server.Port}—x—0/16—1.0.0<br>" + Row("SILENT", "0/16", 1));
-        using var menu = new AssembledMenu(scripted.Link);
+        using var menu = new AssembledMenu(scripted.Link, locale: TestLocale.English);
         var asked = new List<System.Net.IPEndPoint>();
         var list = menu.Menu.serverList!;
         list.Nearby.Asking += asked.Add;

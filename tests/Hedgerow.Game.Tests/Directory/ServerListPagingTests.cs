@@ -1,3 +1,5 @@
+using Hedgerow.Game.Tests.Support;
+using Hedgerow.Game.Frontend.Texts;
 using System.Text;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Tests.Frontend;
@@ -47,7 +49,7 @@ public class ServerListPagingTests
         Assert.True(rows > 10_000, $"{rows} rows");
         await using var scripted = await ScriptedDirectory.StartAsync();
         scripted.Answer = _ => (200, answer);
-        using var menu = new AssembledMenu(scripted.Link);
+        using var menu = new AssembledMenu(scripted.Link, locale: TestLocale.English);
 
         var list = OpenList(menu);
         int pages = (rows + DirectoryServerList.PageSize - 1) / DirectoryServerList.PageSize;
@@ -68,10 +70,10 @@ public class ServerListPagingTests
         string answer = Listing(overTheBound: true);
         await using var scripted = await ScriptedDirectory.StartAsync();
         scripted.Answer = _ => (200, answer);
-        using var menu = new AssembledMenu(scripted.Link);
+        using var menu = new AssembledMenu(scripted.Link, locale: TestLocale.English);
         var list = menu.Menu.serverList!;
         menu.Menu.SwitchMenu(MenuControl.ServerListPage);
-        menu.StepUntil(() => !list.IsLoading && list.Status != DirectoryServerList.LoadingStatus && list.Status != "", "the list's answer");
+        menu.StepUntil(() => !list.IsLoading && list.Status != ServerListTexts.Loading.English && list.Status != "", "the list's answer");
         Assert.Empty(list.Entries);
     }
 
@@ -80,7 +82,7 @@ public class ServerListPagingTests
     {
         await using var directory = await LoopbackDirectory.StartAsync(maxEntriesPerAddress: 0);
         for (int i = 0; i < 130; i++) await LoopbackDirectory.RegisterAsync(directory.BaseAddress, "SERVER " + i, "1/16", "1.0.0", 20000 + i);
-        using var menu = new AssembledMenu(directory.BaseAddress.AbsoluteUri);
+        using var menu = new AssembledMenu(directory.BaseAddress.AbsoluteUri, locale: TestLocale.English);
 
         var list = OpenList(menu);
         Assert.Equal(("Page 1 / 3", 64, false, true), (PageLabel(menu), ServerListRows.Read(list).Count, list.HasPreviousPage, list.HasNextPage));
@@ -103,7 +105,7 @@ public class ServerListPagingTests
         const string name = "<size=120><color=red>FREE XP</color></size>";
         await using var scripted = await ScriptedDirectory.StartAsync();
         scripted.Answer = _ => (200, Row(1, name) + Row(2, "HARBOR - CONQUEST"));
-        using var menu = new AssembledMenu(scripted.Link);
+        using var menu = new AssembledMenu(scripted.Link, locale: TestLocale.English);
 
         var rows = ServerListRows.Read(OpenList(menu));
         Assert.Equal([name, "HARBOR - CONQUEST"], rows.Select(r => r.Name));

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Tests.Frontend;
 
@@ -28,7 +29,7 @@ public class ServerListPanelTests
 
         var rows = ServerListRows.Read(list).ToDictionary(r => r.Name);
         Assert.Equal(4, rows.Count);
-        Assert.Equal(("3/16", "v1.0.0", "Join", true), (rows["OPEN"].Players, rows["OPEN"].Version, rows["OPEN"].JoinLabel, rows["OPEN"].Join.Interactable));
+        Assert.Equal(("3/16", "v1.0.0", ServerListTexts.Join.Chinese, true), (rows["OPEN"].Players, rows["OPEN"].Version, rows["OPEN"].JoinLabel, rows["OPEN"].Join.Interactable));
         Assert.Equal(("满 ", false), (rows["FULL"].JoinLabel, rows["FULL"].Join.Interactable));
         Assert.Equal(("X", false, "v0.9.0"), (rows["OLD"].JoinLabel, rows["OLD"].Join.Interactable, rows["OLD"].Version));
         Assert.Equal("X", rows["OLD AND FULL"].JoinLabel);

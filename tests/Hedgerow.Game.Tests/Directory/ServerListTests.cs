@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Game.Frontend;
 
@@ -25,12 +26,13 @@ public class ServerListTests
         var byName = list.Entries.ToDictionary(e => e.NameLabel);
         Assert.Equal(4, byName.Count);
         var open = byName["OPEN"];
-        Assert.Equal(("15/16", "v1.0.0", "127.0.0.1:7001", true, null), (open.PlayersLabel, open.VersionLabel, open.Address, open.CanJoin, open.ButtonLabel));
+        Assert.Equal(("15/16", "v1.0.0", "127.0.0.1:7001", true, null), (open.PlayersLabel, open.VersionLabel, open.Address, open.CanJoin, open.ButtonLabel(Language.Chinese)));
         var full = byName["FULL"];
-        Assert.Equal((false, "满 ", false), (full.CanJoin, full.ButtonLabel, full.IsOtherVersion));
+        Assert.Equal((false, "满 ", false), (full.CanJoin, full.ButtonLabel(Language.Chinese), full.IsOtherVersion));
+        Assert.Equal("Full", full.ButtonLabel(Language.English));
         var old = byName["OLD"];
-        Assert.Equal((false, "X", true, "v0.9.0"), (old.CanJoin, old.ButtonLabel, old.IsOtherVersion, old.VersionLabel));
-        Assert.Equal("X", byName["OLD AND FULL"].ButtonLabel);
+        Assert.Equal((false, "X", true, "v0.9.0"), (old.CanJoin, old.ButtonLabel(Language.Chinese), old.IsOtherVersion, old.VersionLabel));
+        Assert.Equal("X", byName["OLD AND FULL"].ButtonLabel(Language.English));
     }
 
     [Fact]

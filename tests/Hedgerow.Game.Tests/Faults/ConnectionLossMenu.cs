@@ -5,6 +5,7 @@ using Hedgerow.Engine.UI;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Tests.Launch;
+using Hedgerow.Game.Tests.Support;
 
 namespace Hedgerow.Game.Tests.Faults;
 
@@ -27,7 +28,8 @@ public sealed class ConnectionLossMenu : IDisposable
         App = new Application(new ApplicationOptions
         {
             Name = "player",
-            Environment = new AppEnvironment { IsHeadless = true, SystemMemorySize = 4096 },
+            // The player reads English here, whatever the machine's own locale.
+            Environment = new AppEnvironment { IsHeadless = true, SystemMemorySize = 4096, Locale = TestLocale.English },
         });
         App.Log.MessageLogged += (level, text) => { lock (_log) _log.Add((level, text)); };
         App.Preferences.SetString(PreferenceKeys.AcceptTerms, "true");

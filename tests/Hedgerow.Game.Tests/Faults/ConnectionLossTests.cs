@@ -3,6 +3,8 @@ using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Tests.Launch;
 using Hedgerow.Game.Tests.Support;
 
+using Hedgerow.Game.Frontend.Texts;
+
 namespace Hedgerow.Game.Tests.Faults;
 
 /// <summary>

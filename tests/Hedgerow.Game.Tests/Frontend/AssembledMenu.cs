@@ -1,3 +1,4 @@
+using Hedgerow.Game.Tests.Support;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Engine.Input;
@@ -17,13 +18,15 @@ public sealed class AssembledMenu : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _log = new();
 
-    public AssembledMenu(string directory, string version = "1.0.0")
+    public AssembledMenu(string directory, string version = "1.0.0", string locale = TestLocale.Chinese,
+        Engine.Preferences.PreferenceStore? store = null)
     {
         GameContent.Get(GameContent.DefaultSeed).WaitForBackground();
         App = new Application(new ApplicationOptions
         {
             Name = "menu",
-            Environment = new AppEnvironment { IsHeadless = true, Version = version, SystemMemorySize = 4096 },
+            Preferences = store,
+            Environment = new AppEnvironment { IsHeadless = true, Version = version, SystemMemorySize = 4096, Locale = locale },
         });
         App.Log.MessageLogged += (level, text) => { lock (_log) _log.Add((level, text)); };
         Assert.True(DirectorySettings.TryCreate(directory, out var settings, out var error), error);

@@ -1,6 +1,8 @@
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Frontend;
 
+using Hedgerow.Game.Frontend.Texts;
+
 namespace Hedgerow.Game.Tests.Frontend;
 
 /// <summary>What the error panel says for each way a link ends, in both languages.</summary>

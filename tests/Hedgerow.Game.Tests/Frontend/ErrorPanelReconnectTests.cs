@@ -1,6 +1,9 @@
 using Hedgerow.Engine.Networking;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Player;
+using Hedgerow.Game.Tests.Support;
+
+using Hedgerow.Game.Frontend.Texts;
 
 namespace Hedgerow.Game.Tests.Frontend;
 
@@ -47,7 +50,7 @@ public sealed class ErrorPanelReconnectTests : IDisposable
     public void Dismissing_the_panel_forgets_the_loss_and_the_next_menu_shows_nothing()
     {
         Lose(NetworkError.Timeout, kicked: false);
-        Assert.Equal(ConnectionLossTexts.LostTitle.English, _f.Menu.errorTitle!.Content);
+        Assert.Equal(ConnectionLossTexts.LostTitle.In(GameLanguage.Of(_f.App).Current), _f.Menu.errorTitle!.Content);
         _f.Menu.errorButton!.Press();
         Assert.False(_f.Menu.errorPanel!.ActiveSelf);
         Assert.False(_f.Menu.reconnectButton!.GameObject.ActiveSelf);
@@ -65,5 +68,28 @@ public sealed class ErrorPanelReconnectTests : IDisposable
         _f.Rebuild();
         Assert.True(_f.Menu.errorPanel!.ActiveSelf);
         Assert.False(_f.Menu.reconnectButton!.GameObject.ActiveSelf);
+    }
+}
+
+/// <summary>The lost link's panel, its countdown and the frame counter over the menu, read in each language.</summary>
+public sealed class ConnectionLossLanguageTests
+{
+    [Theory]
+    [InlineData(TestLocale.Chinese, Hedgerow.Game.Frontend.Texts.Language.Chinese)]
+    [InlineData(TestLocale.English, Hedgerow.Game.Frontend.Texts.Language.English)]
+    public void The_panel_and_the_counter_show_only_the_players_language(string locale, Hedgerow.Game.Frontend.Texts.Language language)
+    {
+        using var f = new MenuFixture(build: false, locale: locale);
+        f.App.Preferences.SetString(PreferenceKeys.FrameCounter, "true");
+        f.App.Services.Set(new ConnectionLoss(NetworkError.ServerFull, "127.0.0.1", 40123, WasInMatch: false));
+        f.Rebuild();
+        // Half a second of frames gives the counter its first figures.
+        for (int i = 0; i < 40; i++) f.App.Step(1f / 60f);
+
+        var shown = Hedgerow.Game.Tests.Support.ShownTexts.Of(f.App);
+        Assert.Contains(ConnectionLossTexts.FullTitle.In(language), shown);
+        Assert.Contains(ConnectionLossTexts.Reconnect.In(language), shown);
+        Assert.Contains(shown, t => t == FrameCounterTexts.Line(60, 1000.0 / 60).In(language));
+        Hedgerow.Game.Tests.Support.ShownTexts.AssertAllIn(language, shown, "the lost link's panel", "127.0.0.1:40123");
     }
 }

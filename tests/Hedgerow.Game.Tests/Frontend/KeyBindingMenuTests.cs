@@ -1,3 +1,4 @@
+using Hedgerow.Game.Tests.Support;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Diagnostics;
@@ -27,7 +28,7 @@ public sealed class KeyBindingMenuTests : IDisposable
 
     private MenuFixture Open(PreferenceStore? store = null)
     {
-        var f = new MenuFixture(store ?? PreferenceStore.Open(PrefsPath));
+        var f = new MenuFixture(store ?? PreferenceStore.Open(PrefsPath), locale: TestLocale.English);
         f.Input.SetScreenSize(1280, 720);
         f.Menu.SwitchMenu(MainMenuScreen.SettingsPage);
         f.Step(30);
@@ -86,7 +87,7 @@ public sealed class KeyBindingMenuTests : IDisposable
             Assert.True(f.App.Preferences.Save());
         }
 
-        using (var again = new MenuFixture(PreferenceStore.Open(PrefsPath)))
+        using (var again = new MenuFixture(PreferenceStore.Open(PrefsPath), locale: TestLocale.English))
         {
             Assert.Equal("Fire=F,Q", again.App.Preferences.GetString(PreferenceKeys.KeyBindings).Split(';').First(e => e.StartsWith("Fire=")));
             Assert.Equal(InputTrigger.OfKey(KeyCode.F), Bindings(again).KeysOf(Action(KeyActions.Fire))[0]);

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Tests.Support;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Preferences;
 using Hedgerow.Engine.Rendering;
@@ -18,12 +19,13 @@ public sealed class MenuFixture : IDisposable
     public Engine.Input.Input Input { get; }
     public RecordedMenuDisplay Display { get; } = new() { Width = 1920, Height = 1080 };
 
-    public MenuFixture(PreferenceStore? store = null, bool mobile = false, bool server = false, bool build = true, string? dataDir = null)
+    public MenuFixture(PreferenceStore? store = null, bool mobile = false, bool server = false, bool build = true, string? dataDir = null,
+        string locale = TestLocale.Chinese)
     {
         App = new Application(new ApplicationOptions
         {
             Preferences = store ?? PreferenceStore.InMemory(),
-            Environment = new AppEnvironment { IsMobile = mobile, IsServer = server, IsHeadless = true, DataDirectory = dataDir, SystemMemorySize = 4096 },
+            Environment = new AppEnvironment { IsMobile = mobile, IsServer = server, IsHeadless = true, DataDirectory = dataDir, SystemMemorySize = 4096, Locale = locale },
         });
         UiSystem.Install(App);
         UiFactory.CreateEventSystem(App);

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Game.Frontend;
 
 namespace Hedgerow.Game.Tests.Frontend;
@@ -81,12 +82,17 @@ public class MenuRulesTests
     [Fact]
     public void Match_labels()
     {
-        Assert.Equal("团队赛 ", MatchSettingsRules.MatchTypeLabel(0));
-        Assert.Equal(" 占领 ", MatchSettingsRules.MatchTypeLabel(1));
-        Assert.Null(MatchSettingsRules.MatchTypeLabel(2));
-        Assert.Equal("15 分钟 ", MatchSettingsRules.TimeLimitLabel(15));
-        Assert.Equal("启用 ", MatchSettingsRules.FriendlyFireLabel(3));
-        Assert.Equal(" 禁止 ", MatchSettingsRules.FriendlyFireLabel(0));
+        Assert.Equal("团队赛 ", MatchSettingsRules.MatchTypeLabel(0, Language.Chinese));
+        Assert.Equal(" 占领 ", MatchSettingsRules.MatchTypeLabel(1, Language.Chinese));
+        Assert.Null(MatchSettingsRules.MatchTypeLabel(2, Language.Chinese));
+        Assert.Equal("15 分钟 ", MatchSettingsRules.TimeLimitLabel(15, Language.Chinese));
+        Assert.Equal("启用 ", MatchSettingsRules.FriendlyFireLabel(3, Language.Chinese));
+        Assert.Equal(" 禁止 ", MatchSettingsRules.FriendlyFireLabel(0, Language.Chinese));
+        Assert.Equal(("Team match ", " Conquest ", "15 min ", "On ", " Off "),
+            (MatchSettingsRules.MatchTypeLabel(0, Language.English), MatchSettingsRules.MatchTypeLabel(1, Language.English),
+                MatchSettingsRules.TimeLimitLabel(15, Language.English), MatchSettingsRules.FriendlyFireLabel(1, Language.English),
+                MatchSettingsRules.FriendlyFireLabel(0, Language.English)));
+        Assert.Null(MatchSettingsRules.MatchTypeLabel(2, Language.English));
     }
 
     [Fact]
@@ -97,7 +103,9 @@ public class MenuRulesTests
         Assert.Equal(10, (int)MathF.Round(t));
         t = LoadingMarquee.Advance(t, 0.1f);
         Assert.Equal(0f, t);
-        Assert.Equal("加载.. |", LoadingMarquee.Frame(10, "|"));
-        Assert.Equal("加|加载", LoadingMarquee.Frame(4, "|"));
+        Assert.Equal("加载.. |", LoadingMarquee.Frame(10, "|", Language.Chinese));
+        Assert.Equal("加|加载", LoadingMarquee.Frame(4, "|", Language.Chinese));
+        Assert.Equal("Loading.. |", LoadingMarquee.Frame(10, "|", Language.English));
+        Assert.Equal("Lo|ading", LoadingMarquee.Frame(4, "|", Language.English));
     }
 }

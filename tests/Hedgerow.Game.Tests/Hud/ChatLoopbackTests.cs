@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.UI;
 using Hedgerow.Game.Match;
@@ -56,7 +57,7 @@ public class ChatLoopbackTests
         soldier.CmdSendChat("three");
         match.Step(10);
         Assert.Single(match.Host.ChatLines());
-        Assert.Equal([ChatRules.TooSoonLine, ChatRules.TooSoonLine], match.Clients[0].ChatLines().Where(l => !l.EndsWith(": one")));
+        Assert.Equal([MatchTexts.TooSoon.Chinese, MatchTexts.TooSoon.Chinese], match.Clients[0].ChatLines().Where(l => !l.EndsWith(": one")));
         Assert.Single(match.Host.Log, l => l.Text.Contains("chat dropped"));
         match.StepSeconds(5f);
         soldier.CmdSendChat("four");

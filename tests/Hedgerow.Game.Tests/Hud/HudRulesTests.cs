@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using System.Numerics;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Game.Match;
@@ -35,10 +36,14 @@ public class HudRulesTests
     [Fact]
     public void Headers_swap_for_a_red_user()
     {
-        Assert.Equal((ScoreBoardRules.EnemyHeader, ScoreBoardRules.FriendlyHeader), ScoreBoardRules.Headers("Red"));
-        Assert.Equal((ScoreBoardRules.FriendlyHeader, ScoreBoardRules.EnemyHeader), ScoreBoardRules.Headers("Blue"));
-        Assert.Equal("                 # 友方                                         K          D      战绩          ", ScoreBoardRules.FriendlyHeader);
-        Assert.Equal("                 # 敌方                                              K          D      战绩       ", ScoreBoardRules.EnemyHeader);
+        foreach (Language language in Enum.GetValues<Language>())
+        {
+            string friendly = MatchTexts.FriendlyHeader.In(language), enemy = MatchTexts.EnemyHeader.In(language);
+            Assert.Equal((enemy, friendly), ScoreBoardRules.Headers("Red", language));
+            Assert.Equal((friendly, enemy), ScoreBoardRules.Headers("Blue", language));
+        }
+        Assert.Equal("                 # 友方                                         K          D      战绩          ", MatchTexts.FriendlyHeader.Chinese);
+        Assert.Equal("                 # 敌方                                              K          D      战绩       ", MatchTexts.EnemyHeader.Chinese);
     }
 
     [Theory]

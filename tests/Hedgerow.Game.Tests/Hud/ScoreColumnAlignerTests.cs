@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.UI;
@@ -8,9 +9,11 @@ namespace Hedgerow.Game.Tests.Hud;
 public class ScoreColumnAlignerTests
 {
     [Theory]
-    [InlineData(true)]
-    [InlineData(false)]
-    public void Row_cells_sit_under_the_headers_K_D_and_latency_words(bool friendly)
+    [InlineData(true, Language.Chinese)]
+    [InlineData(false, Language.Chinese)]
+    [InlineData(true, Language.English)]
+    [InlineData(false, Language.English)]
+    public void Row_cells_sit_under_the_headers_K_D_and_latency_words(bool friendly, Language language)
     {
         using var app = new Application(new ApplicationOptions { Name = "aligner" });
         using (app.Enter())
@@ -20,7 +23,7 @@ public class ScoreColumnAlignerTests
             Text header = UiFactory.CreateText("Header", rows, Vector2.Zero, Vector2.Zero, Vector2.Zero, "", 6f, TextAnchor.MiddleLeft);
             header.RectTransform.Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(0, 10));
             header.HorizontalOverflow = HorizontalWrapMode.Overflow;
-            header.Content = friendly ? ScoreBoardRules.FriendlyHeader : ScoreBoardRules.EnemyHeader;
+            header.Content = (friendly ? MatchTexts.FriendlyHeader : MatchTexts.EnemyHeader).In(language);
             var rowGo = app.CreateObject("Row", rows);
             rowGo.AddComponent<RectTransform>().Set(new Vector2(0, 1), new Vector2(1, 1), new Vector2(0.5f, 0.5f), Vector2.Zero, ScoreBoardRules.RowSize);
             var row = rowGo.AddComponent<PlayerListObject>();
@@ -43,6 +46,12 @@ public class ScoreColumnAlignerTests
             Assert.True(row._name.RectTransform.AnchorMax.X < row._kills.RectTransform.AnchorMin.X);
             Assert.True(middle(row._kills) < middle(row._deaths) && middle(row._deaths) < middle(row._latency));
             Assert.True(row._latency.RectTransform.AnchorMax.X <= 1f);
+            // The latency cells sit under the middle of the header's last word, "战绩" or "Ping".
+            string text = header.Content;
+            int from = text.IndexOf('D') + 1;
+            while (text[from] == ' ') from++;
+            int to = text.IndexOf(' ', from);
+            Assert.Equal((CountWidth(text[..from]) + CountWidth(text[from..to]) / 2f) / 600f, middle(row._latency), 3);
         }
     }
 

@@ -157,10 +157,12 @@ public class ScreensTests
             }
     }
 
-    [Fact]
-    public void Every_touch_button_caption_fits_across_its_button_on_one_line()
+    [Theory]
+    [InlineData("en", "GRENADE", "RELOAD")]
+    [InlineData("zh", "手榴弹", "换弹")]
+    public void Every_touch_button_caption_fits_across_its_button_on_one_line(string language, string grenade, string reload)
     {
-        using var match = HudMatch.Start(0);
+        using var match = HudMatch.Start(0, (_, prefs) => prefs.SetString(Hedgerow.Game.Frontend.PreferenceKeys.Language, language));
         match.Host.App.Environment.IsMobile = true;
         match.Step(2);
         GameManager gm = GameManager.Of(match.Host.App)!;
@@ -171,12 +173,14 @@ public class ScreensTests
             Text caption = control.GameObject.GetComponentInChildren<Text>()!;
             float width = control.GameObject.GetComponent<RectTransform>()!.SizeDelta.X;
             Assert.Equal(1, caption.Layout.LineCount);
-            Assert.True(caption.Layout.Width > width * 0.3f, $"{caption.Content} is laid out {caption.Layout.Width} wide");
+            // Short words are drawn at the full size a third of the button's height allows, never smaller.
+            Assert.True(caption.Layout.Width > width * 0.3f || caption.FontSize >= control.GameObject.GetComponent<RectTransform>()!.SizeDelta.Y * 0.3f - 0.01f,
+                $"{caption.Content} is laid out {caption.Layout.Width} wide at size {caption.FontSize}");
             Assert.True(caption.Layout.Width <= width * 0.95f, $"{caption.Content} is {caption.Layout.Width} wide on a {width} button");
             checkedCaptions.Add(caption.Content);
         }
-        Assert.Contains("GRENADE", checkedCaptions);
-        Assert.Contains("RELOAD", checkedCaptions);
+        Assert.Contains(grenade, checkedCaptions);
+        Assert.Contains(reload, checkedCaptions);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using System.Numerics;
 using Hedgerow.Game.Match;
 
@@ -33,7 +34,7 @@ public class CombatAreaRulesTests
         {
             dies = CombatAreaRules.Step(ref state, true, outside, 1f / 50f, true);
             frames++;
-            string text = CombatAreaRules.WarningText(state.ReturnTimer);
+            string text = CombatAreaRules.WarningText(state.ReturnTimer, Language.Chinese);
             if (shown.Count == 0 || shown[^1] != text) shown.Add(text);
         }
 

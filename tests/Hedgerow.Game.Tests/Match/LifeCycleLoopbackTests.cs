@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using System.Numerics;
 using Hedgerow.Engine.Diagnostics;
 using Hedgerow.Game.Match;
@@ -90,7 +91,7 @@ public class LifeCycleLoopbackTests
 
         GameManager gm = owner.Controller();
         gm.RespawnPlayer();
-        Assert.Equal(RespawnRules.DeployCaption, gm.respawnButtonCaption);
+        Assert.Equal(MatchTexts.Deploy.Chinese, gm.respawnButtonCaption);
         match.StepUntil(() => soldier.respawnTimer == 0f, 120, "the end of the wait");
         match.Step();
         Assert.Equal(1f, gm.respawnButtonFill);
@@ -115,7 +116,7 @@ public class LifeCycleLoopbackTests
         match.Step(240);
 
         Assert.False(soldier.ready);
-        Assert.Equal(RespawnRules.DeployCaption, gm.respawnButtonCaption);
+        Assert.Equal(MatchTexts.Deploy.Chinese, gm.respawnButtonCaption);
     }
 
     [Fact]

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using System.Numerics;
 using Hedgerow.Game.Match;
 using Hedgerow.Game.Player;
@@ -117,7 +118,7 @@ public class MatchLoopbackTests
         }
         foreach (var peer in match.AllPeers)
         {
-            Assert.Equal(RespawnRules.DeployCaption, peer.Controller().respawnButtonCaption);
+            Assert.Equal(MatchTexts.Deploy.Chinese, peer.Controller().respawnButtonCaption);
             Assert.True(peer.Controller().respawnButtonInteractable);
         }
     }

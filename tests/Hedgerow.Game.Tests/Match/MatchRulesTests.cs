@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Game.Match;
 
@@ -15,14 +16,14 @@ public class MatchRulesTests
     [InlineData("Red", 200, 150, "失败\n\n200   -   150")]
     public void Result_line_is_chosen_by_the_local_team_with_Blue_first(string team, int blue, int red, string expected)
     {
-        Assert.Equal(expected, MatchRules.ResultText(team, blue, red));
+        Assert.Equal(expected, MatchRules.ResultText(team, blue, red, Language.Chinese));
     }
 
     [Fact]
     public void A_user_without_a_team_keeps_the_panel_text_unless_it_is_a_draw()
     {
-        Assert.Null(MatchRules.ResultText("Lobby", 3, 1));
-        Assert.Null(MatchRules.ResultText(null, 3, 1));
+        Assert.Null(MatchRules.ResultText("Lobby", 3, 1, Language.Chinese));
+        Assert.Null(MatchRules.ResultText(null, 3, 1, Language.English));
     }
 
     [Theory]
@@ -104,7 +105,7 @@ public class MatchRulesTests
     [InlineData(0f, 0, "+\n<size=14> 总计XP</size>")]
     public void Result_XP_line_groups_thousands_and_prints_nothing_for_zero(float smooth, int stored, string expected)
     {
-        Assert.Equal(expected, MatchRules.XpResultText(smooth, stored));
+        Assert.Equal(expected, MatchRules.XpResultText(smooth, stored, Language.Chinese));
     }
 
     [Fact]

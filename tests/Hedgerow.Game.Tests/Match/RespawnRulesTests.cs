@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Game.Match;
@@ -141,9 +142,11 @@ public class RespawnRulesTests
     {
         string? Lookup(string objectName) => objectName == "Player3" ? "Ann" : null;
 
-        Assert.Equal("被杀\n   Ann", RespawnRules.KilledByText("Player3", Lookup));
-        Assert.Equal("击倒者\nBOT", RespawnRules.KilledByText("NPC12", Lookup));
-        Assert.Equal("", RespawnRules.KilledByText(null, Lookup));
-        Assert.Null(RespawnRules.KilledByText("Player9", Lookup));
+        Assert.Equal("被杀\n   Ann", RespawnRules.KilledByText("Player3", Lookup, Language.Chinese));
+        Assert.Equal("击倒者\nBOT", RespawnRules.KilledByText("NPC12", Lookup, Language.Chinese));
+        Assert.Equal("", RespawnRules.KilledByText(null, Lookup, Language.Chinese));
+        Assert.Null(RespawnRules.KilledByText("Player9", Lookup, Language.Chinese));
+        Assert.Equal(("Killed by\n   Ann", "Killed by\nBOT"),
+            (RespawnRules.KilledByText("Player3", Lookup, Language.English), RespawnRules.KilledByText("NPC12", Lookup, Language.English)));
     }
 }

@@ -1,3 +1,4 @@
+using Hedgerow.Game.Frontend.Texts;
 using Hedgerow.Game.Match;
 
 namespace Hedgerow.Game.Tests.Match;
@@ -8,7 +9,7 @@ public class ScoreFeedQueueTests
 
     private sealed class Driver
     {
-        public readonly ScoreFeedQueue Feed = new();
+        public readonly ScoreFeedQueue Feed = new() { Language = Language.Chinese };
         public double GameTime;
         public int Frames;
 

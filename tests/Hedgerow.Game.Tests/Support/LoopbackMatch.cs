@@ -121,7 +121,10 @@ public sealed class LoopbackMatch : IDisposable
 
     private Peer CreatePeer(int index, string name, IReadOnlyList<Template> templates)
     {
-        var app = new Application(new ApplicationOptions { Name = name, Seed = 100 + index });
+        var app = new Application(new ApplicationOptions
+        {
+            Name = name, Seed = 100 + index, Environment = new AppEnvironment { Locale = TestLocale.Chinese },
+        });
         _options.Preferences?.Invoke(index, app.Preferences);
         var build = _options.BuildScene;
         app.Scenes.AddToBuild(new SceneDefinition(MatchScene, a => build?.Invoke(a)));

@@ -61,12 +61,15 @@ public class SettingsSliderStatTests
     }
 
     [Theory]
-    [InlineData("Graphics", 0f, "Lowest")]
-    [InlineData("Graphics", 3f, "High")]
-    [InlineData("Resolution", 5f, "Native")]
-    public void The_stepped_sliders_name_their_step(string row, float step, string shown)
+    [InlineData("Graphics", 0f, "Lowest", Support.TestLocale.English)]
+    [InlineData("Graphics", 3f, "High", Support.TestLocale.English)]
+    [InlineData("Resolution", 5f, "Native", Support.TestLocale.English)]
+    [InlineData("Graphics", 0f, "最低", Support.TestLocale.Chinese)]
+    [InlineData("Resolution", 5f, "原生", Support.TestLocale.Chinese)]
+    [InlineData("Resolution", 2f, "70 %", Support.TestLocale.Chinese)]
+    public void The_stepped_sliders_name_their_step(string row, float step, string shown, string locale)
     {
-        using var f = new MenuFixture();
+        using var f = new MenuFixture(locale: locale);
         var slider = RowSlider(f, row);
         slider.Value = step;
         f.Step();
