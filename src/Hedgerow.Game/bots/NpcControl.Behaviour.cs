@@ -96,7 +96,8 @@ public sealed partial class NpcControl
         if (grenadeState == 1) return;
 
         fireRate = NpcRules.NextWait(App.Random, dist, shootRange, NpcManager.For(App).Count);
-        string shot = NpcTexts.FormatShot(NpcRules.ShotDirection(App.Random, directionToTarget));
+        Span<char> shot = stackalloc char[NpcTexts.MaxShotChars];
+        shot = shot[..NpcTexts.WriteShot(shot, NpcRules.ShotDirection(App.Random, directionToTarget))];
         Vector3 from = weaponCam.IsAlive() ? weaponCam.Position : Transform.Position;
         var (direction, length) = NpcRules.LineOfFire(from, _target.Position);
         // Something in the way: the wait has been reset all the same, so the bot tries again only after it.
