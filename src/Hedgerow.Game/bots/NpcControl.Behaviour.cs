@@ -334,6 +334,8 @@ public sealed partial class NpcControl
         if (_anim.IsAlive() && _anim.IsInitialized) _anim.CrossFadeInFixedTime(ThrowState, 0.1f);
         RpcCallAnimation(ThrowState);
         yield return new WaitForSeconds(0.5f);
+        // The match may have ended during the wind-up: with the host stopped there is nobody to throw for.
+        if (!ServerActive) yield break;
 
         var cam = weaponCam.IsAlive() ? weaponCam : Transform;
         Vector3 position = cam.Position + 2f * cam.Forward - 0.5f * cam.Right;

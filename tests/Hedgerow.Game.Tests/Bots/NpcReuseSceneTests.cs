@@ -85,6 +85,24 @@ public class NpcReuseSceneTests
         Assert.Empty(client.Errors);
     }
 
+    [Fact]
+    public void A_bot_winding_up_a_grenade_when_the_host_stops_throws_nothing_and_logs_no_error()
+    {
+        using var peers = GamePeers.StartHost(bots: 2);
+        var host = peers.Host;
+        var bots = NpcManager.For(host.App);
+        peers.StepUntil(() => bots.Count == 1, 60 * 20, "a bot");
+        var bot = bots.Values.Single();
+        var throwing = typeof(NpcControl).GetMethod("ThrowGrenade", BindingFlags.Instance | BindingFlags.NonPublic)!;
+        using (host.App.Enter()) bot.StartCoroutine((System.Collections.IEnumerator)throwing.Invoke(bot, null)!);
+        // The match ends in the last frame of the half-second wind-up: the host stops while the bot and its sequence
+        // are still in the scene, and the sequence goes on in the next frame.
+        peers.Step(29);
+        using (host.App.Enter()) host.Manager.StopHost();
+        peers.Step(60);
+        Assert.DoesNotContain(host.Log, l => l.Text.Contains("called on client", StringComparison.Ordinal));
+    }
+
     /// <summary>Every field of the bot: values as they are, references only as there or not.</summary>
     private static Dictionary<string, object?> State(NpcControl bot)
     {
