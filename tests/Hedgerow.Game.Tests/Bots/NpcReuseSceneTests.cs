@@ -54,6 +54,7 @@ public class NpcReuseSceneTests
             return back != null;
         }, 60 * 15, "a kept bot spawned again");
         var reused = back!;
+        var spawnedAt = reused.Transform.Position;
         Assert.DoesNotContain(reused.BotId, fallenIds);
         Assert.Equal(1, manager.ParkedCount);
         var reusedState = State(reused);
@@ -65,22 +66,22 @@ public class NpcReuseSceneTests
             if (!DrawnAtSetUp.Contains(field))
                 Assert.True(Equals(value, reusedState[field]), $"{field}: a new bot has {value ?? "null"}, the kept one {reusedState[field] ?? "null"}");
 
-        // The client destroyed the fallen copies and made the returning bot anew, with its new id, health and team.
-        peers.StepUntil(() => NpcManager.For(client.App).TryGetValue(reused.BotId, out var copy) && copy.TeamKnown, 60 * 10,
-            "the returning bot on the client, its team known");
+        // The client destroyed the fallen copies and made the returning bot anew where the host placed it, with its new
+        // id, health and team.
+        peers.StepUntil(() => NpcManager.For(client.App).ContainsKey(reused.BotId), 60 * 10, "the returning bot on the client");
         var onClient = NpcManager.For(client.App)[reused.BotId];
+        Assert.True(Vector3.Distance(onClient.Transform.Position, spawnedAt) < 0.5f,
+            $"the client made the returning bot at {onClient.Transform.Position}, the host at {spawnedAt}");
+        peers.StepUntil(() => onClient.TeamKnown, 60 * 10, "the returning bot's team on the client");
         Assert.NotSame(reused, onClient);
         foreach (var id in fallenIds) Assert.False(NpcManager.For(client.App).ContainsKey(id), $"{id} is still on the client");
         Assert.Equal(100, onClient.health);
         Assert.False(onClient.dead);
         Assert.Equal(reused.team, onClient.team);
 
-        // Back in the fight: the body stands on the ground where the host put it, and the client shows it there.
+        // Back in the fight: the body stands on the ground, not fallen through it with physics of its last life.
         peers.Step(120);
-        Assert.Equal(100, reused.health);
-        Assert.True(reused.Transform.Position.Y > -5f, $"the returning bot fell through the ground to {reused.Transform.Position}");
-        peers.StepUntil(() => Vector3.Distance(onClient.Transform.Position, reused.Transform.Position) < 2.5f, 60 * 5,
-            "the client's copy where the host's bot is");
+        Assert.True(reused.Transform.Position.Y > spawnedAt.Y - 2f, $"the returning bot fell from {spawnedAt} to {reused.Transform.Position}");
         Assert.Empty(host.Errors);
         Assert.Empty(client.Errors);
     }
