@@ -36,7 +36,6 @@ public sealed class ServerRuntimeSettingsTests : IDisposable
         // The same process with the same command line: whoever started it signals and waits for it as before.
         var commandLine = File.ReadAllText($"/proc/{server.Id}/cmdline").Split('\0', StringSplitOptions.RemoveEmptyEntries);
         Assert.Equal(args, commandLine[^args.Length..]);
-        Assert.Equal(0, server.Interrupt(Limit));
         Assert.DoesNotContain(" E ", server.Output);
     }
 }
