@@ -71,6 +71,8 @@ if (options.Simulate != null)
     return Simulation.Run(options, paths, stop.Token);
 }
 
+if (!options.Server && !options.HeadlessClient) StartupJitProfile.Start(paths.DataDir);
+
 var store = PreferenceStore.Open(paths.PreferencesFile);
 if (!PreferenceSeeding.Apply(store, options.Settings, out error))
 {
