@@ -6,8 +6,8 @@ namespace Hedgerow;
 /// <summary>
 /// The runtime settings the dedicated server runs with, which the runtime reads only as it starts and which would
 /// also apply to the player's game if they were in the program's own runtime configuration. Measured with the
-/// server-memory benchmark (a conquest of 32 at ten times real time, two runs each): peak resident memory 163 and
-/// 169 MB with the runtime's defaults, 145 and 149 MB with these, at the same share of a core. The JIT's
+/// server-memory benchmark (a conquest of 32 at ten times real time, two runs each): peak resident memory 162 and
+/// 163 MB with the runtime's defaults, 145 and 147 MB with these, at the same share of a core. The JIT's
 /// instrumented tier keeps a second copy of the code it watches and the data it gathers, for a server whose few hot
 /// paths gain little from it; a gen-0 budget of 4 MB instead of the default sized by the processor's cache keeps
 /// the transient garbage of building a map from growing the heap, and a match that allocates under 100 bytes a
