@@ -28,6 +28,8 @@ if (options.ShowHelp)
     Console.WriteLine(CommandLine.Usage);
     return 0;
 }
+// Before anything else: the dedicated server's runtime settings take a fresh start of the runtime.
+if (options.Server) ServerRuntimeSettings.ApplyByRestarting();
 
 IReadOnlyList<Hedgerow.HeadlessClient.PlayStep> script = [];
 if (options.HeadlessClient)

@@ -114,6 +114,24 @@ public sealed partial class Animator
         _bound = true;
     }
 
+    /// <summary>
+    /// Puts a bound figure back as binding left it, without binding again: every parameter at its default, every
+    /// layer in its default state at its default weight with no cross-fade or request waiting, and the bones in their
+    /// rest pose. For a figure that is used again instead of built anew; an unbound one is bound as usual.
+    /// </summary>
+    public void ResetPlayback()
+    {
+        if (!_bound || _controller == null || _boundRevision != _controller.Revision)
+        {
+            EnsureBound();
+            return;
+        }
+        var parameters = _controller.Parameters;
+        for (int i = 0; i < _parameterValues.Length; i++) _parameterValues[i] = parameters[i].DefaultValue;
+        foreach (var layer in _layers) layer.Restart();
+        for (int i = 0; i < _bones.Length; i++) _bones[i].SetLocalPositionAndRotation(_restPosition[i], _restRotation[i]);
+    }
+
     private void EnsureBound()
     {
         if (_controller == null) return;

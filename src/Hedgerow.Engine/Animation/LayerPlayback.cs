@@ -54,6 +54,20 @@ internal sealed class LayerPlayback
         SnapshotHasRotation = new bool[boneCount];
     }
 
+    /// <summary>Back to the layer's start: its default state and weight, no cross-fade, nothing asked for.</summary>
+    public void Restart()
+    {
+        Weight = Layer.DefaultWeight;
+        Current = Layer.DefaultState;
+        CurrentTime = 0f;
+        InTransition = false;
+        Next = null;
+        NextTime = TransitionElapsed = TransitionDuration = 0f;
+        TransitionFixed = false;
+        SourceIsSnapshot = false;
+        Pending = default;
+    }
+
     public void FreezeSnapshot()
     {
         Array.Copy(LastPosition, SnapshotPosition, LastPosition.Length);

@@ -30,22 +30,39 @@ internal sealed class TimerScheduler
         if (owner.IsDestroyed) return;
         var callback = Resolve(owner, methodName);
         if (callback == null) return;
-        var e = new TimerEntry
-        {
-            Owner = owner,
-            Name = methodName,
-            Callback = callback,
-            Due = _app.Time.GameTimeAsDouble + Math.Max(0f, delay),
-            Period = period,
-        };
+        var e = Rent();
+        e.Owner = owner;
+        e.Name = methodName;
+        e.Callback = callback;
+        e.Due = _app.Time.GameTimeAsDouble + Math.Max(0f, delay);
+        e.Period = period;
         (owner.Timers ??= new List<TimerEntry>(2)).Add(e);
         _queue.Enqueue(e, (e.Due, _seq++));
     }
 
     public void ScheduleDestroy(EngineObject target, float delay)
     {
-        var e = new TimerEntry { DestroyTarget = target, Due = _app.Time.GameTimeAsDouble + delay, Period = -1f };
+        var e = Rent();
+        e.DestroyTarget = target;
+        e.Due = _app.Time.GameTimeAsDouble + delay;
+        e.Period = -1f;
         _queue.Enqueue(e, (e.Due, _seq++));
+    }
+
+    // Entries that have left the queue for good, for the next call: a fight schedules a sound or two per shot.
+    private readonly Stack<TimerEntry> _free = new();
+
+    private TimerEntry Rent() => _free.TryPop(out var e) ? e : new TimerEntry();
+
+    /// <summary>Only for an entry out of the queue and its owner's list, which nothing can reach any more.</summary>
+    private void Recycle(TimerEntry e)
+    {
+        e.Owner = null;
+        e.Name = null;
+        e.Callback = null;
+        e.DestroyTarget = null;
+        e.Cancelled = false;
+        _free.Push(e);
     }
 
     private Action? Resolve(Component owner, string methodName)
@@ -93,16 +110,22 @@ internal sealed class TimerScheduler
         while (_queue.TryPeek(out var e, out var p) && p.Due <= now)
         {
             _queue.Dequeue();
-            if (e.Cancelled) continue;
+            if (e.Cancelled)
+            {
+                Recycle(e);
+                continue;
+            }
             if (e.DestroyTarget != null)
             {
                 _app.Destroy(e.DestroyTarget);
+                Recycle(e);
                 continue;
             }
             var owner = e.Owner!;
             if (owner.IsDestroyed)
             {
-                e.Cancelled = true;
+                owner.Timers?.Remove(e);
+                Recycle(e);
                 continue;
             }
             bool repeating = e.Period > 0f;
@@ -113,7 +136,10 @@ internal sealed class TimerScheduler
             {
                 e.Due += e.Period;
                 _queue.Enqueue(e, (e.Due, _seq++));
+                continue;
             }
+            if (repeating) owner.Timers?.Remove(e);
+            Recycle(e);
         }
     }
 }

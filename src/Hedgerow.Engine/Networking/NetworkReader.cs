@@ -97,6 +97,21 @@ public ref struct NetworkReader
         return Utf8.GetString(Take((int)length));
     }
 
+    /// <summary>
+    /// A string as <see cref="ReadString"/> reads it, decoded into <paramref name="buffer"/> instead of a new string,
+    /// for short texts that arrive many times a second; the number of characters. A text longer than the buffer is
+    /// passed over and reads as empty, which no reader of such a text takes.
+    /// </summary>
+    public int ReadStringInto(scoped Span<char> buffer)
+    {
+        uint length = ReadPackedUInt32();
+        if (length == 0) return 0;
+        if (length > MaxStringBytes) throw new NetworkReadException($"string of {length} bytes");
+        var bytes = Take((int)length);
+        if (Utf8.GetCharCount(bytes) > buffer.Length) return 0;
+        return Utf8.GetChars(bytes, buffer);
+    }
+
     public ReadOnlySpan<byte> ReadBytesWithLength()
     {
         uint length = ReadPackedUInt32();

@@ -267,6 +267,19 @@ public sealed partial class NetworkServer : INetEventListener
         App.Destroy(go);
     }
 
+    /// <summary>
+    /// Takes a networked object out of the network but keeps it here, to be spawned again: every client destroys its
+    /// copy as for <see cref="Destroy"/>, and the next <see cref="Spawn"/> gives the object a new instance id, so the
+    /// clients create it anew from its template, exactly as a fresh object.
+    /// </summary>
+    public void Unspawn(GameObject go)
+    {
+        var identity = go.GetComponent<NetworkIdentity>();
+        if (identity == null) return;
+        Unspawn(identity);
+        identity.Reset();
+    }
+
     /// <summary>Destroys every player object of a connection on all peers.</summary>
     public void DestroyPlayersForConnection(NetworkConnection conn)
     {

@@ -86,6 +86,17 @@ public sealed class NetworkWriter
         Utf8.GetBytes(value, Grow(byteCount));
     }
 
+    /// <summary>
+    /// The same bytes as <see cref="WriteString"/> for the same text, from characters built in place: a short text
+    /// sent many times a second costs no string.
+    /// </summary>
+    public void WriteChars(ReadOnlySpan<char> value)
+    {
+        int byteCount = Utf8.GetByteCount(value);
+        WritePackedUInt32((uint)byteCount);
+        if (byteCount > 0) Utf8.GetBytes(value, Grow(byteCount));
+    }
+
     /// <summary>A packed length followed by the bytes.</summary>
     public void WriteBytesWithLength(ReadOnlySpan<byte> bytes)
     {

@@ -63,7 +63,7 @@ public sealed class LibraryNpcCatalogue : INpcCatalogue
         if (prop.Bullet == null || direction == Vector3.Zero) return;
         // The same pool as the soldiers' shots: a fight of 32 bots would otherwise build a bullet per shot.
         var go = CombatPool.For(App).Take(prop.Bullet, origin, Rotations.LookRotation(direction));
-        go.Name = BulletRules.NamePrefix + bot.GameObject.Name;
+        go.Name = bot.BulletName;
         var bullet = go.GetComponent<Bullet>();
         if (bullet != null)
         {

@@ -96,7 +96,8 @@ public sealed partial class NpcControl
         if (grenadeState == 1) return;
 
         fireRate = NpcRules.NextWait(App.Random, dist, shootRange, NpcManager.For(App).Count);
-        string shot = NpcTexts.FormatShot(NpcRules.ShotDirection(App.Random, directionToTarget));
+        Span<char> shot = stackalloc char[NpcTexts.MaxShotChars];
+        shot = shot[..NpcTexts.WriteShot(shot, NpcRules.ShotDirection(App.Random, directionToTarget))];
         Vector3 from = weaponCam.IsAlive() ? weaponCam.Position : Transform.Position;
         var (direction, length) = NpcRules.LineOfFire(from, _target.Position);
         // Something in the way: the wait has been reset all the same, so the bot tries again only after it.
@@ -333,6 +334,8 @@ public sealed partial class NpcControl
         if (_anim.IsAlive() && _anim.IsInitialized) _anim.CrossFadeInFixedTime(ThrowState, 0.1f);
         RpcCallAnimation(ThrowState);
         yield return new WaitForSeconds(0.5f);
+        // The match may have ended during the wind-up: with the host stopped there is nobody to throw for.
+        if (!ServerActive) yield break;
 
         var cam = weaponCam.IsAlive() ? weaponCam : Transform;
         Vector3 position = cam.Position + 2f * cam.Forward - 0.5f * cam.Right;

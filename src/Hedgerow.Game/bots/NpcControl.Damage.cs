@@ -118,8 +118,9 @@ public sealed partial class NpcControl : IBotTarget
         yield return new WaitForSeconds(NpcRules.DeathPoseTime);
         if (!ServerActive || !IsServer) yield break;
         yield return new WaitForSeconds(NpcRules.DeathRemovalWait);
-        var server = NetworkSystem.Peek(App)?.Server;
-        if (server != null) server.Destroy(GameObject);
+        var manager = App.Services.Get<NpcManager>();
+        if (manager.IsAlive()) manager.Park(this);
+        else if (NetworkSystem.Peek(App)?.Server is { } server) server.Destroy(GameObject);
         else App.Destroy(GameObject);
     }
 

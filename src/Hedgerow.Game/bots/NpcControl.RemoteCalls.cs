@@ -29,13 +29,21 @@ public sealed partial class NpcControl
         RemoteCalls.Register(RpcCallAnimationId, nameof(RpcCallAnimation), RemoteCallKind.ClientRpc, typeof(NpcControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((NpcControl)b).RunRpcCallAnimation(r.ReadString()));
         RemoteCalls.Register(RpcShootId, nameof(RpcShoot), RemoteCallKind.ClientRpc, typeof(NpcControl), NetworkChannels.Shots,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((NpcControl)b).RunRpcShoot(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) =>
+            {
+                Span<char> text = stackalloc char[NpcTexts.MaxShotChars];
+                ((NpcControl)b).RunRpcShoot(text[..r.ReadStringInto(text)]);
+            });
         RemoteCalls.Register(RpcTakeDmgId, nameof(RpcTakeDmg), RemoteCallKind.ClientRpc, typeof(NpcControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((NpcControl)b).RunRpcTakeDmg(r.ReadPackedInt32(), r.ReadPackedInt32()));
         RemoteCalls.Register(RpcTakeNpcDmgId, nameof(RpcTakeNpcDmg), RemoteCallKind.ClientRpc, typeof(NpcControl), NetworkChannels.Default,
             static (NetworkBehaviour b, ref NetworkReader r) => ((NpcControl)b).RunRpcTakeNpcDmg(r.ReadPackedInt32(), r.ReadPackedInt32()));
         RemoteCalls.Register(RpcSyncTransformId, nameof(RpcSyncTransform), RemoteCallKind.ClientRpc, typeof(NpcControl), NetworkChannels.Shots,
-            static (NetworkBehaviour b, ref NetworkReader r) => ((NpcControl)b).RunRpcSyncTransform(r.ReadString()));
+            static (NetworkBehaviour b, ref NetworkReader r) =>
+            {
+                Span<char> text = stackalloc char[NpcTexts.MaxPoseChars];
+                ((NpcControl)b).RunRpcSyncTransform(text[..r.ReadStringInto(text)]);
+            });
     }
 
     private bool HostsHere => ServerActive;
@@ -81,15 +89,17 @@ public sealed partial class NpcControl
         if (_anim.IsAlive() && _anim.IsInitialized) _anim.CrossFadeInFixedTime(_animName, 0.1f);
     }
 
-    public void RpcShoot(string? _shootData)
+    // The texts a bot sends many times a second are built in place and read back into a buffer: a match of 32 bots
+    // made two strings of each, one on the host and one on its own client.
+    public void RpcShoot(ReadOnlySpan<char> _shootData)
     {
         if (!CanSendRpc(nameof(RpcShoot))) return;
         var w = BeginCall(RemoteCallKind.ClientRpc, RpcShootId);
-        w.WriteString(_shootData);
+        w.WriteChars(_shootData);
         SendRpc(w, NetworkChannels.Shots);
     }
 
-    private void RunRpcShoot(string _shootData)
+    private void RunRpcShoot(ReadOnlySpan<char> _shootData)
     {
         if (NpcTexts.TryParseShot(_shootData, out Vector3 direction)) FireBullet(direction);
     }
@@ -116,15 +126,15 @@ public sealed partial class NpcControl
 
     private void RunRpcTakeNpcDmg(int _dmg, int _Id) => DamageBot(_dmg, _Id);
 
-    public void RpcSyncTransform(string? _syncData)
+    public void RpcSyncTransform(ReadOnlySpan<char> _syncData)
     {
         if (!CanSendRpc(nameof(RpcSyncTransform))) return;
         var w = BeginCall(RemoteCallKind.ClientRpc, RpcSyncTransformId);
-        w.WriteString(_syncData);
+        w.WriteChars(_syncData);
         SendRpc(w, NetworkChannels.Shots);
     }
 
-    private void RunRpcSyncTransform(string _syncData)
+    private void RunRpcSyncTransform(ReadOnlySpan<char> _syncData)
     {
         if (!NpcTexts.TryParsePose(_syncData, out NpcPose pose)) return;
         _recivedPos = pose.Position;
@@ -155,7 +165,9 @@ public sealed partial class NpcControl
         _firstPoseSent = true;
         float aim = weaponCam.IsAlive() ? weaponCam.LocalEulerAngles.X : 0f;
         Vector3 v = myRigid.IsAlive() ? myRigid.Velocity : Vector3.Zero;
-        RpcSyncTransform(NpcTexts.FormatPose(Transform.Position, v, Transform.EulerAngles.Y, aim, team, running, crouch));
+        Span<char> pose = stackalloc char[NpcTexts.MaxPoseChars];
+        int length = NpcTexts.WritePose(pose, Transform.Position, v, Transform.EulerAngles.Y, aim, team, running, crouch);
+        RpcSyncTransform(pose[..length]);
     }
 
     // ---- the pose ----

@@ -102,6 +102,23 @@ public sealed partial class NpcControl : NetworkBehaviour
     /// <summary>The bot id ("NPC" + network id), also the object name once registered.</summary>
     public string BotId => GameObject.Name;
 
+    private string _bulletNameOf = "", _bulletName = "";
+
+    /// <summary>The name of the bot's bullets ("Bullet:" + its object name), made once per name, not per shot.</summary>
+    public string BulletName
+    {
+        get
+        {
+            string name = GameObject.Name;
+            if (!ReferenceEquals(name, _bulletNameOf))
+            {
+                _bulletNameOf = name;
+                _bulletName = Combat.BulletRules.NamePrefix + name;
+            }
+            return _bulletName;
+        }
+    }
+
     public override void OnStartClient() => SetUp();
 
     // A server without a client of its own still needs its bots registered and thinking.
@@ -112,6 +129,7 @@ public sealed partial class NpcControl : NetworkBehaviour
     {
         if (_setUp || NetId == 0) return;
         _setUp = true;
+        RememberFreshPoses();
         gameLib = App.Services.Get<INpcCatalogue>() ?? LibraryNpcCatalogue.Of(App);
         NpcManager.RegisterNpc(NetId.ToString(CultureInfo.InvariantCulture), this);
         chestBone ??= _anim.IsAlive() ? _anim.GetBoneTransform(HumanBone.Spine) : null;
@@ -120,7 +138,8 @@ public sealed partial class NpcControl : NetworkBehaviour
         shootRange = App.Random.Range(50, 200);
         localCamDist = 100f;
         groundRaycastCooldown = App.Random.Range(5, 15);
-        CreateProps();
+        if (weaponProps.Length == 0) CreateProps();
+        else ChooseKeptProp();
         if (NetworkSystem.Peek(App)?.ServerActive == true && IsServer)
         {
             imServer = true;

@@ -165,11 +165,51 @@ public sealed class NpcManager : Component, IBotTargets, IBulletBotHits, IGrenad
             if (_candidates.Count == 0) return;
             var (position, rotation) = _candidates[App.Random.Range(0, _candidates.Count)];
             if (IsOccupied(position)) return;
-            var go = App.Instantiate(NpcTrooper, position, rotation);
+            var go = TakeParked(position, rotation, _team) ?? App.Instantiate(NpcTrooper, position, rotation);
             var npc = go.GetComponent<NpcControl>();
             if (npc != null) npc.team = _team;
             if (!server.Spawn(go)) App.Destroy(go);
         }
+    }
+
+    // ---- fallen bots kept for the next spawn ----
+
+    private readonly Stack<NpcControl> _parked = new();
+
+    /// <summary>Fallen bots waiting to be spawned again (for figures and tests).</summary>
+    public int ParkedCount => _parked.Count;
+
+    /// <summary>
+    /// Host, when a fallen bot's time is up: every client destroys its copy, as for a removal, and the host keeps the
+    /// bot switched off for the next spawn; a peer that is not the server removes it as before.
+    /// </summary>
+    public void Park(NpcControl bot)
+    {
+        var server = NetworkSystem.Peek(App)?.Server;
+        if (server == null || !bot.IsAlive() || bot.GameObject.IsDestroyPending)
+        {
+            if (bot.IsAlive()) App.Destroy(bot.GameObject);
+            return;
+        }
+        server.Unspawn(bot.GameObject);
+        bot.StopForParking();
+        bot.GameObject.SetActive(false);
+        _parked.Push(bot);
+    }
+
+    /// <summary>A kept bot made fresh at the pose for the team, still to be spawned; none while none is kept.</summary>
+    private GameObject? TakeParked(Vector3 position, Quaternion rotation, string team)
+    {
+        while (_parked.Count > 0)
+        {
+            var bot = _parked.Pop();
+            // Kept bots go with their scene; the stack may still hold them.
+            if (!bot.IsAlive() || bot.GameObject.IsDestroyPending) continue;
+            bot.ResetForReuse(position, rotation, team);
+            bot.GameObject.SetActive(true);
+            return bot.GameObject;
+        }
+        return null;
     }
 
     /// <summary>The team's held conquest flags, then its start points.</summary>

@@ -24,12 +24,25 @@ public static class NpcTexts
     /// <summary>A shot direction is a unit vector plus a little spread; anything far beyond is not a bot's shot.</summary>
     public const float MaxShotComponent = 2f;
 
+    /// <summary>The longest pose text <see cref="WritePose"/> writes.</summary>
+    public const int MaxPoseChars = 3 * WireNumber.MaxChars + 40;
+
+    /// <summary>The longest shot text <see cref="WriteShot"/> writes.</summary>
+    public const int MaxShotChars = 3 * WireNumber.MaxChars + 2;
+
     /// <summary>The pose text of a bot at <paramref name="position"/> moving at <paramref name="velocity"/>.</summary>
     public static string FormatPose(Vector3 position, Vector3 velocity, float yaw, float aimPitch, string team, bool running, int crouch)
     {
+        Span<char> buffer = stackalloc char[MaxPoseChars];
+        return new string(buffer[..WritePose(buffer, position, velocity, yaw, aimPitch, team, running, crouch)]);
+    }
+
+    /// <summary>The pose text into <paramref name="buffer"/> (at least <see cref="MaxPoseChars"/> long); its length.</summary>
+    public static int WritePose(Span<char> buffer, Vector3 position, Vector3 velocity, float yaw, float aimPitch, string team, bool running, int crouch)
+    {
         Vector3 v = VectorMath.ClampMagnitude(velocity, 10f);
         Vector3 predicted = position + new Vector3(v.X, 0f, v.Z);
-        var w = new WireWriter(stackalloc char[3 * WireNumber.MaxChars + 40]);
+        var w = new WireWriter(buffer);
         w.AppendTenthsEven(predicted.X);
         w.Append(',');
         w.AppendTenthsEven(predicted.Y);
@@ -45,7 +58,7 @@ public static class NpcTexts
         w.Append(running ? "True" : "False");
         w.Append('*');
         w.AppendInt(crouch);
-        return w.ToString();
+        return w.Length;
     }
 
     /// <summary>The greatest whole number of degrees not above the angle, in 0..359.</summary>
@@ -77,13 +90,19 @@ public static class NpcTexts
 
     public static string FormatShot(Vector3 direction)
     {
-        Span<char> buffer = stackalloc char[3 * WireNumber.MaxChars + 2];
+        Span<char> buffer = stackalloc char[MaxShotChars];
+        return new string(buffer[..WriteShot(buffer, direction)]);
+    }
+
+    /// <summary>The shot text into <paramref name="buffer"/> (at least <see cref="MaxShotChars"/> long); its length.</summary>
+    public static int WriteShot(Span<char> buffer, Vector3 direction)
+    {
         int n = WriteHundredths(buffer, direction.X);
         buffer[n++] = ',';
         n += WriteHundredths(buffer[n..], direction.Y);
         buffer[n++] = ',';
         n += WriteHundredths(buffer[n..], direction.Z);
-        return new string(buffer[..n]);
+        return n;
     }
 
     /// <summary>False, with nothing taken, unless the text is three finite numbers of a plausible size.</summary>

@@ -12,6 +12,8 @@ public sealed partial class Grenade
     /// <summary>The blast push reaches everything but bullets.</summary>
     private const int PushMask = ~(1 << Layers.Bullet);
 
+    private const float FullBangVolume = 1f;
+
     private static readonly Quaternion PointingUp = Rotations.Euler(-90f, 0f, 0f);
 
     private readonly List<Collider> _inBlast = new();
@@ -29,10 +31,14 @@ public sealed partial class Grenade
         grenadeGraphics?.SetActive(false);
 
         var position = Transform.Position;
-        GameObject? effect = explosionParticle != null ? Instantiate(explosionParticle, position, PointingUp) : null;
+        // The effect comes from the fire fight's pool: a match of bots throws a grenade or more a minute, and each
+        // built its fire, smoke and earth anew.
+        GameObject? effect = explosionParticle != null ? CombatPool.For(App).Take(explosionParticle, position, PointingUp) : null;
         AudioSource? bang = effect != null && effect.Transform.ChildCount > 0
             ? effect.Transform.GetChild(0).GameObject.GetComponent<AudioSource>()
             : null;
+        // A reused effect still has the last blast's volume.
+        if (bang != null) bang.Volume = FullBangVolume;
 
         float delay = 0f;
         var cam = ActiveCamera();
@@ -57,7 +63,7 @@ public sealed partial class Grenade
             bang.PlayDelayed(delay);
         }
         ExplosionForce();
-        if (effect != null) Destroy(effect, delay + ExplosionRules.Linger);
+        if (effect != null) CombatPool.Release(effect, delay + ExplosionRules.Linger);
         Destroy(GameObject, delay + ExplosionRules.Linger);
     }
 

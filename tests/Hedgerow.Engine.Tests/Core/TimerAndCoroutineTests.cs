@@ -51,6 +51,41 @@ public class TimerAndCoroutineTests
     }
 
     [Fact]
+    public void TimersUsedAgainAfterTheyEndNeverFireForTheirEarlierUse()
+    {
+        var (app, t) = Make();
+        using var _ = app;
+        var other = app.CreateObject("other").AddComponent<Timed>();
+        // A cancelled call still waits in the queue until its time: nothing scheduled meanwhile may take its place.
+        t.Invoke(nameof(Timed.Tick), 1f);
+        t.CancelInvoke(nameof(Timed.Tick));
+        other.Invoke(nameof(Timed.Tick), 0.5f);
+        Run(app, 1.2f);
+        Assert.Empty(t.Calls);
+        Assert.Equal(new[] { 0.5 }, other.Calls);
+
+        // Ended calls are used again, by any owner, and a cancel of an owner reaches only its own.
+        for (int i = 0; i < 3; i++)
+        {
+            t.Invoke(nameof(Timed.Tick), 0.1f);
+            other.Invoke(nameof(Timed.Tick), 0.2f);
+            other.CancelInvoke(nameof(Timed.Tick));
+            Run(app, 0.3f);
+        }
+        Assert.Equal(3, t.Calls.Count);
+        Assert.Single(other.Calls);
+
+        // The calls of a destroyed owner end with it; what is scheduled afterwards runs once each.
+        other.InvokeRepeating(nameof(Timed.Tick), 0.1f, 0.1f);
+        app.Destroy(other.GameObject);
+        t.Invoke(nameof(Timed.Tick), 0.3f);
+        Run(app, 0.5f);
+        Assert.Single(other.Calls);
+        Assert.Equal(4, t.Calls.Count);
+        Assert.False(t.IsInvoking());
+    }
+
+    [Fact]
     public void RepeatingTimerKeepsItsPhaseAndFollowsTimeScale()
     {
         var (app, t) = Make();

@@ -13,13 +13,17 @@ public sealed class GameProcess : IDisposable
     private readonly Process _process;
     private readonly StringBuilder _output = new();
 
-    public GameProcess(params string[] args)
+    public GameProcess(params string[] args) : this(new Dictionary<string, string>(), args) { }
+
+    /// <summary>Starts the game with <paramref name="environment"/> added to this process's environment.</summary>
+    public GameProcess(IReadOnlyDictionary<string, string> environment, params string[] args)
     {
         var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Hedgerow.dll"));
         foreach (var a in args) psi.ArgumentList.Add(a);
         // Neither a server nor a headless client may need a display.
         psi.Environment.Remove("DISPLAY");
+        foreach (var (name, value) in environment) psi.Environment[name] = value;
         _process = new Process { StartInfo = psi };
         _process.OutputDataReceived += OnLine;
         _process.ErrorDataReceived += OnLine;
@@ -27,6 +31,9 @@ public sealed class GameProcess : IDisposable
         _process.BeginOutputReadLine();
         _process.BeginErrorReadLine();
     }
+
+    /// <summary>The process id, which stays the process's own however it restarts itself.</summary>
+    public int Id => _process.Id;
 
     public string Output
     {
