@@ -61,6 +61,8 @@ public sealed partial class NetworkServer : INetEventListener
     {
         _maxConnections = Math.Max(0, maxConnections);
         NetworkSceneName = sceneName ?? "";
+        // The last server on this port may still be waiting for its clients to answer its goodbye.
+        if (port != 0) _system.Closing.Finish(App.Time.UnscaledTimeAsDouble, wait: true, port);
         var net = _pump.Open(this, Settings, packetPoolSize: 4096, discovery: true);
         _pump.Layer.Refused = OnForgedDatagram;
         bool started;
@@ -92,10 +94,11 @@ public sealed partial class NetworkServer : INetEventListener
         return LocalConnection;
     }
 
-    internal void Stop()
+    /// <summary>Stops serving; every client is told <paramref name="farewell"/>, a goodbye resent until it answers (for a short while).</summary>
+    internal void Stop(NetworkError farewell = NetworkError.ServerStopped)
     {
         Active = false;
-        _pump.Close();
+        if (_pump.Detach() is { } net) _system.Closing.Add(net, farewell, App.Time.UnscaledTimeAsDouble);
         foreach (var conn in _connections)
         {
             conn.IsConnected = false;
@@ -370,6 +373,7 @@ public sealed partial class NetworkServer : INetEventListener
                     _callbacks.ServerAddPlayer(conn, (short)controllerId, extra);
                     break;
                 }
+                case MessageKind.Ping: AnswerPing(conn, ref reader); break;
                 default: Malformed(conn, $"unknown message kind {kind}"); break;
             }
         }
