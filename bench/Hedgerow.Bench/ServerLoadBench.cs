@@ -65,8 +65,9 @@ public sealed partial class ServerLoadBench : IBenchmark
         try
         {
             int port = ServerMemoryBench.FreeUdpPort();
-            // "max bots" counts soldiers too: the server's own and the clients' (the bots come first, before the clients join).
-            int maxBots = bots == 0 ? 0 : bots + 1 + clients;
+            // "max bots" counts soldiers too, the server's own included. The bots fill the match before the clients join,
+            // and none is added once the clients are in (a bot that falls is not replaced): so bots + 1 holds the count.
+            int maxBots = bots == 0 ? 0 : bots + 1;
             File.WriteAllText(Path.Combine(dir, "server", "ServerConfig.txt"),
                 $"starting port={port}\nmatch type=Conquest\nmax bots={maxBots}\nmax players={clients + 4}\nconnections per address={clients + 4}\n");
             using var server = GameProcess.Start(window: false, l =>
@@ -113,7 +114,7 @@ public sealed partial class ServerLoadBench : IBenchmark
         }
         finally
         {
-            foreach (var p in players) p.Interrupt();
+            foreach (var p in players) p.Terminate();
             foreach (var p in players)
             {
                 p.WaitForExit(TimeSpan.FromSeconds(10));
@@ -171,7 +172,7 @@ public sealed partial class ServerLoadBench : IBenchmark
         }
         finally
         {
-            foreach (var s in servers) s.Process.Interrupt();
+            foreach (var s in servers) s.Process.Terminate();
             foreach (var s in servers)
             {
                 s.Process.WaitForExit(TimeSpan.FromSeconds(10));

@@ -491,6 +491,7 @@ public sealed partial class NetworkServer : INetEventListener
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
     {
+        if (!Active) return; // a stopped server's socket waiting for goodbyes' answers has no one to tell
         NetworkConnection? conn = null;
         foreach (var c in _connections)
             if (c.Peer != null && c.Peer.Equals(endPoint)) conn = c;
@@ -510,7 +511,10 @@ public sealed partial class NetworkServer : INetEventListener
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
-        try { AnswerDiscovery(remoteEndPoint, reader.GetRemainingBytesSpan()); }
+        try
+        {
+            if (Active) AnswerDiscovery(remoteEndPoint, reader.GetRemainingBytesSpan());
+        }
         catch (Exception e) { App.Log.Exception(e, "[Network] a discovery request from " + remoteEndPoint); }
         finally { reader.Recycle(); }
     }
