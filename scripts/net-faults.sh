@@ -296,7 +296,7 @@ if wanted agree; then
       why=$(grep -F "[HeadlessClient] leaving:" "$out/$run/c$c.out" | head -1 | sed 's/.*leaving: //')
       [[ $code == 0 ]] && pass "agree: client $c left at the match's end (code 0: ${why:-nothing logged})" || fail "agree: client $c ended with $code: ${why:-nothing logged}"
     done
-    kicked=$(grep -lF "high ping" "$out/$run"/c*.out 2>/dev/null | wc -l)
+    kicked=$( (grep -lF "high ping" "$out/$run"/c*.out 2>/dev/null || true) | wc -l)
     pings=$(cat "$out/$run"/c*.out | sed -n 's/.*round trip to the server: \([0-9]*\) ms.*/\1/p' | sort -n | awk '{ v[NR] = $1 } END { if (NR) printf "%d / %d / %d", v[1], v[int((NR + 1) / 2)], v[NR] }')
     echo "  figure: pings reported (min/median/max ms) ${pings:--}; clients removed for their ping: $kicked"
     ((kicked == 0)) && pass "agree: no client removed for its ping" || fail "agree: $kicked clients removed for their ping"
