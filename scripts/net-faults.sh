@@ -246,7 +246,7 @@ pause() { sleep "$1" & wait $!; }
 # ---- scenarios ----------------------------------------------------------------------------------------------------
 if wanted join; then
   echo "join: $clients clients, round trip 150 ± 50 ms, loss each way"
-  printf '  %-6s %-8s %-30s %s\n' loss joined "synced after (min/median/max s)" "round trip the clients report (max ms)"
+  printf '  %-6s %-8s %-30s %-22s %s\n' loss joined "synced after (min/median/max s)" "ping reported (max ms)" "transport's own figure (max ms)"
   for pct in 0 5 10 20; do
     run="join-$pct"
     start_server "$run" || continue
@@ -263,9 +263,10 @@ if wanted join; then
     done
     # The clients' own round-trip reports, 10 s apart, over the next half minute.
     pause 32
-    rtts=$(cat "$out/$run"/c*.out | sed -n 's/.*round trip to the server: \([0-9]*\) ms/\1/p' | sort -n | tail -1)
+    rtts=$(cat "$out/$run"/c*.out | sed -n 's/.*round trip to the server: \([0-9]*\) ms.*/\1/p' | sort -n | tail -1)
+    transport=$(cat "$out/$run"/c*.out | sed -n "s/.*the transport's own figure \([0-9]*\) ms.*/\1/p" | sort -n | tail -1)
     stats=$(printf '%s\n' "${times[@]}" | sort -n | awk '{ v[NR] = $1 } END { if (NR) printf "%.2f / %.2f / %.2f", v[1], v[int((NR + 1) / 2)], v[NR]; else print "-" }')
-    printf '  %-6s %-8s %-30s %s\n' "$pct%" "$joined/$clients" "$stats" "${rtts:--}"
+    printf '  %-6s %-8s %-30s %-22s %s\n' "$pct%" "$joined/$clients" "$stats" "${rtts:--}" "${transport:--}"
     ((joined == clients)) && pass "$run: every client synced" || fail "$run: $joined of $clients clients synced"
     stop_all
     for ((c = 1; c <= clients; c++)); do loss "$c" 0; done
@@ -274,9 +275,9 @@ fi
 
 if wanted agree; then
   run=agree
-  # The ping limit is raised here: a client removed for its ping (see "ping" below) would leave no tally to compare.
-  echo "agree: a four-minute match with 12 bots, $clients clients, 5% loss each way and the delay, max ping 2000 ms"
-  bots=12 max_ping=2000 start_server "$run" --set TimeLimit=4 || true
+  # At the usual ping limit: the ping the clients report is their pings' real round trip, which loss does not inflate.
+  echo "agree: a four-minute match with 12 bots, $clients clients, 5% loss each way and the delay, max ping 300 ms"
+  bots=12 max_ping=300 start_server "$run" --set TimeLimit=4 || true
   for ((c = 1; c <= clients; c++)); do loss "$c" 5; start_client "$run" "$c"; done
   if wait_line 330 "$out/$run/server.out" "[Tally] match end:"; then
     server_tally=$(grep -F "[Tally] match end:" "$out/$run/server.out" | head -1 | sed 's/.*match end: //')
@@ -292,8 +293,13 @@ if wanted agree; then
     ((agreeing == clients)) && pass "agree: every peer counts the same" || fail "agree: $agreeing of $clients clients agree"
     for ((c = 1; c <= clients; c++)); do
       wait_exit 30 "${client_pids[$c]}"; code=$exit_code
-      [[ $code == 0 ]] && pass "agree: client $c left at the match's end (code 0)" || fail "agree: client $c ended with $code"
+      why=$(grep -F "[HeadlessClient] leaving:" "$out/$run/c$c.out" | head -1 | sed 's/.*leaving: //')
+      [[ $code == 0 ]] && pass "agree: client $c left at the match's end (code 0: ${why:-nothing logged})" || fail "agree: client $c ended with $code: ${why:-nothing logged}"
     done
+    kicked=$( (grep -lF "high ping" "$out/$run"/c*.out 2>/dev/null || true) | wc -l)
+    pings=$(cat "$out/$run"/c*.out | sed -n 's/.*round trip to the server: \([0-9]*\) ms.*/\1/p' | sort -n | awk '{ v[NR] = $1 } END { if (NR) printf "%d / %d / %d", v[1], v[int((NR + 1) / 2)], v[NR] }')
+    echo "  figure: pings reported (min/median/max ms) ${pings:--}; clients removed for their ping: $kicked"
+    ((kicked == 0)) && pass "agree: no client removed for its ping" || fail "agree: $kicked clients removed for their ping"
   else
     fail "agree: the match ended within 330 s"
   fi
@@ -335,8 +341,14 @@ partition_run() {
     [[ $code == 1 && $why == *Timeout* ]] && pass "$run: the client timed out, logged why and exited 1" || fail "$run: client code $code, why '$why'"
     grep -qF "Client disconnected from server" "$out/$run/server.out" && pass "$run: the server dropped the client" || fail "$run: the server did not drop the client"
   fi
+  local stray; stray=$(stray_lines "$out/$run/c1.out")
+  echo "  figure: $stray lines on the client's standard output that are not log lines"
+  ((stray == 0)) && pass "$run: nothing but log lines on the client's output" || fail "$run: $stray stray lines on the client's output"
   stop_all
 }
+
+# stray_lines FILE: lines of a peer's standard output that are not its log's own (a stack trace, a library's print).
+stray_lines() { grep -cvE '^[0-9]+\.[0-9]{3} [DIWE] ' "$1" || true; }
 
 if wanted part5; then echo "part5: a 5 s partition"; partition_run part5 5; fi
 if wanted part30; then echo "part30: a 30 s partition"; partition_run part30 30; fi

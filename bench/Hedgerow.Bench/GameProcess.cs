@@ -143,6 +143,17 @@ public sealed class GameProcess : IDisposable
         kill?.WaitForExit();
     }
 
+    /// <summary>
+    /// Asks the process to quit as a service manager does (SIGTERM), which the game handles as Ctrl+C. Unlike SIGINT it
+    /// reaches a game started from a script's background, where the shell has told its children to ignore SIGINT.
+    /// </summary>
+    public void Terminate()
+    {
+        if (_process.HasExited) return;
+        using var kill = Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)]);
+        kill?.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!_process.HasExited)

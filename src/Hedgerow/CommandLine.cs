@@ -26,7 +26,9 @@ public static class CommandLine
           --quit-after SECONDS   quit cleanly after that many seconds of real time
           --screenshot PATH      with a window: save a screenshot (PNG) just before quitting
           --frame-report SECONDS with a window: log frame-time figures every SECONDS (frames per
-                                 second, 1% low, step, draw and present times)
+                                 second, 1% low, step, draw and present times); with --server: its
+                                 frames' work (median, 99th percentile, longest) and the bytes per
+                                 second per client each way
           --directory URL        the server directory to register with and list from
                                  (default http://127.0.0.1:8642/)
           --host                 host a match with bots on this machine (port 7777), skipping the menu
@@ -207,7 +209,6 @@ public static class CommandLine
             }
         }
         if (o.Server && o.ScreenshotPath != null) { error = "--screenshot needs a window; the dedicated server has none"; return null; }
-        if (o.Server && o.FrameReportSeconds != null) { error = "--frame-report needs a window; the dedicated server has none"; return null; }
         if (o.Host && o.Join != null) { error = "--host and --join exclude each other: host a match or join one"; return null; }
         if (o.Port != null && !o.Host) { error = "--port goes with --host (--join takes ADDRESS:PORT)"; return null; }
         if (o.Server && (o.Host || o.Join != null)) { error = "--host and --join are for the game with a window; the dedicated server always hosts"; return null; }

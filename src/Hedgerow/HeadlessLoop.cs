@@ -11,14 +11,16 @@ public static class HeadlessLoop
 {
     public const float FrameRate = 60f;
 
-    public static int Run(Application app, float timeScale, float? quitAfterSeconds, CancellationToken cancel = default)
+    public static int Run(Application app, float timeScale, float? quitAfterSeconds, CancellationToken cancel = default, ServerFrameReport? report = null)
     {
         double frameInterval = 1.0 / (FrameRate * timeScale);
         var wall = Stopwatch.StartNew();
         double deadline = 0;
         while (!app.QuitRequested && !cancel.IsCancellationRequested)
         {
+            double started = wall.Elapsed.TotalSeconds;
             app.Step((float)frameInterval);
+            report?.Add(wall.Elapsed.TotalSeconds - started, wall.Elapsed.TotalSeconds);
             if (quitAfterSeconds is float q && wall.Elapsed.TotalSeconds >= q)
             {
                 app.Log.Info($"Quitting after {q} s as asked.");

@@ -112,7 +112,8 @@ try
         GameLaunch.Install(app, options);
         app.Scenes.LoadScene(0);
         var tally = MatchTally.Install(app);
-        code = HeadlessLoop.Run(app, options.TimeScale, options.QuitAfterSeconds);
+        var report = options.FrameReportSeconds is float every ? new ServerFrameReport(app, every) : null;
+        code = HeadlessLoop.Run(app, options.TimeScale, options.QuitAfterSeconds, report: report);
         tally.LogAtQuit();
     }
     else if (options.HeadlessClient) code = Hedgerow.HeadlessClient.HeadlessClientGame.Run(app, options, script);

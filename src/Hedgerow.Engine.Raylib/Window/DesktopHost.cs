@@ -89,6 +89,8 @@ public sealed class DesktopHost : IDisposable
     {
         Open();
         while (!RL.Raylib.WindowShouldClose() && !_app.QuitRequested) RunFrame();
+        // Closing the window is the user's quit: the network then gives its peers' goodbyes a moment to be answered.
+        if (!_app.QuitRequested) _app.Quit(_app.ExitCode);
         if (_options.ScreenshotOnExit != null)
         {
             // The frame that asked to quit is already on screen; draw one more and keep it.

@@ -4,7 +4,8 @@ namespace Hedgerow.Engine.Diagnostics;
 
 /// <summary>One report over a run of frames: how fast they came, and where each frame's time went.</summary>
 public readonly record struct FrameTimeSummary(int Frames, double MedianFrameSeconds, double OnePercentLowFps,
-    double MedianStepSeconds, double MedianDrawSeconds, double MedianPresentSeconds, double MedianListSeconds)
+    double MedianStepSeconds, double MedianDrawSeconds, double MedianPresentSeconds, double MedianListSeconds,
+    double Percentile99FrameSeconds = 0, double LongestFrameSeconds = 0)
 {
     public double MedianFps => MedianFrameSeconds > 0 ? 1.0 / MedianFrameSeconds : 0;
 
@@ -80,9 +81,11 @@ public sealed class FrameTimes
         double slowSum = 0;
         for (int i = n - slowest; i < n; i++) slowSum += frames[i];
         double low = slowSum > 0 ? slowest / slowSum : 0;
+        // The 99th percentile: the frame that 99 in 100 are no slower than.
+        double p99 = frames[Math.Clamp((int)Math.Ceiling(n * 0.99) - 1, 0, n - 1)], longest = frames[n - 1];
         double step = MedianOf(_step, n), draw = MedianOf(_draw, n), present = MedianOf(_present, n), lists = MedianOf(_lists, n);
         _count = 0;
-        return new FrameTimeSummary(n, median, low, step, draw, present, lists);
+        return new FrameTimeSummary(n, median, low, step, draw, present, lists, p99, longest);
     }
 
     private double MedianOf(double[] values, int n)

@@ -19,6 +19,10 @@ public enum MessageKind : byte
     SpawnSceneObject = 7,
     /// <summary>Server to client: instance id.</summary>
     Destroy = 8,
+    /// <summary>Client to server, unreliable: a ping's number, to be sent straight back.</summary>
+    Ping = 9,
+    /// <summary>Server to client, unreliable: the number of the ping it answers.</summary>
+    Pong = 10,
 }
 
 [Flags]

@@ -38,6 +38,7 @@ public sealed class NetworkClient : INetEventListener
     private bool _connectNotified;
     private bool _awaitingScene;
     private readonly HashSet<short> _addPlayerRequested = new();
+    private readonly LinkPing _ping = new();
 
     internal NetworkClient(NetworkSystem system, IClientCallbacks callbacks)
     {
@@ -162,7 +163,25 @@ public sealed class NetworkClient : INetEventListener
         if (_pump.Poll()) ExpirePending();
     }
 
-    internal void Flush(float elapsedMs) => _pump.Flush(elapsedMs);
+    internal void Flush(float elapsedMs)
+    {
+        SendPingIfDue();
+        _pump.Flush(elapsedMs);
+    }
+
+    private void SendPingIfDue()
+    {
+        if (_peer == null || Connection is not { IsConnected: true } || !_ping.TryNext(App.Time.UnscaledTimeAsDouble, out uint number)) return;
+        Span<byte> ping = stackalloc byte[5];
+        ping[0] = (byte)MessageKind.Ping;
+        System.Buffers.Binary.BinaryPrimitives.WriteUInt32LittleEndian(ping[1..], number);
+        _peer.Send(ping, 0, DeliveryMethod.Unreliable);
+    }
+
+    private void HandlePong(uint number)
+    {
+        if (Connection != null && _ping.TryAnswer(number, App.Time.UnscaledTimeAsDouble, out int milliseconds)) Connection.RoundTrips.Add(milliseconds);
+    }
 
     // ---- requests to the server ----
 
@@ -289,6 +308,7 @@ public sealed class NetworkClient : INetEventListener
                 case MessageKind.Spawn: HandleSpawn(ref reader, scene: false); break;
                 case MessageKind.SpawnSceneObject: HandleSpawn(ref reader, scene: true); break;
                 case MessageKind.Destroy: HandleDestroy(reader.ReadPackedUInt32()); break;
+                case MessageKind.Pong: HandlePong(reader.ReadUInt32()); break;
                 case MessageKind.Command:
                 {
                     uint callId = reader.ReadUInt32();
@@ -478,7 +498,9 @@ public sealed class NetworkClient : INetEventListener
         if (conn == null || peer != _peer || !Active) return;
         conn.IsConnected = false;
         conn.IsReady = false;
-        conn.LastError = NetworkErrors.FromDisconnect(info);
+        var error = NetworkErrors.FromDisconnect(info);
+        if (NetworkErrors.IsFarewell(error)) conn.Farewell = error;
+        conn.LastError = NetworkErrors.IsFarewell(error) ? NetworkError.Ok : error;
         _callbacks.ClientDisconnect(conn);
     }
 

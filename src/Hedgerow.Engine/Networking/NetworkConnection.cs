@@ -27,6 +27,8 @@ public sealed class NetworkConnection
     internal bool ExtraPlayerRefusalLogged;
     internal TokenBucket Commands;
     internal Dictionary<uint, TokenBucket>? CallBuckets;
+    internal TokenBucket PingAnswers;
+    internal readonly RoundTripSamples RoundTrips = new();
 
     internal NetworkConnection(int connectionId, string address, NetPeer? peer, Action<NetworkConnection, NetworkError>? disconnect)
     {
@@ -55,8 +57,25 @@ public sealed class NetworkConnection
 
     public IReadOnlyList<PlayerController> PlayerControllers => Players;
 
-    /// <summary>Round-trip time in milliseconds as the transport measures it; 0 for the in-process link.</summary>
-    public int RoundTripTime => Peer?.RoundTripTime ?? 0;
+    /// <summary>
+    /// Round-trip time in milliseconds. On a client's link to its server: the median of its last own pings' round
+    /// trips (a lost ping is no sample, so loss does not inflate it); until the first answer, and on the server's side
+    /// of a link, the transport's own figure. 0 for the in-process link.
+    /// </summary>
+    public int RoundTripTime => Peer == null ? 0 : RoundTrips.Count > 0 ? RoundTrips.Median : Peer.RoundTripTime;
+
+    /// <summary>The transport's own round-trip figure, which counts a lost ping as a round trip of a second.</summary>
+    public int TransportRoundTripTime => Peer?.RoundTripTime ?? 0;
+
+    /// <summary>The last round trip of this client's own pings, in milliseconds (0 before the first answer).</summary>
+    public int LastRoundTripTime => RoundTrips.Last;
+
+    /// <summary>
+    /// Why the server said it closed the link, when it said so (<see cref="NetworkError.MatchEnded"/> or
+    /// <see cref="NetworkError.ServerStopped"/>): an announced end, so <see cref="LastError"/> stays
+    /// <see cref="NetworkError.Ok"/>. Null while open, and after a close the server did not announce.
+    /// </summary>
+    public NetworkError? Farewell { get; internal set; }
 
     /// <summary>Closes the connection; the other end sees a plain close.</summary>
     public void Disconnect() => _disconnect?.Invoke(this, NetworkError.Ok);

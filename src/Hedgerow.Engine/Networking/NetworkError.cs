@@ -17,6 +17,7 @@ public enum NetworkError : byte
     Flooding,
     SocketError,
     Kicked,
+    /// <summary>The server stopped (its operator or its program ended it) and said goodbye.</summary>
     ServerStopped,
     /// <summary>The connection had no player by the deadline: it held a slot without playing.</summary>
     NoPlayer,
@@ -24,10 +25,15 @@ public enum NetworkError : byte
     ServerFull,
     /// <summary>Refused: the server holds as many connections from this address as one address may have.</summary>
     AddressFull,
+    /// <summary>The server's session (a match) ended and it closed every link, saying so.</summary>
+    MatchEnded,
 }
 
 internal static class NetworkErrors
 {
+    /// <summary>A reason a server gives when it closes every link at once: an announced end, not a failure.</summary>
+    public static bool IsFarewell(NetworkError error) => error is NetworkError.ServerStopped or NetworkError.MatchEnded;
+
     /// <summary>The error a closed transport connection carries; a kick names its reason in the first data byte.</summary>
     public static NetworkError FromDisconnect(DisconnectInfo info)
     {

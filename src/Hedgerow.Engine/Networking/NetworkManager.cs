@@ -120,21 +120,22 @@ public class NetworkManager : Component, IServerCallbacks, IClientCallbacks
         LoadOfflineScene();
     }
 
-    public void StopServer()
+    /// <summary>Stops the server; its clients are told why (<paramref name="farewell"/>), resent until they answer, briefly.</summary>
+    public void StopServer(NetworkError farewell = NetworkError.ServerStopped)
     {
         var server = Network.Server;
         if (server == null) return;
-        server.Stop();
+        server.Stop(farewell);
         Network.Server = null;
         OnStopServer();
         LoadOfflineScene();
     }
 
-    public void StopHost()
+    public void StopHost(NetworkError farewell = NetworkError.ServerStopped)
     {
         bool hosting = Network.Server != null;
         StopClient();
-        StopServer();
+        StopServer(farewell);
         if (hosting) OnStopHost();
     }
 

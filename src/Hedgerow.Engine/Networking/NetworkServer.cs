@@ -61,6 +61,8 @@ public sealed partial class NetworkServer : INetEventListener
     {
         _maxConnections = Math.Max(0, maxConnections);
         NetworkSceneName = sceneName ?? "";
+        // The last server on this port may still be waiting for its clients to answer its goodbye.
+        if (port != 0) _system.Closing.Finish(App.Time.UnscaledTimeAsDouble, wait: true, port);
         var net = _pump.Open(this, Settings, packetPoolSize: 4096, discovery: true);
         _pump.Layer.Refused = OnForgedDatagram;
         bool started;
@@ -92,10 +94,11 @@ public sealed partial class NetworkServer : INetEventListener
         return LocalConnection;
     }
 
-    internal void Stop()
+    /// <summary>Stops serving; every client is told <paramref name="farewell"/>, a goodbye resent until it answers (for a short while).</summary>
+    internal void Stop(NetworkError farewell = NetworkError.ServerStopped)
     {
         Active = false;
-        _pump.Close();
+        if (_pump.Detach() is { } net) _system.Closing.Add(net, farewell, App.Time.UnscaledTimeAsDouble);
         foreach (var conn in _connections)
         {
             conn.IsConnected = false;
@@ -383,6 +386,7 @@ public sealed partial class NetworkServer : INetEventListener
                     _callbacks.ServerAddPlayer(conn, (short)controllerId, extra);
                     break;
                 }
+                case MessageKind.Ping: AnswerPing(conn, ref reader); break;
                 default: Malformed(conn, $"unknown message kind {kind}"); break;
             }
         }
@@ -500,6 +504,7 @@ public sealed partial class NetworkServer : INetEventListener
 
     void INetEventListener.OnNetworkError(IPEndPoint endPoint, SocketError socketError)
     {
+        if (!Active) return; // a stopped server's socket waiting for goodbyes' answers has no one to tell
         NetworkConnection? conn = null;
         foreach (var c in _connections)
             if (c.Peer != null && c.Peer.Equals(endPoint)) conn = c;
@@ -519,7 +524,10 @@ public sealed partial class NetworkServer : INetEventListener
 
     void INetEventListener.OnNetworkReceiveUnconnected(IPEndPoint remoteEndPoint, NetPacketReader reader, UnconnectedMessageType messageType)
     {
-        try { AnswerDiscovery(remoteEndPoint, reader.GetRemainingBytesSpan()); }
+        try
+        {
+            if (Active) AnswerDiscovery(remoteEndPoint, reader.GetRemainingBytesSpan());
+        }
         catch (Exception e) { App.Log.Exception(e, "[Network] a discovery request from " + remoteEndPoint); }
         finally { reader.Recycle(); }
     }

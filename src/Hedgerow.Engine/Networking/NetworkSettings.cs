@@ -4,7 +4,7 @@ namespace Hedgerow.Engine.Networking;
 public sealed class NetworkSettings
 {
     /// <summary>A peer that presents another key is refused: it speaks another protocol version.</summary>
-    public string ConnectionKey { get; set; } = "Hedgerow/1";
+    public string ConnectionKey { get; set; } = "Hedgerow/2";
 
     /// <summary>
     /// A peer silent for this long (milliseconds of the application's unscaled clock) is dropped. Long enough to ride

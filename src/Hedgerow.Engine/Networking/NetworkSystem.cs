@@ -16,11 +16,15 @@ public sealed class NetworkSystem : IEngineSystem
     {
         App = app;
         Summary = new LogSummary(app.Log);
+        Closing = new ClosingSockets(TransportLine);
         app.Scenes.SceneLoaded += OnSceneLoaded;
     }
 
     /// <summary>Repeated warnings from one sender (a connection, an address, the transport) as a few lines, not one each.</summary>
     internal LogSummary Summary { get; }
+
+    /// <summary>Stopped servers' sockets while their clients answer the goodbye.</summary>
+    internal ClosingSockets Closing { get; }
 
     public static NetworkSystem For(Application app) => app.Services.GetOrCreate(() =>
     {
@@ -68,6 +72,7 @@ public sealed class NetworkSystem : IEngineSystem
         float elapsedMs = App.Time.UnscaledDeltaTime * 1000f;
         Server?.Flush(elapsedMs);
         Client?.Flush(elapsedMs);
+        Closing.Pump(App.Time.UnscaledTimeAsDouble, elapsedMs);
         Summary.Flush(App.Time.UnscaledTimeAsDouble);
     }
 
@@ -75,6 +80,9 @@ public sealed class NetworkSystem : IEngineSystem
     {
         Client?.Stop();
         Server?.Stop();
+        // A program that quits (an operator's stop, the end of a run) waits briefly for its clients to hear the goodbye;
+        // an application merely disposed (as tests do, its peers often gone first) sends it once, as it stands.
+        Closing.Finish(App.Time.UnscaledTimeAsDouble, wait: App.QuitRequested);
     }
 
     internal void Info(string message)
@@ -99,11 +107,15 @@ public sealed class NetworkSystem : IEngineSystem
         return Summary.Report(LogLevel.Warning, sender, kind, "[Network] " + message, App.Time.UnscaledTimeAsDouble);
     }
 
-    /// <summary>What the transport itself says: about bad datagrams as a rule, so summarised by its text.</summary>
+    /// <summary>
+    /// What the transport itself says, as one line: about bad datagrams or failed sends as a rule, which repeat, so
+    /// summarised by that line (one line a window for each kind of failure, with a count of the rest).
+    /// </summary>
     internal void TransportLine(LiteNetLib.NetLogLevel level, string text)
     {
-        if (level is LiteNetLib.NetLogLevel.Error or LiteNetLib.NetLogLevel.Warning) SummarisedWarning("the transport", text, "transport: " + text);
-        else if (LogFilter <= NetworkLogFilter.Developer) App.Log.Info("[Network] transport: " + text);
+        string line = TransportLog.OneLine(text);
+        if (level is LiteNetLib.NetLogLevel.Error or LiteNetLib.NetLogLevel.Warning) SummarisedWarning("the transport", line, "transport: " + line);
+        else if (LogFilter <= NetworkLogFilter.Developer) App.Log.Info("[Network] transport: " + line);
     }
 
     /// <summary>

@@ -1,3 +1,4 @@
+using Hedgerow.Engine.Diagnostics;
 using LiteNetLib;
 
 namespace Hedgerow.Engine.Networking;
@@ -46,6 +47,26 @@ internal static class TransportLog
     public readonly struct Scope(Action<NetLogLevel, string>? previous) : IDisposable
     {
         public void Dispose() => _current = previous;
+    }
+
+    /// <summary>
+    /// One line for the log of what the transport wrote: a failure it reports with a whole exception (a send the
+    /// system refused, say when the route to a peer vanishes) as the exception's kind and message, without the
+    /// namespace or the stack trace; any other text up to its first line break.
+    /// </summary>
+    public static string OneLine(string text)
+    {
+        int end = text.IndexOfAny(['\r', '\n']);
+        string first = (end >= 0 ? text[..end] : text).Trim();
+        // "[S] System.Net.Sockets.SocketException (13): Permission denied" -> "[S] SocketException (13): Permission denied"
+        int exception = first.IndexOf("Exception", StringComparison.Ordinal);
+        if (exception > 0)
+        {
+            int nameStart = first.LastIndexOf(' ', exception) + 1;
+            int lastDot = first.LastIndexOf('.', exception);
+            if (lastDot >= nameStart) first = first[..nameStart] + first[(lastDot + 1)..];
+        }
+        return LogText.OneLine(first);
     }
 
     private static string Format(string format, object[] args)

@@ -66,6 +66,18 @@ internal sealed class TransportPump
     /// <summary>Sends what is due and finds time-outs. Returns false when the socket was closed by a notification.</summary>
     public bool Flush(float elapsedMs) => Run(update: true, elapsedMs);
 
+    /// <summary>
+    /// Hands the open socket over (null when there is none) and forgets it, without closing it: its links' goodbyes
+    /// are then the taker's. Safe inside a loop: the loop finishes on the socket it started with.
+    /// </summary>
+    public NetManager? Detach()
+    {
+        var net = Net;
+        Net = null;
+        _closeWhenOut = false;
+        return net;
+    }
+
     /// <summary>Closes the socket with goodbyes now, or as soon as the loop running now returns.</summary>
     public void Close()
     {

@@ -31,12 +31,15 @@ public sealed record ConnectionLoss(NetworkError Reason, string Address, int Por
         bool inMatch = match.IsAlive();
         // After the result the server closes every link; a goodbye lost on the way reads as a time-out, and the
         // match is over all the same.
-        if (inMatch && match!.showResult)
+        // A server that said the match ended closed the link as it should: nothing went wrong to tell of.
+        if ((inMatch && match!.showResult) || conn.Farewell == NetworkError.MatchEnded)
         {
             app.Services.Remove<ConnectionLoss>();
             return null;
         }
-        var loss = new ConnectionLoss(conn.LastError, address, port, inMatch);
+        // A goodbye names why the server closed the link; the link itself closed cleanly.
+        var reason = conn.LastError == NetworkError.Ok && conn.Farewell is { } farewell ? farewell : conn.LastError;
+        var loss = new ConnectionLoss(reason, address, port, inMatch);
         app.Services.Set(loss);
         var texts = ConnectionLossTexts.For(loss);
         app.Log.Info(LogPrefix + "the menu will show: " + texts.Title.English + ": " + texts.Reason.English);

@@ -16,9 +16,10 @@ public sealed class NearbyGames : Component
     public const int DefaultFirstPort = 7777;
     public const int DefaultPortCount = 8;
     private const int MissedSearchesBeforeDropped = 2;
+    private const int PingsKept = 5;
 
     private readonly Dictionary<IPEndPoint, (DiscoveredGame Game, int Search)> _local = new();
-    private readonly Dictionary<string, int> _pings = new(StringComparer.Ordinal);
+    private readonly Dictionary<string, RoundTripSamples> _pings = new(StringComparer.Ordinal);
     private DiscoveryProbe? _probe;
     private int _search;
 
@@ -35,8 +36,11 @@ public sealed class NearbyGames : Component
     /// <summary>The games found on this machine or the local network, by address.</summary>
     public IEnumerable<DiscoveredGame> LocalGames => _local.Values.Select(v => v.Game);
 
-    /// <summary>The last ping measured to this address:port, if one answered.</summary>
-    public int? PingOf(string address) => _pings.TryGetValue(address, out int ping) ? ping : null;
+    /// <summary>
+    /// The ping to this address:port, if it answered: the median of its last answers' round trips, so a slow answer
+    /// among them does not jump the row, and a question lost on the way is simply no answer.
+    /// </summary>
+    public int? PingOf(string address) => _pings.TryGetValue(address, out var pings) ? pings.Median : null;
 
     /// <summary>Whether the player lets the list ask the whole local network.</summary>
     public bool SearchesLocalNetwork => App.Preferences.GetString(PreferenceKeys.SearchLocalNetwork) == "true";
@@ -111,7 +115,8 @@ public sealed class NearbyGames : Component
     private void OnFound(DiscoveredGame game)
     {
         string address = Address(game.EndPoint);
-        _pings[address] = game.PingMs;
+        if (!_pings.TryGetValue(address, out var pings)) _pings[address] = pings = new RoundTripSamples(PingsKept);
+        pings.Add(game.PingMs);
         bool machine = IPAddress.IsLoopback(game.EndPoint.Address) && game.EndPoint.Port >= FirstPort && game.EndPoint.Port < FirstPort + PortCount;
         // A broadcast's answers come from the local network's own addresses; a directory server's ping is not local.
         if (machine || (SearchesLocalNetwork && IsPrivate(game.EndPoint.Address))) _local[game.EndPoint] = (game, _search);

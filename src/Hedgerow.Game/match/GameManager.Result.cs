@@ -76,7 +76,8 @@ public sealed partial class GameManager
             CancelInvoke(nameof(UpdateScores));
             App.Log.Info(LogPrefix + "match over, stopping host and client");
             NetworkManager? manager = NetworkManager.Of(App);
-            manager?.StopHost();
+            // Every client is told the match is over, so none takes the end for a lost connection.
+            manager?.StopHost(NetworkError.MatchEnded);
             manager?.StopClient();
             return;
         }

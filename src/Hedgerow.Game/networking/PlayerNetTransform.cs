@@ -88,6 +88,20 @@ public sealed class PlayerNetTransform : NetworkBehaviour
         if (!body.IsAlive()) return;
         float step = Time.FixedDeltaTime;
 
+        // A soldier not in the fight (not deployed yet, or waiting to respawn) waits where its owner parks it, the
+        // same spot for all of them: as moving bodies they would all press into one another there, and a few dozen
+        // bodies inside each other cost the physics step more than the rest of the match. So such a copy is held
+        // out of the simulation at its owner's pose until it deploys. A fallen body is left to fall as before.
+        bool waiting = !_player.ready && !PoseReplicationRules.LeftToPhysics(_player.health, _recivedPos);
+        if (waiting)
+        {
+            body.IsKinematic = true;
+            body.Velocity = Vector3.Zero;
+            if (_recivedPos != Vector3.Zero) Transform.Position = _recivedPos;
+            return;
+        }
+        if (body.IsKinematic) body.IsKinematic = false;
+
         if (PoseReplicationRules.LeftToPhysics(_player.health, _recivedPos))
         {
             var v = body.Velocity;

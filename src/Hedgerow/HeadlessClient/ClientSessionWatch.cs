@@ -7,8 +7,8 @@ namespace Hedgerow.HeadlessClient;
 
 /// <summary>
 /// Ends the headless client when its part in the match is over, with the reason logged and the exit code to match:
-/// 0 when the match ended and the server closed the connection, 1 when the join failed (after its tries while no
-/// server answered), the connection was lost (a time-out, the server gone) or the server removed the player. A client with no one to watch its screen has
+/// 0 when the match ended or the server stopped and said so, 1 when the join failed (after its tries while no server
+/// answered), the connection was lost (a time-out, the server gone) or the server removed the player. A client with no one to watch its screen has
 /// nothing to do in the menu. Logs the round trip to the server every few seconds, the figure the ping limit judges.
 /// </summary>
 public sealed class ClientSessionWatch(Application app) : IEngineSystem
@@ -48,7 +48,7 @@ public sealed class ClientSessionWatch(Application app) : IEngineSystem
         if (_inMatch && client is { Active: true, Connection: { } conn } && app.Time.UnscaledTime >= _nextRoundTripReport)
         {
             _nextRoundTripReport = app.Time.UnscaledTime + RoundTripReportSeconds;
-            app.Log.Info(ScriptedPlayer.LogPrefix + $"round trip to the server: {conn.RoundTripTime} ms");
+            app.Log.Info(ScriptedPlayer.LogPrefix + $"round trip to the server: {conn.RoundTripTime} ms (last {conn.LastRoundTripTime} ms; the transport's own figure {conn.TransportRoundTripTime} ms)");
         }
 
         bool clientGone = _connection != null && client is not { Active: true } && JoinRetry.Of(app) is not { Waiting: true };
@@ -67,9 +67,11 @@ public sealed class ClientSessionWatch(Application app) : IEngineSystem
             return;
         }
         NetworkError error = _connection!.LastError;
-        // The server's goodbye after the result is a single datagram: on a lossy link it can go missing, and the
-        // match this client saw end is over all the same.
-        if (error != NetworkError.Ok && _matchOver) Leave(0, $"the match ended; the server's goodbye did not arrive ({error})");
+        if (_connection.Farewell == NetworkError.MatchEnded) Leave(0, "the server ended the match");
+        else if (_connection.Farewell == NetworkError.ServerStopped) Leave(_inMatch ? 0 : 1, "the server stopped");
+        // The server resends its goodbye for a while, but a link that dies for good loses every copy, and the match
+        // this client saw end is over all the same.
+        else if (error != NetworkError.Ok && _matchOver) Leave(0, $"the match ended; the server's goodbye did not arrive ({error})");
         else if (error != NetworkError.Ok) Leave(1, (_inMatch ? "lost the connection to the server: " : "could not join: ") + error);
         else if (_inMatch) Leave(0, "the server closed the match");
         else Leave(1, "the server closed the connection before the match");

@@ -33,7 +33,7 @@ public sealed class RawPeer : INetEventListener, IDisposable
         byte[] secret = LinkSecretLayer.NewSecret();
         _layer.Keep(server, secret);
         var request = new LiteNetLib.Utils.NetDataWriter();
-        LinkSecretLayer.WriteConnectData(request, "Hedgerow/1", secret);
+        LinkSecretLayer.WriteConnectData(request, "Hedgerow/2", secret);
         Peer = _net.Connect(server, request);
     }
 
@@ -52,7 +52,7 @@ public sealed class RawPeer : INetEventListener, IDisposable
 
     void INetEventListener.OnConnectionRequest(ConnectionRequest request)
     {
-        if (!LinkSecretLayer.TryReadConnectData(request.Data, out string key, out byte[] secret) || key != "Hedgerow/1")
+        if (!LinkSecretLayer.TryReadConnectData(request.Data, out string key, out byte[] secret) || key != "Hedgerow/2")
         {
             request.Reject();
             return;

@@ -47,6 +47,30 @@ public class ConnectionLossTests
     }
 
     [Fact]
+    public void A_server_stopped_by_its_operator_says_goodbye_and_the_menu_tells_the_player_it_shut_down()
+    {
+        int port = FreePort.Udp();
+        using var player = new ConnectionLossMenu();
+        using var server = player.StartServer(port);
+        player.Menu!.JoinAddress("127.0.0.1", port);
+        player.StepUntil(() => player.InMatch, "the match");
+
+        // The server's goodbye is resent for up to 2 s, on its own clock: the player steps meanwhile to answer it.
+        int exitCode = -1;
+        var stopping = new Thread(() => exitCode = server.Terminate(ConnectionLossMenu.Limit));
+        stopping.Start();
+        var waited = player.StepUntil(() => player.ErrorPanelShown, "the error panel");
+        stopping.Join();
+        Assert.Equal(0, exitCode);
+        // Told at once, not at the transport's time-out.
+        double timeout = NetworkSystem.For(player.App).Settings.DisconnectTimeoutMs / 1000.0;
+        Assert.True(waited.TotalSeconds < timeout, $"{waited.TotalSeconds:0.0} s to the panel");
+        Assert.Equal(ConnectionLossTexts.ClosedTitle.English, player.ErrorTitle);
+        Assert.Equal($"The server at 127.0.0.1:{port} has shut down.", player.ErrorReason);
+        Assert.NotNull(player.ReconnectButton);
+    }
+
+    [Fact]
     public void A_full_server_says_it_is_full_and_offers_to_try_again()
     {
         int port = FreePort.Udp();

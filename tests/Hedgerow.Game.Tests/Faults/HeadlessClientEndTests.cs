@@ -28,4 +28,21 @@ public class HeadlessClientEndTests
         Assert.Equal(code, client.Peer.App.ExitCode);
         Assert.Contains(client.Peer.Log, l => l.Text.EndsWith(line, StringComparison.Ordinal));
     }
+
+    [Theory]
+    [InlineData(true, "leaving: the server ended the match")]
+    [InlineData(false, "leaving: the server stopped")]
+    public void A_server_that_says_goodbye_over_a_lossy_link_ends_the_client_with_code_0_and_its_reason(bool matchEnds, string line)
+    {
+        using var match = FaultyMatch.Start(clients: 0, new LinkFaults(Loss: 0.20, LatencySeconds: 0.030), seed: 17);
+        var client = match.Join("Tern");
+        ClientSessionWatch.Install(client.Peer.App);
+        match.Step(30);
+        if (matchEnds) match.Host.Controller!.redScore = match.Host.Controller.MAX_SCORE;
+        else match.Host.Manager.StopHost();
+        match.StepUntil(() => client.Peer.App.QuitRequested, (int)(20 / FaultyMatch.FrameTime), "the client's end");
+
+        Assert.Equal(0, client.Peer.App.ExitCode);
+        Assert.Contains(client.Peer.Log, l => l.Text.EndsWith(line, StringComparison.Ordinal));
+    }
 }

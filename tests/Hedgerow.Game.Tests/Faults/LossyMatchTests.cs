@@ -16,6 +16,9 @@ public class LossyMatchTests(ITestOutputHelper output)
     public void Kills_deaths_and_team_scores_agree_on_every_peer_after_a_fight_over_bad_links()
     {
         using var match = FaultyMatch.Start(clients: 2, LinkFaults.Poor, seed: 3);
+        // These links hold every datagram 150 ms each way: a round trip of 300 ms and the peers' frames, above the usual
+        // limit of 300 ms, so the clients would be removed for their ping. The tallies are what counts here.
+        match.Host.Controller!.maxPing = 1000;
         var peers = match.LivePeers.ToArray();
         Assert.True(match.Host.App.Services.Get<DamageLimits>()!.AcceptsBulletHit(Damage, WeaponId, out _));
         match.Deploy(peers);

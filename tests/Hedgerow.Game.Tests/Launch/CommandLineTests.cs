@@ -16,7 +16,6 @@ public class CommandLineTests
     [InlineData("--set MaxNpc", "--set needs KEY=VALUE")]
     [InlineData("--data-dir", "--data-dir needs")]
     [InlineData("--server --screenshot a.png", "needs a window")]
-    [InlineData("--server --frame-report 5", "needs a window")]
     [InlineData("--frame-report 0", "--frame-report needs")]
     [InlineData("--directory ftp://x", "--directory:")]
     [InlineData("--directory", "--directory needs a URL")]
@@ -50,8 +49,9 @@ public class CommandLineTests
     public void AFullCommandLineIsRead()
     {
         var o = CommandLine.Parse(
-            "--server --data-dir /srv/h --set MaxNpc=20 --set Username=a=b --timescale 4 --quit-after 2.5".Split(' '), out _)!;
+            "--server --data-dir /srv/h --set MaxNpc=20 --set Username=a=b --timescale 4 --quit-after 2.5 --frame-report 5".Split(' '), out _)!;
         Assert.True(o.Server);
+        Assert.Equal(5f, o.FrameReportSeconds);
         Assert.Equal("/srv/h", o.DataDir);
         Assert.Equal(4f, o.TimeScale);
         Assert.Equal(2.5f, o.QuitAfterSeconds);

@@ -72,6 +72,14 @@ public sealed class GameProcess : IDisposable
         return WaitForExit(limit);
     }
 
+    /// <summary>SIGTERM, as a service manager stops it (never ignored the way a background job's SIGINT may be); then the exit code.</summary>
+    public int Terminate(TimeSpan limit)
+    {
+        if (!_process.HasExited)
+            Process.Start("kill", ["-TERM", _process.Id.ToString(CultureInfo.InvariantCulture)])?.WaitForExit();
+        return WaitForExit(limit);
+    }
+
     public int WaitForExit(TimeSpan limit)
     {
         if (!_process.WaitForExit(limit)) throw new TimeoutException("the process did not end:\n" + Output);
