@@ -57,7 +57,8 @@ public static class MenuKeyBindingPanel
 
         screen.status = MenuStyle.Label("Status", t, "", new Vector2(0.5f, 0), new Vector2(0, 88), new Vector2(size.X - 48, 26),
             MenuStyle.BodySize, TextAnchor.MiddleLeft, MenuStyle.Accent);
-        MenuStyle.Button("ResetKeys", t, new Vector2(1, 0), new Vector2(-24 - 110, 36), new Vector2(220, 40), KeyBindingTexts.ResetButton,
+        // Held in from the right edge, clear of the social buttons in the screen's corner.
+        MenuStyle.Button("ResetKeys", t, new Vector2(1, 0), new Vector2(-24 - 110 - 48, 36), new Vector2(220, 40), KeyBindingTexts.ResetButton,
             screen.ResetToDefaults);
         MainMenuScreen.BackButton(t, menu, size, MainMenuScreen.SettingsPage);
 

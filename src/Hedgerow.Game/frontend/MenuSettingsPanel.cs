@@ -11,7 +11,8 @@ public static class MenuSettingsPanel
 {
     public static CanvasGroup Build(Transform root, MenuControl menu)
     {
-        var size = new Vector2(900, 540);
+        // Tall enough that the last toggle clears the line about forgetting loadouts below it.
+        var size = new Vector2(900, 580);
         var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MainMenuScreen.SettingsPage], MenuTexts.Settings, size);
         var t = group.Transform;
         const float column = 410f, left = -215f, right = 215f, top = -78f, step = 44f;
@@ -61,7 +62,8 @@ public static class MenuSettingsPanel
 
         MenuStyle.Label("DataCaption", t, SettingsTexts.ForgetWeapons, new Vector2(0.5f, 0),
             new Vector2(40, 82), new Vector2(size.X - 48 - 160, 24), MenuStyle.SmallSize, TextAnchor.MiddleRight, MenuStyle.DimText);
-        MenuStyle.Button("DeleteAllData", t, new Vector2(1, 0), new Vector2(-24 - 110, 36), new Vector2(220, 40), SettingsTexts.DeleteAllData,
+        // Held in from the right edge, clear of the social buttons in the screen's corner.
+        MenuStyle.Button("DeleteAllData", t, new Vector2(1, 0), new Vector2(-24 - 110 - 48, 36), new Vector2(220, 40), SettingsTexts.DeleteAllData,
             () => menu.SwitchMenu(MainMenuScreen.DeleteDataPage), MenuStyle.DangerButton);
         MenuStyle.Button("KeyBindings", t, new Vector2(0, 0), new Vector2(24 + 140 + 16 + 110, 36), new Vector2(220, 40), KeyBindingTexts.OpenButton,
             () => menu.SwitchMenu(MenuControl.KeyBindingsPage));
