@@ -44,4 +44,10 @@ public sealed record LaunchOptions
 
     /// <summary>Where the simulated matches' events are written, one line each.</summary>
     public string? EventsFile { get; init; }
+
+    /// <summary>With <see cref="Simulate"/>: record the match to this file.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Play this recording back (headless with <see cref="HeadlessClient"/>).</summary>
+    public string? ReplayFile { get; init; }
 }

@@ -69,6 +69,8 @@ if (options.Simulate != null)
     return Simulation.Run(options, paths, stop.Token);
 }
 
+if (options.ReplayFile != null && options.HeadlessClient) return ReplayRun.Run(options, paths);
+
 var store = PreferenceStore.Open(paths.PreferencesFile);
 if (!PreferenceSeeding.Apply(store, options.Settings, out error))
 {

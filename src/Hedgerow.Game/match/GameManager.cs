@@ -140,7 +140,7 @@ public sealed partial class GameManager : NetworkBehaviour
     /// </summary>
     private void FindLocalPlayer()
     {
-        if (localPlayer.IsAlive() && localPlayer.IsLocalPlayer) return;
+        if (localPlayer.IsAlive() && (localPlayer.IsLocalPlayer || IsReplayStandIn(localPlayer))) return;
         localPlayer = null;
         foreach (PlayerControl player in players.Values)
             if (player.IsAlive() && player.IsLocalPlayer)
@@ -149,6 +149,7 @@ public sealed partial class GameManager : NetworkBehaviour
                 if (doneSettingUp) SetUpForLocalPlayer();
                 return;
             }
+        localPlayer = ReplayStandIn();
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ public static class KeyframeCapture
         public void Sent(ReadOnlySpan<byte> message, int channel) => Spawns.Add(message.ToArray());
     }
 
-    public static WorldKeyframe Take(Application app, NetworkServer server, GameManager match, LastingCalls lasting)
+    public static WorldKeyframe Take(Application app, double seconds, NetworkServer server, GameManager match, LastingCalls lasting)
     {
         var spawns = new SpawnList();
         server.WriteWorld(spawns);
@@ -31,7 +31,7 @@ public static class KeyframeCapture
         var bots = new List<BotState>();
         foreach (var bot in NpcManager.For(app).Values)
             if (bot.IsAlive() && bot.NetId != 0) bots.Add(new BotState(bot.NetId, bot.team, bot.health, bot.kills, bot.dead));
-        return new WorldKeyframe(spawns.Spawns, lasting.Current(), soldiers, bots, match.redScore, match.blueScore,
+        return new WorldKeyframe(seconds, spawns.Spawns, lasting.Current(), soldiers, bots, match.redScore, match.blueScore,
             match.currentTime, match.flagsFill.ToArray(), serverSoldier);
     }
 }

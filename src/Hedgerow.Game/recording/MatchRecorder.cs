@@ -31,6 +31,7 @@ public sealed class MatchRecorder : Component, IServerTap
     private RecordingLimits _limits;
     private double _lastKeyframe, _lastFlush;
     private int _eventsWritten;
+    private float[] _flagsWritten = [];
 
     /// <summary>The file being written, while recording.</summary>
     public string? FilePath => _writer?.Path;
@@ -83,7 +84,8 @@ public sealed class MatchRecorder : Component, IServerTap
         App.Log.Info($"[Recording] recording the match to {path}");
         _server.WriteSceneChange(this);
         _server.Tap = this;
-        WriteKeyframe();
+        // The first keyframe at the end of this frame, as every one after: a replay's frames then fall where these did.
+        _lastKeyframe = double.NegativeInfinity;
         _lastFlush = Time.GameTimeAsDouble;
     }
 
@@ -125,6 +127,7 @@ public sealed class MatchRecorder : Component, IServerTap
             var e = events[_eventsWritten];
             _writer.Add(RecordKind.Event, e.Milliseconds, System.Text.Encoding.UTF8.GetBytes(MatchEventText.Format(e)));
         }
+        WriteFlagsIfChanged();
         double now = Time.GameTimeAsDouble;
         if (now - _lastKeyframe >= KeyframeSeconds) WriteKeyframe();
         if (now - _lastFlush >= FlushSeconds)
@@ -134,10 +137,18 @@ public sealed class MatchRecorder : Component, IServerTap
         }
     }
 
+    private void WriteFlagsIfChanged()
+    {
+        var fills = _match.flagsFill;
+        if (fills.AsSpan().SequenceEqual(_flagsWritten)) return;
+        _flagsWritten = (float[])fills.Clone();
+        _writer!.Add(RecordKind.Flags, NowMs, FlagFills.Write(_scratch, fills));
+    }
+
     private void WriteKeyframe()
     {
         _lastKeyframe = Time.GameTimeAsDouble;
-        var keyframe = KeyframeCapture.Take(App, _server!, _match, _lasting);
+        var keyframe = KeyframeCapture.Take(App, _log.Elapsed, _server!, _match, _lasting);
         var w = new NetworkWriter(8192);
         keyframe.Write(w);
         _writer!.AddKeyframe(NowMs, w.Span);
@@ -146,8 +157,15 @@ public sealed class MatchRecorder : Component, IServerTap
     protected override void OnDestroy()
     {
         App.Services.Clear(this);
+        Finish();
+    }
+
+    /// <summary>Ends the recording now (the match scene going away does it too): the footer, then the file is closed.</summary>
+    public void Finish()
+    {
         if (_server != null && _server.Tap == this) _server.Tap = null;
         if (_writer == null) return;
+        LateUpdate();
         try
         {
             _writer.Finish(new RecordingFooter(NowMs, _match.redScore, _match.blueScore, _log.Digest, _writer.Keyframes));

@@ -14,6 +14,12 @@ public enum RecordKind : byte
 
     /// <summary>One of the match's events as the server's event log wrote it (a line of <c>MatchEventText</c>).</summary>
     Event = 3,
+
+    /// <summary>
+    /// The conquest flags' fills, whenever the server's changed: every peer counts its own from where it sees the
+    /// soldiers, so a replay takes the server's rather than counting from the recorded poses.
+    /// </summary>
+    Flags = 4,
 }
 
 /// <summary>One record: what it is, when it happened (game milliseconds since the match's start) and its bytes.</summary>

@@ -12,9 +12,11 @@ public readonly record struct BotState(uint NetId, string Team, int Health, int 
 /// The whole world at one moment, as a watcher needs it to carry on from there: the spawn message of every object
 /// (where each stands now), the last of each lasting call (poses, the score update, the match data) per object,
 /// what the soldiers and bots have counted, and the match's scores, clock and flags. A jump applies it and plays
-/// the records that follow.
+/// the records that follow. Its time is exact (keyframes are taken at the end of a frame of the server's), so a
+/// replay that starts from it steps its frames where the server's fell.
 /// </summary>
 public sealed record WorldKeyframe(
+    double Seconds,
     IReadOnlyList<byte[]> Spawns,
     IReadOnlyList<(int Channel, byte[] Message)> LastingCalls,
     IReadOnlyList<SoldierState> Soldiers,
@@ -27,6 +29,9 @@ public sealed record WorldKeyframe(
 {
     public void Write(NetworkWriter w)
     {
+        long bits = BitConverter.DoubleToInt64Bits(Seconds);
+        w.WriteUInt32((uint)bits);
+        w.WriteUInt32((uint)(bits >> 32));
         w.WritePackedUInt32((uint)Spawns.Count);
         foreach (var s in Spawns) w.WriteBytesWithLength(s);
         w.WritePackedUInt32((uint)LastingCalls.Count);
@@ -67,6 +72,8 @@ public sealed record WorldKeyframe(
     public static WorldKeyframe Read(ReadOnlySpan<byte> bytes)
     {
         var r = new NetworkReader(bytes);
+        double seconds = BitConverter.Int64BitsToDouble(r.ReadUInt32() | ((long)r.ReadUInt32() << 32));
+        if (!double.IsFinite(seconds) || seconds < 0) throw new NetworkReadException("a keyframe time out of range");
         var spawns = new List<byte[]>();
         for (uint i = 0, n = Count(ref r); i < n; i++) spawns.Add(r.ReadBytesWithLength().ToArray());
         var calls = new List<(int, byte[])>();
@@ -97,7 +104,7 @@ public sealed record WorldKeyframe(
         var fills = new List<float>();
         for (uint i = 0, n = Count(ref r); i < n; i++) fills.Add(r.ReadFloat());
         uint server = r.ReadPackedUInt32();
-        return new WorldKeyframe(spawns, calls, soldiers, bots, red, blue, time, fills, server);
+        return new WorldKeyframe(seconds, spawns, calls, soldiers, bots, red, blue, time, fills, server);
     }
 
     private static uint Count(ref NetworkReader r)

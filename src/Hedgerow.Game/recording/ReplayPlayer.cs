@@ -1,0 +1,147 @@
+using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Networking;
+using Hedgerow.Game.Match;
+
+namespace Hedgerow.Game.Recording;
+
+/// <summary>
+/// Plays a recording back in an application of the game: a playback client is fed the server's messages at their
+/// game times, so the match is built and shown by the game's own components, the same as for a live match. The
+/// caller steps it (<see cref="Step"/>); a jump (<see cref="Seek"/>) forgets the world, puts back the keyframe at
+/// or before the moment and plays on from there to the moment itself. The replay's clock is the recording's: it
+/// starts at a keyframe's exact time and moves by each frame's game time, and the match's event log reads it.
+/// </summary>
+public sealed class ReplayPlayer : IMatchClock
+{
+    /// <summary>Game seconds of one frame while playing on to a moment after a jump.</summary>
+    public const float CatchUpFrame = 1f / 20f;
+
+    private readonly Application _app;
+    private readonly NetworkClient _client;
+    private readonly ReplaySeat _seat = new();
+    private int _next;
+    private double _now;
+
+    private ReplayPlayer(Application app, Recording recording, NetworkClient client)
+    {
+        _app = app;
+        Recording = recording;
+        _client = client;
+    }
+
+    public Recording Recording { get; }
+
+    /// <summary>The moment shown, in game seconds since the match's start.</summary>
+    public double Seconds => _now;
+
+    public long NowMilliseconds => (long)Math.Round(_now * 1000.0);
+
+    /// <summary>The match scene is up and playing.</summary>
+    public bool Started { get; private set; }
+
+    /// <summary>Every record has been played.</summary>
+    public bool AtEnd => _next >= Recording.Records.Count;
+
+    /// <summary>The soldier the recording server played as, if any: the replay counts as that peer did.</summary>
+    public uint ServerSoldier => _seat.ServerSoldier;
+
+    /// <summary>
+    /// Starts playing in <paramref name="app"/>, in which the game is installed and no networking runs: the playback
+    /// client loads the match scene the recording begins with. Step until <see cref="Started"/>.
+    /// </summary>
+    public static ReplayPlayer Start(Application app, Recording recording)
+    {
+        if (recording.KeyframeIndexes.Count == 0) throw new RecordingRefusedException("The recording holds no keyframe: nothing of the match was written.");
+        var manager = GameAssembly.EnsureNetworkManager(app, GameAssembly.TemplatesOf(app));
+        var client = manager.StartPlayback("recording") ?? throw new InvalidOperationException("networking already runs here");
+        var player = new ReplayPlayer(app, recording, client);
+        app.Services.Set(player._seat);
+        app.Services.Set(player);
+        using (app.Enter())
+        {
+            // Before the first keyframe: the scene to load. The keyframe holds all else that came before it.
+            for (int i = 0; i < recording.KeyframeIndexes[0]; i++)
+                if (IsSceneChange(recording.Records[i])) player.Play(recording.Records[i]);
+        }
+        return player;
+    }
+
+    public static ReplayPlayer? Of(Application app) => app.Services.Get<ReplayPlayer>();
+
+    private static bool IsSceneChange(in Record r) =>
+        r.Kind == RecordKind.Message && r.Data.Length > 1 && r.Data[1] == (byte)MessageKind.SceneChange;
+
+    /// <summary>One frame of <paramref name="dt"/> game seconds: the records due by its end, then the frame.</summary>
+    public void Step(float dt)
+    {
+        if (!Started)
+        {
+            _app.Step(dt);
+            if (MatchEventLog.Of(_app) is { Started: true } log)
+            {
+                Started = true;
+                log.Clock = this;
+                Restart(Recording.KeyframeIndexes[0]);
+            }
+            return;
+        }
+        _now += dt;
+        using (_app.Enter()) PlayDue(NowMilliseconds);
+        _app.Step(dt);
+    }
+
+    /// <summary>Jumps to a moment: the keyframe at or before it, then frames of <see cref="CatchUpFrame"/> up to it.</summary>
+    public void Seek(long milliseconds)
+    {
+        if (!Started) return;
+        milliseconds = Math.Clamp(milliseconds, 0, Recording.LengthMilliseconds);
+        using (_app.Enter()) _client.ForgetWorld();
+        Restart(Recording.KeyframeAtOrBefore(milliseconds));
+        while (NowMilliseconds < milliseconds)
+        {
+            float dt = (float)Math.Min(CatchUpFrame, milliseconds / 1000.0 - _now);
+            if (dt <= 0f) break;
+            Step(dt);
+        }
+    }
+
+    /// <summary>
+    /// The world of one keyframe: what was forgotten goes at the end of a frame of no game time, the keyframe's
+    /// objects are spawned and wake in another, then their counts are set, and the clock stands at the keyframe.
+    /// </summary>
+    private void Restart(int index)
+    {
+        _app.Step(0f);
+        var keyframe = WorldKeyframe.Read(Recording.Records[index].Data);
+        _seat.ServerSoldier = keyframe.ServerSoldier;
+        using (_app.Enter()) KeyframeRestore.Spawn(_client, keyframe);
+        _now = keyframe.Seconds;
+        _next = index + 1;
+        _app.Step(0f);
+        using (_app.Enter()) KeyframeRestore.SetCounts(_app, keyframe);
+    }
+
+    private void PlayDue(long now)
+    {
+        var records = Recording.Records;
+        while (_next < records.Count && records[_next].Milliseconds <= now)
+        {
+            var r = records[_next++];
+            if (r.Kind == RecordKind.Message) Play(r);
+            else if (r.Kind == RecordKind.Flags && GameManager.Of(_app) is { } match) FlagFills.TryRead(r.Data, match.flagsFill);
+        }
+    }
+
+    private void Play(in Record r)
+    {
+        if (r.Kind != RecordKind.Message || r.Data.Length < 2) return;
+        try { _client.Play(r.Data.AsSpan(1), r.Data[0]); }
+        catch (Exception e) { _app.Log.Exception(e, "[Replay] a recorded message"); }
+    }
+}
+
+/// <summary>In a replay: which soldier the recording server played as, so the replay counts what that peer counted.</summary>
+public sealed class ReplaySeat
+{
+    public uint ServerSoldier { get; set; }
+}
