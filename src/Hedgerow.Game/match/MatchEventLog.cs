@@ -15,7 +15,7 @@ namespace Hedgerow.Game.Match;
 public sealed class MatchEventLog : Component
 {
     private readonly List<MatchEvent> _events = new();
-    private readonly MatchEventDigest _digest = new();
+    private MatchEventDigest _digest = new();
     private readonly Dictionary<string, Seen> _seen = new();
     private GameManager _match = null!;
     private double _start;
@@ -91,6 +91,26 @@ public sealed class MatchEventLog : Component
             _blue = _match.blueScore;
             Add(MatchEvent.Score(ms, _red, _blue));
         }
+    }
+
+    /// <summary>
+    /// Forgets the events so far and takes the counts as they stand now for seen, as after a replay's jump: the
+    /// log then holds what happens from this moment on, not the jump itself as a burst of kills.
+    /// </summary>
+    public void WatchFromHere()
+    {
+        _events.Clear();
+        _digest.Dispose();
+        _digest = new MatchEventDigest();
+        _seen.Clear();
+        Captures = 0;
+        foreach (var (id, bot) in NpcManager.For(App))
+            if (bot.IsAlive()) _seen[id] = new Seen { Kills = bot.kills, Down = bot.health <= 0 };
+        foreach (var (id, soldier) in PlayersManager.For(App))
+            if (soldier.IsAlive()) _seen[id] = new Seen { Kills = soldier.killCount, Down = soldier.health <= 0 };
+        _fills = (float[])_match.flagsFill.Clone();
+        _red = _match.redScore;
+        _blue = _match.blueScore;
     }
 
     private void Watch(long ms, string id, string team, int kills, int health)

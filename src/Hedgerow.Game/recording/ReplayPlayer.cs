@@ -91,18 +91,20 @@ public sealed class ReplayPlayer : IMatchClock
     }
 
     /// <summary>Jumps to a moment: the keyframe at or before it, then frames of <see cref="CatchUpFrame"/> up to it.</summary>
-    public void Seek(long milliseconds)
+    public void Seek(double seconds)
     {
         if (!Started) return;
-        milliseconds = Math.Clamp(milliseconds, 0, Recording.LengthMilliseconds);
+        seconds = Math.Clamp(seconds, 0.0, Recording.LengthMilliseconds / 1000.0);
         using (_app.Enter()) _client.ForgetWorld();
-        Restart(Recording.KeyframeAtOrBefore(milliseconds));
-        while (NowMilliseconds < milliseconds)
+        Restart(Recording.KeyframeAtOrBefore((long)Math.Floor(seconds * 1000.0)));
+        while (_now < seconds)
         {
-            float dt = (float)Math.Min(CatchUpFrame, milliseconds / 1000.0 - _now);
-            if (dt <= 0f) break;
+            float dt = (float)Math.Min(CatchUpFrame, seconds - _now);
+            if (dt <= 1e-6f) break;
             Step(dt);
         }
+        // The log holds what happens from the moment on, not the catching up to it.
+        using (_app.Enter()) MatchEventLog.Of(_app)?.WatchFromHere();
     }
 
     /// <summary>
