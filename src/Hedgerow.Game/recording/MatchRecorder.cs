@@ -21,6 +21,9 @@ public sealed class MatchRecorder : Component, IServerTap
     public const float FlushSeconds = 1f;
 
     private readonly LastingCalls _lasting = new();
+
+    // The digest of the events written, kept here: the log beside it may be gone by the time the footer is written.
+    private readonly MatchEventDigest _digest = new();
     private readonly NetworkWriter _scratch = new(4096);
     private readonly byte[] _one = new byte[1];
     private GameManager _match = null!;
@@ -96,7 +99,9 @@ public sealed class MatchRecorder : Component, IServerTap
         new("FriendlyFire", _match.friendlyFire ? "1" : "0"),
     ];
 
-    private long NowMs => (long)Math.Round(_log.Elapsed * 1000.0);
+    private long _lastMs;
+
+    private long NowMs => _lastMs = (long)Math.Round(_log.Elapsed * 1000.0);
 
     void IServerTap.Sent(ReadOnlySpan<byte> message, int channel)
     {
@@ -125,6 +130,7 @@ public sealed class MatchRecorder : Component, IServerTap
         for (; _eventsWritten < events.Count; _eventsWritten++)
         {
             var e = events[_eventsWritten];
+            _digest.Add(e);
             _writer.Add(RecordKind.Event, e.Milliseconds, System.Text.Encoding.UTF8.GetBytes(MatchEventText.Format(e)));
         }
         WriteFlagsIfChanged();
@@ -165,11 +171,12 @@ public sealed class MatchRecorder : Component, IServerTap
     {
         if (_server != null && _server.Tap == this) _server.Tap = null;
         if (_writer == null) return;
-        LateUpdate();
+        if (!_log.IsDestroyed) LateUpdate();
         try
         {
-            _writer.Finish(new RecordingFooter(NowMs, _match.redScore, _match.blueScore, _log.Digest, _writer.Keyframes));
-            App.Log.Info($"[Recording] finished {Path.GetFileName(_writer.Path)}: {NowMs / 1000.0:0.0} s, {_writer.BytesWritten / 1024.0:0} KB, digest {_log.Digest}");
+            long length = _log.IsDestroyed ? _lastMs : NowMs;
+            _writer.Finish(new RecordingFooter(length, _match.redScore, _match.blueScore, _digest.Hex(), _writer.Keyframes));
+            App.Log.Info($"[Recording] finished {Path.GetFileName(_writer.Path)}: {length / 1000.0:0.0} s, {_writer.BytesWritten / 1024.0:0} KB, digest {_digest.Hex()}");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -179,6 +186,7 @@ public sealed class MatchRecorder : Component, IServerTap
         {
             _writer.Dispose();
             _writer = null;
+            _digest.Dispose();
         }
         if (_folder != null)
             foreach (string gone in RecordingStore.Trim(_folder, _limits))

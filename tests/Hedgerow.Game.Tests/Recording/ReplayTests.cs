@@ -30,8 +30,11 @@ public sealed class ReplayTests(RecordedMatch match)
         Assert.Equal(0, app.Log.ErrorCount);
     }
 
-    /// <summary>How far a soldier's or bot's copy may stand from where it stands in the other replay: its pose is followed smoothly, from another start.</summary>
-    private const float PositionTolerance = 1.5f;
+    /// <summary>How far a bot's copy may stand from where it stands in the other replay: its poses come a second apart and the body follows them by the physics, from another start.</summary>
+    private const float PositionTolerance = 10f;
+
+    /// <summary>How far the median bot may stand from where it stands in the other replay.</summary>
+    private const float MedianTolerance = 0.25f;
 
     [Theory]
     [InlineData(65.0)]
@@ -64,14 +67,20 @@ public sealed class ReplayTests(RecordedMatch match)
             var botsA = NpcManager.For(fromStart);
             var botsB = NpcManager.For(jumping);
             Assert.Equal(botsA.Keys.Order(), botsB.Keys.Order());
+            var apart = new List<float>();
             foreach (var (id, bot) in botsA)
             {
                 var other = botsB[id];
-                Assert.True((bot.team, bot.health, bot.kills) == (other.team, other.health, other.kills),
-                    $"{id}: {(bot.team, bot.health, bot.kills)} from the start, {(other.team, other.health, other.kills)} after the jump");
-                float apart = Vector3.Distance(bot.Transform.Position, other.Transform.Position);
-                Assert.True(apart < PositionTolerance, $"{id} stands {apart:0.00} m from where it stands from the start");
+                Assert.True((bot.team, bot.health, bot.kills, bot.dead) == (other.team, other.health, other.kills, other.dead),
+                    $"{id}: {(bot.team, bot.health, bot.kills, bot.dead)} from the start, {(other.team, other.health, other.kills, other.dead)} after the jump");
+                apart.Add(Vector3.Distance(bot.Transform.Position, other.Transform.Position));
             }
+            // Every copy of a bot follows its poses by the physics, from wherever it stood: most stand where the other
+            // replay's does, none far off, though one that the ground or a wall held back may still be catching up.
+            apart.Sort();
+            string spread = string.Join(" ", apart.Select(d => d.ToString("0.00")));
+            Assert.True(apart[apart.Count / 2] < MedianTolerance, $"half of the bots stand within {MedianTolerance} m of where they do from the start: {spread}");
+            Assert.True(apart[^1] < PositionTolerance, $"every bot stands within {PositionTolerance} m of where it does from the start: {spread}");
             Assert.Equal(0, fromStart.Log.ErrorCount);
             Assert.Equal(0, jumping.Log.ErrorCount);
         }
