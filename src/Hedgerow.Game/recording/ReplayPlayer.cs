@@ -9,9 +9,12 @@ namespace Hedgerow.Game.Recording;
 /// game times, so the match is built and shown by the game's own components, the same as for a live match. The
 /// caller steps it (<see cref="Step"/>); a jump (<see cref="Seek"/>) forgets the world, puts back the keyframe at
 /// or before the moment and plays on from there to the moment itself. The replay's clock is the recording's: it
-/// starts at a keyframe's exact time and moves by each frame's game time, and the match's event log reads it.
+/// starts at a keyframe's exact time and moves by each frame's game time (so the time scale is the replay's speed,
+/// and 0 pauses it), and the match's event log reads it. The records due are played at the start of each frame,
+/// where a live client reads its network. A window that steps the application itself calls <see cref="Pump"/>
+/// between its frames, where the match comes up and jumps asked for are made.
 /// </summary>
-public sealed class ReplayPlayer : IMatchClock
+public sealed class ReplayPlayer : IMatchClock, IEngineSystem
 {
     /// <summary>Game seconds of one frame while playing on to a moment after a jump.</summary>
     public const float CatchUpFrame = 1f / 20f;
@@ -21,6 +24,8 @@ public sealed class ReplayPlayer : IMatchClock
     private readonly ReplaySeat _seat = new();
     private int _next;
     private double _now;
+    private bool _playing;
+    private double? _seekAsked;
 
     private ReplayPlayer(Application app, Recording recording, NetworkClient client)
     {
@@ -57,6 +62,7 @@ public sealed class ReplayPlayer : IMatchClock
         var player = new ReplayPlayer(app, recording, client);
         app.Services.Set(player._seat);
         app.Services.Set(player);
+        app.AddSystem(player);
         using (app.Enter())
         {
             // Before the first keyframe: the scene to load. The keyframe holds all else that came before it.
@@ -71,24 +77,44 @@ public sealed class ReplayPlayer : IMatchClock
     private static bool IsSceneChange(in Record r) =>
         r.Kind == RecordKind.Message && r.Data.Length > 1 && r.Data[1] == (byte)MessageKind.SceneChange;
 
-    /// <summary>One frame of <paramref name="dt"/> game seconds: the records due by its end, then the frame.</summary>
+    /// <summary>One frame of <paramref name="dt"/> game seconds (of real seconds at the time scale, for a window).</summary>
     public void Step(float dt)
+    {
+        Pump();
+        _app.Step(dt);
+    }
+
+    /// <summary>Between frames: the match starts playing once its scene is up, and a jump asked for is made.</summary>
+    public void Pump()
     {
         if (!Started)
         {
-            _app.Step(dt);
-            if (MatchEventLog.Of(_app) is { Started: true } log)
-            {
-                Started = true;
-                log.Clock = this;
-                Restart(Recording.KeyframeIndexes[0]);
-            }
-            return;
+            if (MatchEventLog.Of(_app) is not { Started: true } log) return;
+            Started = true;
+            log.Clock = this;
+            Restart(Recording.KeyframeIndexes[0]);
+            _playing = true;
         }
-        _now += dt;
-        using (_app.Enter()) PlayDue(NowMilliseconds);
-        _app.Step(dt);
+        if (_seekAsked is double seconds)
+        {
+            _seekAsked = null;
+            Seek(seconds);
+        }
     }
+
+    /// <summary>Asks for a jump, made before the next frame (a frame cannot jump from inside itself).</summary>
+    public void AskSeek(double seconds) => _seekAsked = seconds;
+
+    /// <summary>The network's turn of the frame: the recording's clock moves on by the frame's game time, and what is due is played.</summary>
+    void IEngineSystem.EarlyUpdate()
+    {
+        if (!_playing) return;
+        _now += _app.Time.FrameDeltaTime;
+        PlayDue(NowMilliseconds);
+    }
+
+    /// <summary>Just after the network's receive.</summary>
+    int IEngineSystem.Order => -999;
 
     /// <summary>Jumps to a moment: the keyframe at or before it, then frames of <see cref="CatchUpFrame"/> up to it.</summary>
     public void Seek(double seconds)
@@ -97,12 +123,16 @@ public sealed class ReplayPlayer : IMatchClock
         seconds = Math.Clamp(seconds, 0.0, Recording.LengthMilliseconds / 1000.0);
         using (_app.Enter()) _client.ForgetWorld();
         Restart(Recording.KeyframeAtOrBefore((long)Math.Floor(seconds * 1000.0)));
+        // At the game's own pace whatever the replay's speed: a paused replay still lands on the moment.
+        float scale = _app.Time.TimeScale;
+        _app.Time.TimeScale = 1f;
         while (_now < seconds)
         {
             float dt = (float)Math.Min(CatchUpFrame, seconds - _now);
             if (dt <= 1e-6f) break;
-            Step(dt);
+            _app.Step(dt);
         }
+        _app.Time.TimeScale = scale;
         // The log holds what happens from the moment on, not the catching up to it.
         using (_app.Enter()) MatchEventLog.Of(_app)?.WatchFromHere();
     }
@@ -113,6 +143,7 @@ public sealed class ReplayPlayer : IMatchClock
     /// </summary>
     private void Restart(int index)
     {
+        _playing = false;
         _app.Step(0f);
         var keyframe = WorldKeyframe.Read(Recording.Records[index].Data);
         _seat.ServerSoldier = keyframe.ServerSoldier;
@@ -121,6 +152,7 @@ public sealed class ReplayPlayer : IMatchClock
         _next = index + 1;
         _app.Step(0f);
         using (_app.Enter()) KeyframeRestore.SetCounts(_app, keyframe);
+        _playing = true;
     }
 
     private void PlayDue(long now)
