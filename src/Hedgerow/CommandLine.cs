@@ -56,6 +56,9 @@ public static class CommandLine
           --replay FILE          play a match recording back (from the recordings folder or
                                  anywhere); with --headless, play it through without a window and
                                  print the digest of its events beside the one recorded
+          --seat ID              with --replay in a window: watch from that soldier's or bot's seat
+                                 ("Player3", "NPC12") or "free" for the free camera
+          --at SECONDS           with --replay in a window: start paused at that moment of the match
 
         Exit codes: 0 normal end, 1 failure while running, 2 bad command line.
         """;
@@ -167,6 +170,24 @@ public static class CommandLine
                     o = o with { RecordFile = v };
                     break;
                 }
+                case "--seat":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !v.All(char.IsAsciiLetterOrDigit)) { error = $"--seat needs a soldier's or bot's id or \"free\", got '{v}'"; return null; }
+                    o = o with { ReplaySeat = v };
+                    break;
+                }
+                case "--at":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || at < 0 || !double.IsFinite(at))
+                    {
+                        error = $"--at needs a number of seconds from 0 up, got '{v}'";
+                        return null;
+                    }
+                    o = o with { ReplayAt = at };
+                    break;
+                }
                 case "--replay":
                 {
                     var v = Value();
@@ -233,6 +254,11 @@ public static class CommandLine
         if (o.ReplayFile != null && (o.Server || o.Host || o.Join != null || o.Simulate != null))
         {
             error = "--replay plays a recording by itself: it takes no --server, --host, --join or --simulate";
+            return null;
+        }
+        if ((o.ReplaySeat != null || o.ReplayAt != null) && (o.ReplayFile == null || o.HeadlessClient))
+        {
+            error = "--seat and --at go with --replay FILE in a window";
             return null;
         }
         if (o.RecordFile != null && o.Simulate == null) { error = "--record goes with --simulate (servers and hosts record by their settings)"; return null; }

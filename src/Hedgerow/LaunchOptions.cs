@@ -50,4 +50,10 @@ public sealed record LaunchOptions
 
     /// <summary>Play this recording back (headless with <see cref="HeadlessClient"/>).</summary>
     public string? ReplayFile { get; init; }
+
+    /// <summary>With <see cref="ReplayFile"/> in a window: the seat to watch from ("Player3", "NPC12", "free").</summary>
+    public string? ReplaySeat { get; init; }
+
+    /// <summary>With <see cref="ReplayFile"/> in a window: the moment to start at, in seconds.</summary>
+    public double? ReplayAt { get; init; }
 }

@@ -102,12 +102,22 @@ public sealed class ReplayPlayer : IMatchClock, IEngineSystem
         }
     }
 
+    /// <summary>How fast the replay plays: the time scale of its frames (0.25 to 8 in the viewer).</summary>
+    public float Speed { get; set; } = 1f;
+
+    /// <summary>A paused replay runs its frames with no game time: nothing moves but the viewer's camera.</summary>
+    public bool Paused { get; set; }
+
+    private bool _catchingUp;
+
     /// <summary>Asks for a jump, made before the next frame (a frame cannot jump from inside itself).</summary>
     public void AskSeek(double seconds) => _seekAsked = seconds;
 
     /// <summary>The network's turn of the frame: the recording's clock moves on by the frame's game time, and what is due is played.</summary>
     void IEngineSystem.EarlyUpdate()
     {
+        // The scale set now counts from the next frame: this one's game time was taken as the frame began.
+        if (!_catchingUp) _app.Time.TimeScale = Paused ? 0f : Speed;
         if (!_playing) return;
         _now += _app.Time.FrameDeltaTime;
         PlayDue(NowMilliseconds);
@@ -125,14 +135,24 @@ public sealed class ReplayPlayer : IMatchClock, IEngineSystem
         Restart(Recording.KeyframeAtOrBefore((long)Math.Floor(seconds * 1000.0)));
         // At the game's own pace whatever the replay's speed: a paused replay still lands on the moment.
         float scale = _app.Time.TimeScale;
+        _catchingUp = true;
         _app.Time.TimeScale = 1f;
-        while (_now < seconds)
+        try
         {
-            float dt = (float)Math.Min(CatchUpFrame, seconds - _now);
-            if (dt <= 1e-6f) break;
-            _app.Step(dt);
+            while (_now < seconds)
+            {
+                float dt = (float)Math.Min(CatchUpFrame, seconds - _now);
+                if (dt <= 1e-6f) break;
+                double before = _now;
+                _app.Step(dt);
+                if (_now <= before) break;
+            }
         }
-        _app.Time.TimeScale = scale;
+        finally
+        {
+            _catchingUp = false;
+            _app.Time.TimeScale = scale;
+        }
         // The log holds what happens from the moment on, not the catching up to it.
         using (_app.Enter()) MatchEventLog.Of(_app)?.WatchFromHere();
     }
@@ -174,8 +194,17 @@ public sealed class ReplayPlayer : IMatchClock, IEngineSystem
     }
 }
 
-/// <summary>In a replay: which soldier the recording server played as, so the replay counts what that peer counted.</summary>
+/// <summary>
+/// In a replay: which soldier the recording server played as, so the replay counts what that peer counted, and the
+/// soldier whose seat is watched, whose HUD (kill feed colours, banner) the replay then shows.
+/// </summary>
 public sealed class ReplaySeat
 {
     public uint ServerSoldier { get; set; }
+
+    /// <summary>The watched soldier's id; 0 from a bot's seat or the free camera.</summary>
+    public uint Watched { get; set; }
+
+    /// <summary>The soldier that stands in for this peer's own.</summary>
+    public uint StandIn => Watched != 0 ? Watched : ServerSoldier;
 }
