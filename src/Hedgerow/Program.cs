@@ -113,7 +113,6 @@ try
         code = HeadlessLoop.Run(app, options.TimeScale, options.QuitAfterSeconds);
         tally.LogAtQuit();
     }
-    else if (options.ReplayFile != null) code = ReplayDesktop.Run(app, options);
     else if (options.HeadlessClient) code = Hedgerow.HeadlessClient.HeadlessClientGame.Run(app, options, script);
     else code = DesktopGame.Run(app, options);
 }

@@ -12,14 +12,14 @@ public sealed record MenuSceneParts(Transform? Camera = null, GameObject? GunHol
 /// <summary>
 /// Builds the main menu's screens and hands every control to a new <see cref="MenuControl"/>. Panels, by index:
 /// 0 main page, 1 settings, 2 join by address, 3 loadout (close-up camera), 4 host and match settings, 5 delete
-/// data, 6 quit, 7 HUD layout editor, 8 server list, 9 key bindings. Panels sit on the left, leaving the avatar in view.
+/// data, 6 quit, 7 HUD layout editor, 8 server list, 9 key bindings, 10 recordings. Panels sit on the left, leaving the avatar in view.
 /// </summary>
 public static class MainMenuScreen
 {
     public const int SettingsPage = 1, JoinPage = 2, HostPage = 4, DeleteDataPage = 5, QuitPage = 6;
 
     public static readonly string[] PanelNames =
-        { "MainPage", "Settings", "Join", "Loadout", "Host", "DeleteData", "Quit", "HudLayout", "ServerList", "KeyBindings" };
+        { "MainPage", "Settings", "Join", "Loadout", "Host", "DeleteData", "Quit", "HudLayout", "ServerList", "KeyBindings", "Recordings" };
 
     public static MenuControl Build(Application app, MenuSceneParts? parts = null)
     {
@@ -57,6 +57,7 @@ public static class MainMenuScreen
         panels[MenuControl.HudEditorPage] = MenuHudEditorPanel.Build(root, menu);
         panels[MenuControl.ServerListPage] = MenuServerListPanel.Build(root, menu);
         panels[MenuControl.KeyBindingsPage] = MenuKeyBindingPanel.Build(root, menu);
+        panels[MenuControl.RecordingsPage] = MenuRecordingsPanel.Build(root, menu);
         menu.menus = panels;
         for (int i = 1; i < panels.Length; i++)
         {
@@ -91,7 +92,7 @@ public static class MainMenuScreen
 
     private static CanvasGroup BuildMainPage(Transform root, MenuControl menu)
     {
-        var size = new Vector2(420, 520);
+        var size = new Vector2(420, 572);
         var group = Panel(root, PanelNames[MenuControl.MainPage], "Main menu", size);
         var t = group.Transform;
         MenuStyle.Label("NameCaption", t, "Soldier name", new Vector2(0.5f, 1f), new Vector2(0, -68), new Vector2(size.X - 48, 24),
@@ -100,8 +101,12 @@ public static class MainMenuScreen
             "Enter a name");
         menu.userNameInput.CharacterLimit = Match.PlayerNameSanitizer.MaxLength;
         menu.userNameInput.OnEndEdit.AddListener(_ => menu.ApplyUserName());
-        string[] labels = { "Server list", "Join by address", "Host a match", "Loadout", "Settings", "HUD layout", "Quit" };
-        int[] pages = { MenuControl.ServerListPage, JoinPage, HostPage, MenuControl.LoadoutPage, SettingsPage, MenuControl.HudEditorPage, QuitPage };
+        string[] labels = { "Server list", "Join by address", "Host a match", "Loadout", "Settings", "HUD layout", Recording.RecordingTexts.Recordings, "Quit" };
+        int[] pages =
+        {
+            MenuControl.ServerListPage, JoinPage, HostPage, MenuControl.LoadoutPage, SettingsPage, MenuControl.HudEditorPage,
+            MenuControl.RecordingsPage, QuitPage,
+        };
         for (int i = 0; i < labels.Length; i++)
         {
             int page = pages[i];

@@ -84,9 +84,31 @@ public sealed class ReplayPlayer : IMatchClock, IEngineSystem
         _app.Step(dt);
     }
 
+    /// <summary>Runs once, between frames, when the match has started playing (the window puts its viewer up here).</summary>
+    public Action? WhenStarted { get; set; }
+
+    /// <summary>The replay was left: its playback client is stopped and it plays no more.</summary>
+    public bool Stopped { get; private set; }
+
+    /// <summary>
+    /// Leaves the replay: the playback client stops, which takes the application back to its offline scene (the
+    /// menu), and this player leaves the application's services.
+    /// </summary>
+    public void Stop()
+    {
+        if (Stopped) return;
+        Stopped = true;
+        _playing = false;
+        _app.Time.TimeScale = 1f;
+        _app.Services.Clear(this);
+        _app.Services.Clear(_seat);
+        NetworkManager.Of(_app)?.StopClient();
+    }
+
     /// <summary>Between frames: the match starts playing once its scene is up, and a jump asked for is made.</summary>
     public void Pump()
     {
+        if (Stopped) return;
         if (!Started)
         {
             if (MatchEventLog.Of(_app) is not { Started: true } log) return;
@@ -94,6 +116,7 @@ public sealed class ReplayPlayer : IMatchClock, IEngineSystem
             log.Clock = this;
             Restart(Recording.KeyframeIndexes[0]);
             _playing = true;
+            using (_app.Enter()) WhenStarted?.Invoke();
         }
         if (_seekAsked is double seconds)
         {
@@ -116,6 +139,7 @@ public sealed class ReplayPlayer : IMatchClock, IEngineSystem
     /// <summary>The network's turn of the frame: the recording's clock moves on by the frame's game time, and what is due is played.</summary>
     void IEngineSystem.EarlyUpdate()
     {
+        if (Stopped) return;
         // The scale set now counts from the next frame: this one's game time was taken as the frame began.
         if (!_catchingUp) _app.Time.TimeScale = Paused ? 0f : Speed;
         if (!_playing) return;

@@ -25,6 +25,12 @@ public sealed class ReplayView : OverlayGui
     public const double JumpSeconds = 10.0;
     public const float TimelineHeight = 18f;
 
+    /// <summary>The seat that names the free camera.</summary>
+    public const string FreeSeat = "free";
+
+    /// <summary>Escape quits the game (a replay from the command line) rather than going back to the menu.</summary>
+    public bool QuitOnLeave { get; set; }
+
     /// <summary>The seat and clock box sits below the match's own buttons and log lines.</summary>
     public const float InfoTop = 172f;
 
@@ -60,7 +66,12 @@ public sealed class ReplayView : OverlayGui
     {
         var input = Input.Of(App);
         if (input == null) return;
-        if (input.GetKeyDown(KeyCode.Escape)) App.Quit();
+        if (input.GetKeyDown(KeyCode.Escape))
+        {
+            if (QuitOnLeave) App.Quit();
+            else _player.Stop();
+            return;
+        }
         if (input.GetKeyDown(KeyCode.Space)) _paused = !_paused;
         if (input.GetKeyDown(KeyCode.Equals) || input.GetKeyDown(KeyCode.UpArrow)) _speed = ReplayControlRules.StepSpeed(_speed, 1);
         if (input.GetKeyDown(KeyCode.Minus) || input.GetKeyDown(KeyCode.DownArrow)) _speed = ReplayControlRules.StepSpeed(_speed, -1);
