@@ -1,3 +1,4 @@
+using Hedgerow.Engine.Preferences;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Hedgerow.Engine.Networking;
@@ -84,7 +85,7 @@ public sealed class Recording
         if (headerLength < 0 || headerLength > RecordingFormat.MaxHeaderBytes || bytes.Length < at + headerLength + 4)
             throw new RecordingRefusedException($"{name} is refused: its header is cut short.");
         var headerBytes = bytes.AsSpan(at, headerLength);
-        if (Crc32.Of(headerBytes) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + headerLength)))
+        if (Crc32.Compute(headerBytes) != BinaryPrimitives.ReadUInt32LittleEndian(bytes.AsSpan(at + headerLength)))
             throw new RecordingRefusedException($"{name} is refused: its header is damaged.");
         RecordingHeader header;
         try { header = RecordingHeader.Read(headerBytes); }
@@ -102,7 +103,7 @@ public sealed class Recording
             int start = at + RecordingFormat.BlockHeadBytes;
             if (length < 0 || length > RecordingFormat.MaxBlockBytes || start + length > bytes.Length) break;
             var stored = bytes.AsSpan(start, length);
-            if (Crc32.Of(stored) != crc) break;
+            if (Crc32.Compute(stored) != crc) break;
             at = start + length;
             if (kind == RecordingFormat.FooterBlock)
             {

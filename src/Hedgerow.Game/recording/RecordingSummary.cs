@@ -1,3 +1,4 @@
+using Hedgerow.Engine.Preferences;
 using System.Buffers.Binary;
 
 namespace Hedgerow.Game.Recording;
@@ -43,7 +44,7 @@ public sealed record RecordingSummary(string Path, RecordingHeader Header, Recor
         int length = BinaryPrimitives.ReadInt32LittleEndian(block.AsSpan(1));
         if (block[0] != RecordingFormat.FooterBlock || length != block.Length - RecordingFormat.BlockHeadBytes) return null;
         var stored = block.AsSpan(RecordingFormat.BlockHeadBytes);
-        if (Crc32.Of(stored) != BinaryPrimitives.ReadUInt32LittleEndian(block.AsSpan(5))) return null;
+        if (Crc32.Compute(stored) != BinaryPrimitives.ReadUInt32LittleEndian(block.AsSpan(5))) return null;
         try { return RecordingFooter.Read(stored); }
         catch (Engine.Networking.NetworkReadException) { return null; }
     }

@@ -1,3 +1,4 @@
+using Hedgerow.Engine.Preferences;
 using System.Buffers.Binary;
 using System.IO.Compression;
 using Hedgerow.Engine.Networking;
@@ -30,7 +31,7 @@ public sealed class RecordingWriter : IDisposable
         _file.Write(fixedPart);
         _file.Write(body.Span);
         Span<byte> crc = stackalloc byte[4];
-        BinaryPrimitives.WriteUInt32LittleEndian(crc, Crc32.Of(body.Span));
+        BinaryPrimitives.WriteUInt32LittleEndian(crc, Crc32.Compute(body.Span));
         _file.Write(crc);
         _file.Flush();
     }
@@ -96,7 +97,7 @@ public sealed class RecordingWriter : IDisposable
         Span<byte> head = stackalloc byte[RecordingFormat.BlockHeadBytes];
         head[0] = kind;
         BinaryPrimitives.WriteInt32LittleEndian(head[1..], stored.Length);
-        BinaryPrimitives.WriteUInt32LittleEndian(head[5..], Crc32.Of(stored));
+        BinaryPrimitives.WriteUInt32LittleEndian(head[5..], Crc32.Compute(stored));
         _file.Write(head);
         _file.Write(stored);
         _file.Flush();
