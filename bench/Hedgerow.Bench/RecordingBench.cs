@@ -10,8 +10,8 @@ namespace Hedgerow.Bench;
 
 /// <summary>
 /// A 15-minute conquest of 32 bots (5 minutes with --quick) recorded as the simulation plays it: the file's size per
-/// minute of match; then, in a headless replay of it, 20 jumps to moments drawn from a fixed seed (after one not
-/// counted, which pays for compiling the code), each to the moment itself (the keyframe before it put back, and
+/// minute of match; then, in a headless replay of it, 20 jumps to moments drawn from a fixed seed (after ten seconds
+/// played and one jump not counted, which pay for compiling the code), each to the moment itself (the keyframe before it put back, and
 /// played on to it), median and worst; and whether the replay played through gives the live match's digest.
 /// </summary>
 public sealed class RecordingBench : IBenchmark
@@ -53,8 +53,10 @@ public sealed class RecordingBench : IBenchmark
                 var player = ReplayPlayer.Start(app, recording);
                 while (!player.Started) player.Step(HeadlessReplay.FrameTime);
                 var random = new Random(26);
-                // One jump first, not counted: the first pays for compiling the code of a jump.
-                player.Seek(recording.LengthMilliseconds / 2000.0);
+                // As a person watches before jumping: ten seconds played, and one jump not counted, so the code of a
+                // frame of the match and of a jump has been compiled before the clock runs.
+                for (int f = 0; f < 600; f++) player.Step(HeadlessReplay.FrameTime);
+                player.Seek(recording.LengthMilliseconds / 2000.0 + 0.5);
                 for (int i = 0; i < Jumps; i++)
                 {
                     double moment = random.Next(0, (int)(recording.LengthMilliseconds / 1000)) + random.NextDouble();

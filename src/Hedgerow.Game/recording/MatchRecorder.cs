@@ -15,7 +15,7 @@ namespace Hedgerow.Game.Recording;
 public sealed class MatchRecorder : Component, IServerTap
 {
     /// <summary>Game seconds between keyframes: a jump plays at most this much after the one it starts from.</summary>
-    public const float KeyframeSeconds = 2f;
+    public const float KeyframeSeconds = 1f;
 
     /// <summary>Game seconds between flushes: what a crash can lose at most.</summary>
     public const float FlushSeconds = 1f;

@@ -7,7 +7,7 @@ namespace Hedgerow.Game.Recording;
 
 /// <summary>
 /// Writes a recording as the match goes: records gather in memory and go to the file as one checksummed block at
-/// each <see cref="Flush"/> (the recorder flushes at least every 2 s of game time), so a crash costs at most the
+/// each <see cref="Flush"/> (the recorder flushes every second of game time), so a crash costs at most the
 /// records since. The blocks are small and written on the frame's thread through the file's own buffer.
 /// </summary>
 public sealed class RecordingWriter : IDisposable

@@ -17,7 +17,7 @@ namespace Hedgerow.Game.Recording;
 public sealed class ReplayPlayer : IMatchClock, IEngineSystem
 {
     /// <summary>Game seconds of one frame while playing on to a moment after a jump.</summary>
-    public const float CatchUpFrame = 1f / 20f;
+    public const float CatchUpFrame = 1f / 10f;
 
     private readonly Application _app;
     private readonly NetworkClient _client;

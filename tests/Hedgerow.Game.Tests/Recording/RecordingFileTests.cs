@@ -49,7 +49,7 @@ public sealed class RecordingFileTests(RecordedMatch match)
         Assert.Contains(new KeyValuePair<string, string>("TimeLimit", RecordedMatch.Minutes.ToString()), recording.Header.Settings);
         Assert.Equal((match.Live.RedScore, match.Live.BlueScore), (recording.Footer!.RedScore, recording.Footer.BlueScore));
         Assert.InRange(recording.LengthMilliseconds, match.Live.LengthMilliseconds - 100, match.Live.LengthMilliseconds + 100);
-        // A keyframe at least every 2 s of game time (and at the first frame), so a jump plays at most 2 s on from one.
+        // A keyframe every second of game time (and at the first frame), so a jump plays at most that long on from one.
         var times = recording.KeyframeIndexes.Select(i => recording.Records[i].Milliseconds).ToArray();
         Assert.True(times[0] <= 50);
         Assert.All(times.Zip(times.Skip(1)), p => Assert.InRange(p.Second - p.First, 1, (long)(MatchRecorder.KeyframeSeconds * 1000) + 20));
