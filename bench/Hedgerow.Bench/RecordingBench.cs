@@ -46,6 +46,20 @@ public sealed class RecordingBench : IBenchmark
                 "<= 1024", perMinute <= 1024);
 
             var recording = Recording.Load(file);
+            // What the records are before deflating: poses (the soldiers' and bots' pose texts, already tenths of a
+            // metre and whole degrees), keyframes, and all else.
+            long poses = 0, keyframes = 0, all = 0;
+            foreach (var r in recording.Records)
+            {
+                all += r.Data.Length;
+                if (r.Kind == RecordKind.Keyframe) keyframes += r.Data.Length;
+                else if (r.Kind == RecordKind.Message && r.Data.Length > 1
+                         && LastingCalls.CallIdOf(r.Data.AsSpan(1)) is Hedgerow.Game.Networking.PlayerNetTransform.RpcGetTransformId
+                             or Hedgerow.Game.Bots.NpcControl.RpcSyncTransformId)
+                    poses += r.Data.Length;
+            }
+            yield return new BenchResult($"records before deflating per minute (poses {100.0 * poses / all:0}%, keyframes {100.0 * keyframes / all:0}%), deflated to {100.0 * bytes / all:0}%",
+                all / 1024.0 / matchMinutes, "KB/min");
             var times = new List<double>();
             using (var app = NewApp(dir, "jumps", 1))
             {

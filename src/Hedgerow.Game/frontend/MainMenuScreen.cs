@@ -134,9 +134,17 @@ public static class MainMenuScreen
         return group;
     }
 
+    /// <summary>Whether this game records the matches it hosts (the setting "RecordHostedMatches", off until chosen).</summary>
+    private static void RecordHostedMatchesRow(Transform t, float width, Application app, int row)
+    {
+        var toggle = MenuStyle.ToggleRow("RecordHostedMatches", t, new Vector2(0, -80 - row * 52), width - 48, Recording.RecordingTexts.RecordHostedMatches);
+        toggle.SetIsOnWithoutNotify(app.Preferences.GetInt(Recording.RecordingSettings.RecordHostedMatches, 0) != 0);
+        toggle.OnValueChanged.AddListener(on => app.Preferences.SetInt(Recording.RecordingSettings.RecordHostedMatches, on ? 1 : 0));
+    }
+
     private static CanvasGroup BuildHostPage(Transform root, MenuControl menu)
     {
-        var size = new Vector2(480, 470);
+        var size = new Vector2(480, 522);
         var group = Panel(root, PanelNames[HostPage], "Host a match", size);
         var t = group.Transform;
         menu.matchTypeStats = StepperRow(t, size.X, 0, "Match type", "‹", "›", () => menu.SetMatchType(-1), () => menu.SetMatchType(1));
@@ -147,7 +155,8 @@ public static class MainMenuScreen
             v => ((int)v).ToString(CultureInfo.InvariantCulture));
         menu.maxNpc.SetValueWithoutNotify(16);
         menu.maxNpc.OnValueChanged.AddListener(_ => menu.SetMatchNpc());
-        ColumnButton(t, size.X, 0, "Start hosting", menu.LocalHost, MenuStyle.PrimaryButton, top: 80 + 5 * 52 + 10);
+        RecordHostedMatchesRow(t, size.X, menu.App, 5);
+        ColumnButton(t, size.X, 0, "Start hosting", menu.LocalHost, MenuStyle.PrimaryButton, top: 80 + 6 * 52 + 10);
         BackButton(t, menu, size);
         return group;
     }

@@ -39,6 +39,9 @@ public static class RecordingTexts
     public const string KeyHintsZh =
         "空格 暂停   - / + 速度   左 / 右 10 秒   B / N 上一个 / 下一个击杀   Q / E 切换视角   F 自由视角   WASD + 右键：飞行   Tab 比分   Esc 退出";
 
+    public const string RecordHostedMatches = "Record the matches I host";
+    public const string RecordHostedMatchesZh = "录制我主持的比赛";
+
     public const string ReplayTitle = "Replay";
     public const string ReplayTitleZh = "回放";
 }

@@ -17,13 +17,13 @@ public sealed class AssembledMenu : IDisposable
 {
     private readonly List<(LogLevel Level, string Text)> _log = new();
 
-    public AssembledMenu(string directory, string version = "1.0.0")
+    public AssembledMenu(string directory, string version = "1.0.0", string? dataDirectory = null)
     {
         GameContent.Get(GameContent.DefaultSeed).WaitForBackground();
         App = new Application(new ApplicationOptions
         {
             Name = "menu",
-            Environment = new AppEnvironment { IsHeadless = true, Version = version, SystemMemorySize = 4096 },
+            Environment = new AppEnvironment { IsHeadless = true, Version = version, SystemMemorySize = 4096, DataDirectory = dataDirectory },
         });
         App.Log.MessageLogged += (level, text) => { lock (_log) _log.Add((level, text)); };
         Assert.True(DirectorySettings.TryCreate(directory, out var settings, out var error), error);
