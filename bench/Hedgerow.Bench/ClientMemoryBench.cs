@@ -3,13 +3,15 @@ namespace Hedgerow.Bench;
 /// <summary>
 /// The game with a window (under a virtual display when the machine has none) joined to a dedicated server's
 /// conquest of 32 soldiers and bots, both as their own processes: the client's peak resident memory (VmHWM) while
-/// it holds the match, its map, the bots' soldiers and the HUD.
+/// it holds the match, its map, the bots' soldiers and the HUD; and where the client's resident memory sits at
+/// the end of the match, by kind.
 /// </summary>
 public sealed class ClientMemoryBench : IBenchmark
 {
     public string Name => "client-memory";
 
     private const string InMatchLine = "updated match data";
+    private const double GoalMb = 300;
 
     public IEnumerable<BenchResult> Run(BenchOptions options)
     {
@@ -23,6 +25,7 @@ public sealed class ClientMemoryBench : IBenchmark
         Directory.CreateDirectory(Path.Combine(dir, "server"));
         Directory.CreateDirectory(Path.Combine(dir, "client"));
         double peakMb, serverMb;
+        Dictionary<string, long> kinds;
         try
         {
             int port = ServerMemoryBench.FreeUdpPort();
@@ -46,6 +49,7 @@ public sealed class ClientMemoryBench : IBenchmark
                 server.SampleMemory();
                 Thread.Sleep(50);
             }
+            kinds = ResidentMemoryKinds.Read(client.Id);
             client.Interrupt();
             client.WaitForExit(TimeSpan.FromSeconds(15));
             server.Interrupt();
@@ -58,7 +62,9 @@ public sealed class ClientMemoryBench : IBenchmark
             try { Directory.Delete(dir, recursive: true); }
             catch (IOException) { }
         }
-        yield return new BenchResult("client peak resident memory (window, in a match)", peakMb, "MB");
+        yield return new BenchResult("client peak resident memory (window, in a match)", peakMb, "MB", $"<= {GoalMb:0}", peakMb <= GoalMb);
+        foreach (var kind in ResidentMemoryKinds.Kinds)
+            yield return new BenchResult("  of it at the match's end: " + kind, kinds.GetValueOrDefault(kind) / 1048576.0, "MB");
         yield return new BenchResult("its server's peak resident memory (x1 time)", serverMb, "MB");
     }
 }

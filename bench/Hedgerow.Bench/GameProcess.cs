@@ -38,6 +38,7 @@ public sealed class GameProcess : IDisposable
     }
 
     public bool HasExited => _process.HasExited;
+    public int Id => _process.Id;
     public int ExitCode => _process.ExitCode;
 
     /// <summary>Why a window benchmark cannot run here, or null when it can (a display, or Xvfb to make one).</summary>

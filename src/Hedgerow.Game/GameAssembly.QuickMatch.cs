@@ -72,6 +72,8 @@ public static partial class GameAssembly
             {
                 manager.NetworkAddress = request.Address;
                 App.Log.Info(LogPrefix + $"joining {request.Address}:{request.Port}");
+                // The server may not be up yet: a join that finds nobody there tries again a few times by itself.
+                Frontend.JoinRetry.Install(App, request.Address, request.Port);
                 if (manager.StartClient() != null) yield break;
                 App.Log.Error(LogPrefix + $"could not join {request.Address}:{request.Port}");
             }

@@ -31,7 +31,8 @@ public static class CommandLine
                                  (default http://127.0.0.1:8642/)
           --host                 host a match with bots on this machine (port 7777), skipping the menu
           --port PORT            with --host: host on this port instead of 7777
-          --join ADDRESS:PORT    join the match at ADDRESS:PORT (IPv6 as [ADDRESS]:PORT), skipping the menu
+          --join ADDRESS:PORT    join the match at ADDRESS:PORT (IPv6 as [ADDRESS]:PORT), skipping the menu;
+                                 while no server answers there it tries again, 6 tries 5 s apart
           --headless             with --join: play without a window or sound, from a script (deploy, move,
                                  turn, shoot, throw, chat at a person's pace); quits when the match
                                  ends (code 0) or the join fails or the connection is lost (code 1)

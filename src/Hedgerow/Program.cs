@@ -70,6 +70,7 @@ if (options.Simulate != null)
 }
 
 if (options.ReplayFile != null && options.HeadlessClient) return ReplayRun.Run(options, paths);
+if (!options.Server && !options.HeadlessClient) StartupJitProfile.Start(paths.DataDir);
 
 var store = PreferenceStore.Open(paths.PreferencesFile);
 if (!PreferenceSeeding.Apply(store, options.Settings, out error))

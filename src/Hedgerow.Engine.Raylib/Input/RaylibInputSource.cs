@@ -8,8 +8,8 @@ namespace Hedgerow.Engine.Raylib.Input;
 
 /// <summary>
 /// Feeds an application's <see cref="Hedgerow.Engine.Input.Input"/> from the raylib window at the start of each
-/// frame: keys (taps shorter than a frame included), the mouse with y turned to point up, the wheel, typed text in
-/// any script, and touches on touch screens. It applies the captured-cursor request (raylib hides and locks the
+/// frame: keys and mouse buttons (taps and clicks shorter than a frame included), the mouse with y turned to point
+/// up, the wheel, typed text in any script, and touches on touch screens. It applies the captured-cursor request (raylib hides and locks the
 /// pointer), discards the jump in movement that capturing causes, and lets go of the cursor when the window loses
 /// focus. Escape is the game's key, not raylib's exit key. Window thread only.
 /// </summary>
@@ -20,6 +20,7 @@ public sealed class RaylibInputSource : IInputSource
     private bool _configured;
     private bool _captured;
     private int _discardDeltaFrames;
+    private Hedgerow.Engine.Diagnostics.Logger? _log;
 
     /// <summary>
     /// Forward raylib's touch points. Off by default: on desktop raylib reports the pressed mouse as a touch too,
@@ -31,7 +32,7 @@ public sealed class RaylibInputSource : IInputSource
     public static RaylibInputSource Install(Application app, bool reportTouches = false)
     {
         var system = InputSystem.Install(app);
-        var source = new RaylibInputSource { ReportTouches = reportTouches };
+        var source = new RaylibInputSource { ReportTouches = reportTouches, _log = app.Log };
         system.AddSource(source);
         return source;
     }
@@ -41,6 +42,7 @@ public sealed class RaylibInputSource : IInputSource
         if (!_configured)
         {
             RaylibApi.SetExitKey(KeyboardKey.Null);
+            GlfwButtonEvents.Install(_log);
             _configured = true;
         }
         int width = RaylibApi.GetScreenWidth(), height = RaylibApi.GetScreenHeight();
@@ -83,12 +85,19 @@ public sealed class RaylibInputSource : IInputSource
         var wheel = RaylibApi.GetMouseWheelMoveV();
         if (wheel != Vector2.Zero) input.AddMouseWheel(wheel);
 
-        input.SetMouseButton(Hedgerow.Engine.Input.MouseButton.Left, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left) || RaylibApi.IsMouseButtonPressed(Raylib_cs.MouseButton.Left));
-        input.SetMouseButton(Hedgerow.Engine.Input.MouseButton.Right, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Right) || RaylibApi.IsMouseButtonPressed(Raylib_cs.MouseButton.Right));
-        input.SetMouseButton(Hedgerow.Engine.Input.MouseButton.Middle, RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Middle) || RaylibApi.IsMouseButtonPressed(Raylib_cs.MouseButton.Middle));
-        // A click within one frame: pressed this frame but already up. Latch the press, then report it released.
-        if (RaylibApi.IsMouseButtonPressed(Raylib_cs.MouseButton.Left) && !RaylibApi.IsMouseButtonDown(Raylib_cs.MouseButton.Left))
-            input.SetMouseButton(Hedgerow.Engine.Input.MouseButton.Left, false);
+        PollButton(input, Hedgerow.Engine.Input.MouseButton.Left, Raylib_cs.MouseButton.Left);
+        PollButton(input, Hedgerow.Engine.Input.MouseButton.Right, Raylib_cs.MouseButton.Right);
+        PollButton(input, Hedgerow.Engine.Input.MouseButton.Middle, Raylib_cs.MouseButton.Middle);
+    }
+
+    private static void PollButton(Hedgerow.Engine.Input.Input input, Hedgerow.Engine.Input.MouseButton ours, Raylib_cs.MouseButton theirs)
+    {
+        bool down = RaylibApi.IsMouseButtonDown(theirs);
+        // A click within one frame left raylib no state to see; the counted press says it happened. The input
+        // latches it, so the game sees one press this frame and the release the next.
+        bool pressed = RaylibApi.IsMouseButtonPressed(theirs) || GlfwButtonEvents.TakePresses((int)theirs) > 0;
+        input.SetMouseButton(ours, down || pressed);
+        if (!down) input.SetMouseButton(ours, false);
     }
 
     private void PollTouches(Hedgerow.Engine.Input.Input input, int height)

@@ -267,7 +267,8 @@ public sealed class SoftwareMixer
         float gLL = voice.L2L, gRL = voice.R2L, gLR = voice.L2R, gRR = voice.R2R;
 
         var clip = voice.Clip!;
-        var samples = clip.Samples;
+        var samples = clip.Pcm;
+        const float scale = 1f / AudioClip.FullScale;
         int length = clip.FrameCount;
         bool stereo = clip.Channels == 2;
         bool loop = p.Loop;
@@ -285,15 +286,15 @@ public sealed class SoftwareMixer
             float l, r;
             if (stereo)
             {
-                float l0 = samples[2 * i0], r0 = samples[2 * i0 + 1];
-                float l1 = hasNext ? samples[2 * i1] : 0f, r1 = hasNext ? samples[2 * i1 + 1] : 0f;
+                float l0 = samples[2 * i0] * scale, r0 = samples[2 * i0 + 1] * scale;
+                float l1 = hasNext ? samples[2 * i1] * scale : 0f, r1 = hasNext ? samples[2 * i1 + 1] * scale : 0f;
                 l = l0 + (l1 - l0) * frac;
                 r = r0 + (r1 - r0) * frac;
             }
             else
             {
-                float s0 = samples[i0];
-                float s1 = hasNext ? samples[i1] : 0f;
+                float s0 = samples[i0] * scale;
+                float s1 = hasNext ? samples[i1] * scale : 0f;
                 l = r = s0 + (s1 - s0) * frac;
             }
             if (lp.Enabled)

@@ -20,6 +20,10 @@ public enum NetworkError : byte
     ServerStopped,
     /// <summary>The connection had no player by the deadline: it held a slot without playing.</summary>
     NoPlayer,
+    /// <summary>Refused: the server holds as many connections as it takes.</summary>
+    ServerFull,
+    /// <summary>Refused: the server holds as many connections from this address as one address may have.</summary>
+    AddressFull,
 }
 
 internal static class NetworkErrors
@@ -39,7 +43,14 @@ internal static class NetworkErrors
                 return NetworkError.Ok;
             case DisconnectReason.Timeout: return NetworkError.Timeout;
             case DisconnectReason.ConnectionFailed: return NetworkError.ConnectionFailed;
-            case DisconnectReason.ConnectionRejected: return NetworkError.Rejected;
+            case DisconnectReason.ConnectionRejected:
+                // The server names why it refused in the refusal's first byte; an older or foreign one says nothing.
+                if (info.AdditionalData != null && info.AdditionalData.AvailableBytes >= 1)
+                {
+                    byte why = info.AdditionalData.GetByte();
+                    if (Enum.IsDefined(typeof(NetworkError), why) && why != (byte)NetworkError.Ok) return (NetworkError)why;
+                }
+                return NetworkError.Rejected;
             case DisconnectReason.HostUnreachable: return NetworkError.HostUnreachable;
             case DisconnectReason.NetworkUnreachable: return NetworkError.NetworkUnreachable;
             case DisconnectReason.UnknownHost: return NetworkError.DnsFailure;

@@ -33,10 +33,11 @@ public sealed partial class NetworkServer
         int fromAddress = 0;
         foreach (var c in _connections)
             if (!c.IsLocal && c.Address == address) fromAddress++;
-        string? refusal = !Active ? "the server is stopping"
-            : _byPeerId.Count >= _maxConnections ? $"the server is full ({_maxConnections} connections)"
-            : fromAddress >= Settings.MaxConnectionsPerAddress ? $"{address} already holds {fromAddress} connections, the most one address may"
-            : null;
+        (string? refusal, NetworkError reason) = !Active ? ("the server is stopping", NetworkError.ServerStopped)
+            : _byPeerId.Count >= _maxConnections ? ($"the server is full ({_maxConnections} connections)", NetworkError.ServerFull)
+            : fromAddress >= Settings.MaxConnectionsPerAddress
+                ? ($"{address} already holds {fromAddress} connections, the most one address may", NetworkError.AddressFull)
+            : (null, NetworkError.Ok);
         // The answer goes out tagged with the request's own secret, so the client can trust a refusal as it trusts an acceptance.
         _pump.Layer.Keep(from, secret);
         if (refusal == null)
@@ -45,8 +46,9 @@ public sealed partial class NetworkServer
             return;
         }
         _system.SummarisedWarning(address, "refused", $"A connection from {from} is refused: {refusal}.");
-        // The refusal went out at once; keeping nothing for a refused address leaves a flood of requests nothing to fill.
-        request.Reject();
+        // The refusal went out at once, naming why, so the player's menu can say it; keeping nothing for a refused
+        // address leaves a flood of requests nothing to fill.
+        request.Reject([(byte)reason]);
         _pump.Layer.Forget(from);
     }
 

@@ -102,6 +102,14 @@ public sealed class DrawBuffer<T> where T : struct
         keys.Sort(items);
     }
 
+    /// <summary>Keeps the first <paramref name="count"/> items and forgets the rest.</summary>
+    public void Truncate(int count)
+    {
+        if (count >= Count) return;
+        Array.Clear(_items, count, Count - count);
+        Count = count;
+    }
+
     /// <summary>Forgets the items; references are cleared so destroyed meshes can be collected.</summary>
     public void Clear()
     {
@@ -146,6 +154,21 @@ public sealed class RenderList
     /// <summary>Triangles the camera pass will draw (shadow pass not counted).</summary>
     public int TriangleCount { get; internal set; }
     public int CulledCount { get; internal set; }
+
+    /// <summary>The groups <see cref="DrawBatching"/> counts each frame, kept so counting allocates nothing.</summary>
+    internal readonly Dictionary<DrawBatching.GroupKey, DrawBatching.Group> BatchGroups = new();
+
+    /// <summary>Makes room for <paramref name="count"/> more instance matrices; returns the index of the first.</summary>
+    internal int ReserveInstanceMatrices(int count)
+    {
+        int first = InstanceMatrixCount;
+        int needed = first + count;
+        if (needed > _instanceMatrices.Length) Array.Resize(ref _instanceMatrices, Math.Max(needed, _instanceMatrices.Length * 2));
+        InstanceMatrixCount = needed;
+        return first;
+    }
+
+    internal void SetInstanceMatrix(int index, in Matrix4x4 m) => _instanceMatrices[index] = m;
 
     internal void AddInstanceMatrix(in Matrix4x4 m)
     {

@@ -109,6 +109,9 @@ public static class RenderListBuilder
             }
         }
 
+        DrawBatching.Batch(list.Opaque, list.Instanced, list);
+        DrawBatching.Batch(list.ShadowCasters, list.InstancedShadowCasters, list);
+
         var submissions = world.Instanced.Submissions;
         for (int i = 0; i < submissions.Length; i++)
         {

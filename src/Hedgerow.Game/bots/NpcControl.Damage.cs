@@ -73,8 +73,13 @@ public sealed partial class NpcControl : IBotTarget
 
     /// <summary>
     /// Every peer, on the shooting bot's copy: its bullet hurt bot <paramref name="id"/>. A kill counts for the
-    /// shooter and, where this peer has a soldier of its own in a match, a point for the shooter's team. No feed line.
+    /// shooter and a point for the shooter's team on every peer with a match controller. No feed line.
     /// </summary>
+    /// <remarks>
+    /// The point does not wait for a soldier of this peer's own: a dedicated server has none, and its scores are
+    /// the ones it pushes to every client, so a bot's kill of a bot would count nowhere; on a host it would count
+    /// only while the host's soldier happened to be alive.
+    /// </remarks>
     private void DamageBot(int dmg, int id)
     {
         var victim = NpcManager.GetNpc(App, NpcRules.BotIdPrefix + (uint)id);
@@ -83,7 +88,7 @@ public sealed partial class NpcControl : IBotTarget
         if (victim.health > 0) return;
         kills++;
         var match = gameManager ?? NpcManager.MatchOf(App);
-        if (match == null || FindLocalSoldier() == null) return;
+        if (match == null) return;
         if (team == TeamNames.Red) match.RedScore++;
         else match.BlueScore++;
     }

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Networking;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Networking;
+using Hedgerow.Game.Player;
 
 namespace Hedgerow.Game.Combat;
 
@@ -15,14 +17,17 @@ public sealed partial class Grenade
 
     /// <summary>
     /// The fuse ran out: work out who the blast reaches and how hard, and report it once through this peer's soldier.
-    /// The report goes out even with nobody hurt, since it is also what shows the explosion everywhere. A peer with
-    /// no soldier of its own (a dedicated server) reports nothing; the grenade is gone either way.
+    /// The report goes out even with nobody hurt, since it is also what shows the explosion everywhere. A bot's
+    /// grenade goes off on the server; where the server has no soldier of its own (a dedicated server) it sends the
+    /// report on a joined soldier's copy, and with no soldier in the match at all it hurts the bots itself. The
+    /// grenade is gone either way.
     /// </summary>
     public void SendExplosion()
     {
         if (isDummy) return;
         var carrier = LocalSoldier();
-        if (carrier != null)
+        bool serverReports = carrier == null && theBotOwner.IsAlive() && NetworkSystem.Peek(App)?.ServerActive == true;
+        if (carrier != null || serverReports)
         {
             // The grenade's own body must not shield anyone from its blast.
             if (myCollider != null) myCollider.Enabled = false;
@@ -35,10 +40,21 @@ public sealed partial class Grenade
             foreach (var bot in _bots)
                 if (bot.IsAlive()) Consider(bot, position);
             string owner = theBotOwner.IsAlive() ? theBotOwner.GameObject.Name : theOwner.IsAlive() ? theOwner.GameObject.Name : "";
-            carrier.CmdDamageAll(DamageReportText.FormatVictims(_victims), DamageReportText.TypeFor(GameObject.Name),
-                DamageReportText.FormatPosition(position), owner);
+            string victims = DamageReportText.FormatVictims(_victims), type = DamageReportText.TypeFor(GameObject.Name);
+            string at = DamageReportText.FormatPosition(position);
+            if (carrier != null) carrier.CmdDamageAll(victims, type, at, owner);
+            else if (AnySoldier() is { } joined) joined.RpcDamageAll(victims, type, at, owner);
+            else BotGrenadeHits.ApplyWithoutSoldiers(App, _victims, owner);
         }
         Destroy(GameObject);
+    }
+
+    /// <summary>Any soldier of the match, to carry a report that the server itself makes.</summary>
+    private PlayerControl? AnySoldier()
+    {
+        foreach (var p in PlayersManager.For(App).Values)
+            if (p.IsAlive()) return p;
+        return null;
     }
 
     /// <summary>

@@ -18,10 +18,13 @@ public static class KeyActions
     /// <summary>The named buttons the HUD reads besides the soldier's own: the scoreboard and the chat (which deploys before).</summary>
     public const string ScoreboardButton = "Scoreboard", ChatButton = "Chat";
 
+    /// <summary>The named button that shows or hides the frame counter, in the menu and in a match.</summary>
+    public const string FrameCounterButton = "FrameCounter";
+
     public const string MoveForward = "MoveForward", MoveBack = "MoveBack", MoveLeft = "MoveLeft", MoveRight = "MoveRight";
     public const string Jump = "Jump", Sprint = "Sprint", Stance = "Stance", Prone = "Prone";
     public const string Fire = "Fire", Aim = "Aim", Reload = "Reload", Grenade = "Grenade", SwitchWeapon = "SwitchWeapon";
-    public const string MapZoom = "MapZoom", Scoreboard = "Scoreboard", Chat = "Chat";
+    public const string MapZoom = "MapZoom", Scoreboard = "Scoreboard", Chat = "Chat", FrameCounter = "FrameCounter";
 
     private static InputTrigger K(KeyCode key) => InputTrigger.OfKey(key);
     private static InputTrigger B(MouseButton button) => InputTrigger.OfMouse(button);
@@ -44,6 +47,7 @@ public static class KeyActions
         new(MapZoom, Match.Minimap.ZoomButton, false, KeyBindingTexts.MapZoom, [K(KeyCode.M)]),
         new(Scoreboard, ScoreboardButton, false, KeyBindingTexts.Scoreboard, [K(KeyCode.BackQuote), K(KeyCode.P)]),
         new(Chat, ChatButton, false, KeyBindingTexts.Chat, [K(KeyCode.Return), K(KeyCode.KeypadEnter)]),
+        new(FrameCounter, FrameCounterButton, false, FrameCounterTexts.Action.English, [K(KeyCode.F3)]),
     ];
 
     public static KeyAction? Find(string id) => Array.Find(All, a => a.Id == id);
@@ -54,8 +58,9 @@ public static class KeyActions
     public const KeyCode CancelKey = KeyCode.Escape, ClearKey = KeyCode.Backspace;
 
     /// <summary>
-    /// The named buttons the HUD reads before the soldier is deployed too (the chat's deploys), while the mouse is
-    /// free: a mouse button bound to them must count without the captured cursor the soldier's own buttons wait for.
+    /// The named buttons the HUD reads before the soldier is deployed too (the chat's deploys), and the frame
+    /// counter's, read in the menu as well, while the mouse is free: a mouse button bound to them must count without
+    /// the captured cursor the soldier's own buttons wait for.
     /// </summary>
-    public static bool NeedsFreeMouse(KeyAction action) => action.Input is ScoreboardButton or ChatButton;
+    public static bool NeedsFreeMouse(KeyAction action) => action.Input is ScoreboardButton or ChatButton or FrameCounterButton;
 }

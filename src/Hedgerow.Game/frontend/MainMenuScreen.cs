@@ -68,6 +68,7 @@ public static class MainMenuScreen
         MenuSocialButtons.Build(root, menu);
         BuildLoadingPanel(root, menu);
         BuildErrorPanel(root, menu);
+        FrameCounter.Build(app);
         return menu;
     }
 
@@ -208,8 +209,14 @@ public static class MainMenuScreen
         menu.errorReason = MenuStyle.Label("Reason", card.Transform, "", new Vector2(0.5f, 1f), new Vector2(0, -110), new Vector2(512, 90),
             MenuStyle.BodySize, TextAnchor.UpperLeft);
         menu.errorReason.SupportRichText = false;
-        menu.errorButton = MenuStyle.Button("Dismiss", card.Transform, new Vector2(1, 0), new Vector2(-24 - 80, 34), new Vector2(160, 40), "OK",
-            () => { }, MenuStyle.PrimaryButton);
+        menu.errorCountdown = MenuStyle.Label("Countdown", card.Transform, "", new Vector2(0.5f, 0f), new Vector2(0, 84), new Vector2(512, 24),
+            MenuStyle.SmallSize, TextAnchor.MiddleLeft, MenuStyle.DimText);
+        menu.errorButton = MenuStyle.Button("Dismiss", card.Transform, new Vector2(1, 0), new Vector2(-24 - 80, 34), new Vector2(160, 40),
+            ConnectionLossTexts.Dismiss.English, () => { }, MenuStyle.PrimaryButton);
+        // Shown only when the panel tells of a lost link: back to the same address, by click, Enter or Space.
+        menu.reconnectButton = MenuStyle.Button("Reconnect", card.Transform, new Vector2(1, 0), new Vector2(-24 - 160 - 16 - 90, 34),
+            new Vector2(180, 40), ConnectionLossTexts.Reconnect.English, menu.Reconnect);
+        menu.reconnectButton.GameObject.SetActive(false);
         // Enter or Space dismisses the panel without reaching for the mouse.
         dim.GameObject.AddComponent<SelectOnEnable>().Target = menu.errorButton;
         menu.errorPanel = dim.GameObject;

@@ -7,7 +7,8 @@ using Hedgerow.Game.Match;
 namespace Hedgerow.Game.Frontend;
 
 // Hosting and joining: the name and address fields, the match settings with their wrap-around, the error panel a
-// removal leaves behind, and the dedicated server's start from its configuration file.
+// removal or a lost link leaves behind (its reconnect in MenuControl.Reconnect.cs), and the dedicated server's
+// start from its configuration file.
 public sealed partial class MenuControl
 {
     /// <summary>Exit code of a dedicated server that cannot start (a bad configuration line, a port in use).</summary>
@@ -116,6 +117,8 @@ public sealed partial class MenuControl
 
     public void Disconnect()
     {
+        // Cancelling a join that tries again by itself ends its tries too.
+        JoinRetry.Of(App)?.Cancel();
         _netManager?.StopClient();
         _netManager?.StopHost();
     }
@@ -173,17 +176,26 @@ public sealed partial class MenuControl
 
     private void SetUpErrorPanel()
     {
-        if (!App.Preferences.HasKey(PreferenceKeys.ErrorTitle) || errorPanel == null) return;
+        bool removed = App.Preferences.HasKey(PreferenceKeys.ErrorTitle);
+        var loss = TakeConnectionLoss();
+        if ((!removed && loss == null) || errorPanel == null) return;
         errorPanel.SetActive(true);
-        if (errorTitle != null) errorTitle.Content = App.Preferences.GetString(PreferenceKeys.ErrorTitle);
-        if (errorReason != null) errorReason.Content = App.Preferences.GetString(PreferenceKeys.ErrorReason);
+        // A removal the server stored says more than the closed link that followed it.
+        if (removed)
+        {
+            if (errorTitle != null) errorTitle.Content = App.Preferences.GetString(PreferenceKeys.ErrorTitle);
+            if (errorReason != null) errorReason.Content = App.Preferences.GetString(PreferenceKeys.ErrorReason);
+        }
+        else ShowConnectionLoss(loss!);
         errorButton?.OnClick.AddListener(() =>
         {
             App.Preferences.DeleteKey(PreferenceKeys.ErrorTitle);
             App.Preferences.DeleteKey(PreferenceKeys.ErrorReason);
+            CloseConnectionLoss();
             errorPanel.SetActive(false);
         });
-        errorButton?.Select();
+        if (loss != null) OfferReconnect();
+        else errorButton?.Select();
     }
 
     /// <summary>The dedicated server's start: applies its configuration file, then hosts. Runs at every menu creation.</summary>

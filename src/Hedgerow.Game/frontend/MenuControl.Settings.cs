@@ -13,6 +13,9 @@ public sealed partial class MenuControl
     public Slider? lookSlider, aimSlider;
     public Slider? fovSlider;
     public Toggle? autoSprintToggle, headBobToggle, joystickLeanToggle, manualBoltActionToggle, crossHairToggle;
+
+    /// <summary>Shows the frame counter; it follows the counter's key too, which works on any screen.</summary>
+    public Toggle? frameCounterToggle;
     public int graphicsAmount = MenuSettingsRules.DefaultGraphicsAmount;
     private int deviceResW, deviceResH;
     public Slider? resolutionSlider;
@@ -44,6 +47,8 @@ public sealed partial class MenuControl
         SetUpToggle(joystickLeanToggle, PreferenceKeys.JoystickLean);
         SetUpToggle(manualBoltActionToggle, PreferenceKeys.ManualBolt);
         SetUpToggle(crossHairToggle, PreferenceKeys.Crosshair);
+        frameCounterToggle?.SetIsOnWithoutNotify(FrameCounter.IsOn(App));
+        frameCounterToggle?.OnValueChanged.AddListener(on => FrameCounter.Set(App, on));
 
         graphicsAmount = store.GetInt(PreferenceKeys.GraphicsSlider, MenuSettingsRules.DefaultGraphicsAmount);
 

@@ -12,7 +12,8 @@ namespace Hedgerow.Game.Frontend;
 /// and saves each player setting the moment its control changes, drives the camera rig between its two poses,
 /// shows the loading panel while networking is active, and on the dedicated server hosts by itself. Its duties are
 /// split by topic: settings (<c>MenuControl.Settings.cs</c>), loadouts (<c>.Loadout.cs</c>), hosting and the
-/// server start (<c>.Hosting.cs</c>), the HUD layout editor (<c>.HudEditor.cs</c>).
+/// server start (<c>.Hosting.cs</c>), the reconnect after a lost link (<c>.Reconnect.cs</c>), the HUD layout editor
+/// (<c>.HudEditor.cs</c>).
 /// </summary>
 public sealed partial class MenuControl : Component
 {
@@ -106,6 +107,8 @@ public sealed partial class MenuControl : Component
         MoveCameraRig(App.Time.DeltaTime);
         UpdateMarquee(App.Time.DeltaTime);
         if (currentMenu == ServerListPage) serverList?.RefreshWhileShown();
+        UpdateReconnectCountdown();
+        if (frameCounterToggle != null && frameCounterToggle.IsOn != FrameCounter.IsOn(App)) frameCounterToggle.SetIsOnWithoutNotify(FrameCounter.IsOn(App));
         HUDCustomUpdate();
     }
 

@@ -13,13 +13,13 @@ namespace Hedgerow.Game.Frontend;
 public static class MenuKeyBindingPanel
 {
     public const string SlotPrefix = "Slot";
-    private const int RowsPerColumn = 8;
+    private const int RowsPerColumn = 9;
     private const float ColumnWidth = 410f, ColumnOffset = 215f, Top = -132f, Step = 40f, RowHeight = 34f;
     private const float LabelWidth = 168f, SlotWidth = 112f;
 
     public static CanvasGroup Build(Transform root, MenuControl menu)
     {
-        var size = new Vector2(900, 540);
+        var size = new Vector2(900, 580);
         var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MenuControl.KeyBindingsPage], KeyBindingTexts.Title, size);
         var t = group.Transform;
         var screen = group.GameObject.AddComponent<KeyBindingScreen>();

@@ -13,7 +13,7 @@ public static class MenuSettingsPanel
 
     public static CanvasGroup Build(Transform root, MenuControl menu)
     {
-        var size = new Vector2(900, 500);
+        var size = new Vector2(900, 540);
         var group = MainMenuScreen.Panel(root, MainMenuScreen.PanelNames[MainMenuScreen.SettingsPage], "Settings", size);
         var t = group.Transform;
         const float column = 410f, left = -215f, right = 215f, top = -78f, step = 44f;
@@ -49,6 +49,7 @@ public static class MenuSettingsPanel
         menu.joystickLeanToggle = MenuStyle.ToggleRow("JoystickLean", t, new Vector2(right, toggles - 72), column, "Lean with the joystick");
         menu.manualBoltActionToggle = MenuStyle.ToggleRow("ManualBolt", t, new Vector2(right, toggles - 108), column, "Work the bolt by hand");
         menu.crossHairToggle = MenuStyle.ToggleRow("Crosshair", t, new Vector2(right, toggles - 144), column, "Show the crosshair");
+        menu.frameCounterToggle = MenuStyle.ToggleRow("FrameCounter", t, new Vector2(right, toggles - 180), column, FrameCounterTexts.Setting.English);
         // As placed: sprint by hand, everything else on.
         menu.headBobToggle.SetIsOnWithoutNotify(true);
         menu.joystickLeanToggle.SetIsOnWithoutNotify(true);

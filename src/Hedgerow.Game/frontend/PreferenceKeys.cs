@@ -18,6 +18,8 @@ public static class PreferenceKeys
     public const string ErrorReason = "ErrorReason";
     public const string ErrorTitle = "ErrorTitle";
     public const string FOVSlider = "FOVSlider";
+    /// <summary>"true": frames per second and frame time show in the screen's corner; anything else hides them.</summary>
+    public const string FrameCounter = "FrameCounter";
     public const string FrameRate = "FrameRate";
     public const string FriendlyFire = "FriendlyFire";
     public const string GameVolume = "GameVolume";
@@ -63,6 +65,7 @@ public static class PreferenceKeys
         [ErrorReason] = PreferenceKind.Text,
         [ErrorTitle] = PreferenceKind.Text,
         [FOVSlider] = PreferenceKind.Float,
+        [FrameCounter] = PreferenceKind.Text,
         [FrameRate] = PreferenceKind.Int,
         [FriendlyFire] = PreferenceKind.Int,
         [GameVolume] = PreferenceKind.Float,

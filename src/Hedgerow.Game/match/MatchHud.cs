@@ -102,6 +102,7 @@ public static class MatchHud
         leave.OnClick.AddListener(gm.DisconnectPlayer);
 
         keys.console = MyLog.Of(app) ?? app.CreateObject("MyLog").AddComponent<MyLog>();
+        Frontend.FrameCounter.Build(app);
 
         // Movable controls in the editor's order, so a saved layout finds each by name.
         var ordered = new List<Transform>();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
 using Hedgerow.Engine.Networking;
+using Hedgerow.Game.Frontend;
 
 namespace Hedgerow.Game.Networking;
 
@@ -120,6 +121,8 @@ public class CustomNetworkManager : NetworkManager
 
     public override void OnClientDisconnect(NetworkConnection conn)
     {
+        // Before stopping: whether the match had ended is read from its scene, which goes with the stop.
+        ConnectionLoss.Record(App, conn, NetworkAddress, NetworkPort);
         StopClient();
         if (conn.LastError != NetworkError.Ok && LogFilter <= NetworkLogFilter.Error)
             App.Log.Error("[NetworkManager] Client Disconnected: " + conn.LastError);

@@ -109,6 +109,9 @@ public sealed class PlayerNetTransform : NetworkBehaviour
 
         if (PoseReplicationRules.ShouldSnap(gap, snapDist))
         {
+            // The steering above aimed across the whole gap; kept after the jump, it would throw the body off.
+            body.Velocity = Vector3.Zero;
+            velocity = Vector3.Zero;
             Transform.Position = _recivedPos;
             Transform.Rotation = Rotations.Euler(0f, _recivedRot, 0f);
             body.MoveRotation(Transform.Rotation);
@@ -137,6 +140,19 @@ public sealed class PlayerNetTransform : NetworkBehaviour
         var w = BeginCall(RemoteCallKind.ClientRpc, RpcGetTransformId);
         w.WriteString(_syncData);
         SendRpc(w, NetworkChannels.Poses);
+    }
+
+    /// <summary>
+    /// The soldier was just put at its deploy point, the same on every peer. The last pose received is the one from
+    /// before, parked high above the map or where it died; without this every copy would steer back there until the
+    /// owner's first pose of the new life arrived, half a second or more, out of the bots' sight and the blasts' reach.
+    /// </summary>
+    public void DeployedAt(Vector3 position, float yaw)
+    {
+        _recivedPos = position;
+        _recivedRot = (int)MathF.Round(yaw);
+        _recivedAim = 0;
+        velocity = Vector3.Zero;
     }
 
     /// <summary>Every copy stores the pose, the owner's too (its echo); a malformed text is dropped whole.</summary>

@@ -172,12 +172,15 @@ public sealed partial class PlayerControl
             else
             {
                 var bot = Bots?.GetNpc(line.VictimId);
-                if (bot == null
-                    || !DamageRules.ExplosionHitApplies(friendlyFire, bot.Team, ownerTeam, ReferenceEquals(bot, ownerBot), bot.Health, line.Damage))
+                if (bot == null) continue;
+                if (ownerSoldier == null)
+                {
+                    BotGrenadeHits.OnBot(ownerBot!, bot, line.Damage, friendlyFire, scoring);
                     continue;
+                }
+                if (!DamageRules.ExplosionHitApplies(friendlyFire, bot.Team, ownerTeam, false, bot.Health, line.Damage)) continue;
                 bot.Health -= line.Damage;
-                if (ownerSoldier != null) BroadCastDeath(ownerSoldier, null, bot, DamageRules.ExplosionWeaponId, false);
-                else if (bot.Health <= 0) ownerBot!.Kills++;
+                BroadCastDeath(ownerSoldier, null, bot, DamageRules.ExplosionWeaponId, false);
             }
         }
         _damageLines.Clear();
@@ -186,9 +189,11 @@ public sealed partial class PlayerControl
             ShowGrenadeExplosion(position);
     }
 
+    // A bot's grenade counts a kill only of an enemy, as a soldier's does: a bot that blew itself or a team-mate up
+    // would otherwise gain a kill for it.
     private void CountBotGrenadeKill(IBotTarget bot, PlayerControl victim, IMatchScoring? scoring)
     {
-        bot.Kills++;
+        if (victim.team != bot.Team) bot.Kills++;
         victim.deathCount++;
         scoring?.CreateFeed(ScoreEvents.BotName, victim._playerID, DamageRules.ExplosionWeaponId,
             DamageRules.BotKillSideWords(LocalSoldierTeam(scoring), bot.Team, victim.team), false);

@@ -259,6 +259,7 @@ public sealed partial class PlayerControl
         ready = true;
         Transform.Position = spawnPos;
         Transform.EulerAngles = spawnRot;
+        GetComponent<PlayerNetTransform>()?.DeployedAt(spawnPos, spawnRot.Y);
         spawnPos = Vector3.Zero;
         spawnRot = Vector3.Zero;
         _lookDir = new Vector2(0f, Transform.EulerAngles.Y);

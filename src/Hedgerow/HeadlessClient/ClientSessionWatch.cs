@@ -7,8 +7,8 @@ namespace Hedgerow.HeadlessClient;
 
 /// <summary>
 /// Ends the headless client when its part in the match is over, with the reason logged and the exit code to match:
-/// 0 when the match ended and the server closed the connection, 1 when the join failed, the connection was lost
-/// (a time-out, the server gone) or the server removed the player. A client with no one to watch its screen has
+/// 0 when the match ended and the server closed the connection, 1 when the join failed (after its tries while no
+/// server answered), the connection was lost (a time-out, the server gone) or the server removed the player. A client with no one to watch its screen has
 /// nothing to do in the menu. Logs the round trip to the server every few seconds, the figure the ping limit judges.
 /// </summary>
 public sealed class ClientSessionWatch(Application app) : IEngineSystem
@@ -36,7 +36,8 @@ public sealed class ClientSessionWatch(Application app) : IEngineSystem
     {
         if (_done) return;
         NetworkClient? client = NetworkSystem.Peek(app)?.Client;
-        if (client is { Active: true }) _connection ??= client.Connection;
+        // A join that tries again makes a new connection each time: watch the latest.
+        if (client is { Active: true }) _connection = client.Connection;
         if (!_inMatch && GameManager.Of(app) != null && _connection != null)
         {
             _inMatch = true;
@@ -50,7 +51,7 @@ public sealed class ClientSessionWatch(Application app) : IEngineSystem
             app.Log.Info(ScriptedPlayer.LogPrefix + $"round trip to the server: {conn.RoundTripTime} ms");
         }
 
-        bool clientGone = _connection != null && client is not { Active: true };
+        bool clientGone = _connection != null && client is not { Active: true } && JoinRetry.Of(app) is not { Waiting: true };
         bool neverJoined = _connection == null && (app.Time.UnscaledTime > JoinSeconds || MenuShown());
         if (!clientGone && !neverJoined) return;
         _done = true;

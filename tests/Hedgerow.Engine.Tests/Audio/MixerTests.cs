@@ -4,6 +4,7 @@ using Hedgerow.Engine.Mathematics;
 
 namespace Hedgerow.Engine.Tests.Audio;
 
+/// <summary>Clips hold 16-bit samples, so a level played back is exact to four decimal places, not to the float.</summary>
 public class MixerTests
 {
     [Fact]
@@ -14,8 +15,8 @@ public class MixerTests
         s.Volume = 0.8f;
         s.Play();
         var output = scene.Render(512);
-        Assert.Equal(0.4f, output[100], 5);
-        Assert.Equal(0.4f, output[101], 5);
+        Assert.Equal(0.4f, output[100], 4);
+        Assert.Equal(0.4f, output[101], 4);
     }
 
     [Theory]
@@ -100,7 +101,7 @@ public class MixerTests
 
         var sounding = Enumerable.Range(0, output.Length / 2).Where(i => output[2 * i] != 0f).ToArray();
         Assert.Equal(new[] { 0, expectedFrame }, sounding);
-        Assert.Equal(0.5f, output[2 * expectedFrame]);
+        Assert.Equal(0.5f, output[2 * expectedFrame], 4);
     }
 
     [Fact]
@@ -115,7 +116,7 @@ public class MixerTests
         Assert.Equal(2, scene.Audio.ActiveVoices);
 
         var output = scene.Render(2000);
-        Assert.Equal(0.75f, output[2 * 500], 5);
+        Assert.Equal(0.75f, output[2 * 500], 4);
         Assert.Equal(0f, output[2 * 1500]);
         scene.App.Step(0f);
         Assert.False(s.IsPlaying);
@@ -130,7 +131,7 @@ public class MixerTests
         s.Pitch = 2f;
         s.Play();
         var output = scene.Render(1000);
-        Assert.Equal(0.5f, output[2 * 498]);
+        Assert.Equal(0.5f, output[2 * 498], 4);
         Assert.Equal(0f, output[2 * 501]);
         scene.App.Step(0f);
         Assert.False(s.IsPlaying);
@@ -210,8 +211,8 @@ public class MixerTests
         var s = scene.Source(new Hedgerow.Engine.Audio.AudioClip("st", samples, 2, SoundScene.Rate));
         s.Play();
         var output = scene.Render(256);
-        Assert.Equal(0.3f, output[20], 5);
-        Assert.Equal(-0.1f, output[21], 5);
+        Assert.Equal(0.3f, output[20], 4);
+        Assert.Equal(-0.1f, output[21], 4);
     }
 
     [Fact]

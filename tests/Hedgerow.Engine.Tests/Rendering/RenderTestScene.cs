@@ -46,17 +46,25 @@ internal sealed class RenderTestScene : IDisposable
         return List;
     }
 
+    /// <summary>Whether the camera pass draws the renderer, on its own or as a copy in a batch of its mesh.</summary>
     public bool Draws(Renderer r)
     {
         foreach (ref var d in List.Opaque.AsSpan())
             if (d.Mesh == r.DrawnMesh && (d.Skin == r || d.World == r.Transform.LocalToWorldMatrix)) return true;
-        return false;
+        return InBatch(List.Instanced, r);
     }
 
     public bool CastsShadow(Renderer r)
     {
         foreach (ref var d in List.ShadowCasters.AsSpan())
             if (d.Mesh == r.DrawnMesh) return true;
+        return InBatch(List.InstancedShadowCasters, r);
+    }
+
+    private bool InBatch(DrawBuffer<InstancedDraw> batches, Renderer r)
+    {
+        foreach (ref var b in batches.AsSpan())
+            if (b.Mesh == r.DrawnMesh && List.InstanceMatrices.Slice(b.First, b.Count).Contains(r.Transform.LocalToWorldMatrix)) return true;
         return false;
     }
 

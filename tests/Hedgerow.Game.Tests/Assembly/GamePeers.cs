@@ -72,14 +72,21 @@ public sealed class GamePeers : IDisposable
     /// application before the game is installed (preferences, platform services).
     /// </summary>
     public static GamePeers StartHost(int bots = 0, bool screens = false, Action<Application>? configure = null)
+        => Start(bots, screens, configure, dedicated: false);
+
+    /// <summary>Hosts the match as a dedicated server does, with no soldier of its own, and steps until the match scene is up.</summary>
+    public static GamePeers StartDedicated(int bots = 0) => Start(bots, screens: false, configure: null, dedicated: true);
+
+    private static GamePeers Start(int bots, bool screens, Action<Application>? configure, bool dedicated)
     {
         var peers = new GamePeers();
         try
         {
             var host = new Peer("host", 11, bots, screens, configure);
             peers._peers.Add(host);
+            host.Manager.AutoCreatePlayer = !dedicated;
             Assert.True(host.Manager.StartHost(), "the host did not start");
-            peers.StepUntil(() => host.LocalSoldier != null && host.Controller != null, 600, "the host's soldier in the match scene");
+            peers.StepUntil(() => (dedicated || host.LocalSoldier != null) && host.Controller != null, 600, "the host's soldier in the match scene");
             return peers;
         }
         catch

@@ -20,6 +20,12 @@ public class BotMatchTests(ITestOutputHelper output)
         Assert.True(ended, "the match came to its end");
         Assert.True(match.Kills(TeamNames.Red) > 0 && match.Kills(TeamNames.Blue) > 0, match.Summary());
         if (type == GameManager.MatchType.conquest) Assert.True(match.FlagCaptures > 0, match.Summary());
+        else
+        {
+            // With no soldiers in the match, every point of a team is one of its bots' kills, host without a soldier or not.
+            Assert.Equal(match.Kills(TeamNames.Red), match.Controller.redScore);
+            Assert.Equal(match.Kills(TeamNames.Blue), match.Controller.blueScore);
+        }
         Assert.True(match.LongestStuck <= 30f, match.Summary());
     }
 }

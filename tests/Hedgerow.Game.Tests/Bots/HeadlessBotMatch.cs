@@ -208,6 +208,13 @@ public sealed class HeadlessBotMatch : IDisposable
         }
     }
 
+    /// <summary>Frames of 1/60 s until <paramref name="seconds"/> of game time have passed.</summary>
+    public void StepFor(float seconds)
+    {
+        float until = App.Time.GameTime + seconds;
+        while (App.Time.GameTime < until) Step();
+    }
+
     /// <summary>Steps until the match controller shows its result, or <paramref name="maxSeconds"/> of frames have passed.</summary>
     public bool PlayToTheEnd(float maxSeconds, float frameTime = 1f / 60f)
     {

@@ -23,7 +23,7 @@ public class LaterTests
         a.WaitForBackground();
         var shared = GameContent.Get();
         Assert.Equal(shared.Map.Minimap.Texture.Pixels, a.Map.Minimap.Texture.Pixels);
-        Assert.Equal(shared.Sounds.MusicBattle.Samples, a.Sounds.MusicBattle.Samples);
+        Assert.Equal(shared.Sounds.MusicBattle.Pcm, a.Sounds.MusicBattle.Pcm);
         Assert.True(a.Sounds.MusicBattle.Length > 10f, "a battle loop of some length");
     }
 }

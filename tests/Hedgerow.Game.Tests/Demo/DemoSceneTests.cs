@@ -97,7 +97,7 @@ public class DemoSceneTests
     public void GeneratorHumLoopsWithoutAClick()
     {
         AudioClip clip = DemoSounds.GeneratorHum(8000);
-        var s = clip.Samples;
+        var s = clip.CopySamples();
         float largestStep = 0f;
         for (int i = 1; i < s.Length; i++) largestStep = MathF.Max(largestStep, MathF.Abs(s[i] - s[i - 1]));
 

@@ -38,7 +38,7 @@ public class LeanServerTests
             // The ground, the buildings and everything else solid are there to stand on and shoot at.
             Assert.NotEmpty(world.GetComponentsInChildren<MeshCollider>(includeInactive: true));
             Assert.NotEmpty(world.GetComponentsInChildren<BoxCollider>(includeInactive: true));
-            Assert.All(server.FindObjectsOfType<AudioSource>(includeInactive: true), a => Assert.True(a.Clip == null || a.Clip.Samples.Length == 0, a.GameObject.Name));
+            Assert.All(server.FindObjectsOfType<AudioSource>(includeInactive: true), a => Assert.True(a.Clip == null || a.Clip.FrameCount == 0, a.GameObject.Name));
         }
         Assert.All(content.Map.Chunks, c => Assert.Empty(c.Levels));
         Assert.Equal(1, content.Map.Minimap.Texture.Width);
@@ -50,7 +50,7 @@ public class LeanServerTests
             var world = client.App.FindObjectsOfType<Transform>(includeInactive: true).Single(t => t.Parent == null && t.GameObject.Name == "World").GameObject;
             Assert.NotEmpty(world.GetComponentsInChildren<Renderer>(includeInactive: true));
         }
-        Assert.True(GameAssembly.ContentOf(client.App).Sounds.MusicBackground.Samples.Length > 0);
+        Assert.True(GameAssembly.ContentOf(client.App).Sounds.MusicBackground.FrameCount > 0);
         Assert.Empty(soak.ServerErrors);
     }
 }

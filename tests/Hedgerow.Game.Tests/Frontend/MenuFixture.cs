@@ -54,7 +54,7 @@ public sealed class MenuFixture : IDisposable
     public void Rebuild()
     {
         foreach (var root in App.RootObjects.ToArray())
-            if (root.Name is "MenuCanvas" or "MenuControl") App.DestroyImmediate(root);
+            if (root.Name is "MenuCanvas" or "MenuControl" or FrameCounter.ObjectName) App.DestroyImmediate(root);
         Menu = MainMenuScreen.Build(App);
         if (Menu.serverList is { } list) Directory.QuietNearby.AskNowhere(list);
         Step();

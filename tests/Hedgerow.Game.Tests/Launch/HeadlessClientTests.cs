@@ -1,4 +1,4 @@
-
+using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Tests.Support;
 
 namespace Hedgerow.Game.Tests.Launch;
@@ -71,12 +71,30 @@ public sealed class HeadlessClientTests : IDisposable
     }
 
     [Fact]
-    public void A_join_to_a_port_nobody_serves_fails_with_code_1()
+    public void A_join_to_a_port_nobody_serves_tries_a_few_times_then_fails_with_code_1()
     {
-        using var client = new GameProcess("--join", $"127.0.0.1:{FreePort.Udp()}", "--headless",
+        int port = FreePort.Udp();
+        using var client = new GameProcess("--join", $"127.0.0.1:{port}", "--headless",
             "--data-dir", Path.Combine(_dir, "client"), "--quit-after", "300");
         Assert.Equal(1, client.WaitForExit(Limit));
-        Assert.Contains("[HeadlessClient] leaving: could not join", client.Output);
+        for (int attempt = 2; attempt <= JoinRetry.DefaultAttempts; attempt++)
+            Assert.Contains($"[QuickMatch] joining 127.0.0.1:{port} (try {attempt} of {JoinRetry.DefaultAttempts})", client.Output);
+        Assert.Contains($"[QuickMatch] no server answered at 127.0.0.1:{port} in {JoinRetry.DefaultAttempts} tries; giving up", client.Output);
+        Assert.Contains("[HeadlessClient] leaving: could not join: ConnectionFailed", client.Output);
+    }
+
+    [Fact]
+    public void A_join_started_before_the_server_logs_each_try_and_plays_once_the_server_is_up()
+    {
+        int port = FreePort.Udp();
+        using var client = new GameProcess("--join", $"127.0.0.1:{port}", "--headless",
+            "--data-dir", Path.Combine(_dir, "client"), "--quit-after", "300");
+        client.WaitFor(Limit, $"[QuickMatch] no server answered at 127.0.0.1:{port} (try 1 of {JoinRetry.DefaultAttempts}); trying again in 5 s");
+        using var server = StartServer(port);
+        client.WaitFor(Limit, "[HeadlessClient] joined the match", "[HeadlessClient] deployed at");
+        Assert.Matches($@"\[QuickMatch\] joining 127\.0\.0\.1:{port} \(try [2-{JoinRetry.DefaultAttempts}] of {JoinRetry.DefaultAttempts}\)", client.Output);
+        Assert.Equal(0, client.Interrupt(Limit));
+        Assert.Equal(0, server.Interrupt(Limit));
     }
 
     [Theory]

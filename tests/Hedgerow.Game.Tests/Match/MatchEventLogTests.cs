@@ -8,7 +8,7 @@ namespace Hedgerow.Game.Tests.Match;
 public class MatchEventLogTests
 {
     [Fact]
-    public void A_kill_is_logged_as_the_kill_and_the_death_at_one_game_time_and_a_score_change_after()
+    public void A_kill_is_logged_as_the_kill_the_death_and_the_team_point_at_one_game_time_and_a_later_score_change_after()
     {
         using var match = HeadlessBotMatch.Start(GameManager.MatchType.teamMatch, maxNpc: 0, ground: BotGround.Game);
         var log = MatchEventLog.Of(match.App);
@@ -24,15 +24,16 @@ public class MatchEventLogTests
 
         string shooterId = shooter.GameObject.Name, victimId = victim.GameObject.Name;
         long at = log.Events[0].Milliseconds;
-        Assert.Equal([MatchEvent.Kill(at, shooterId, TeamNames.Red, 1), MatchEvent.Death(at, victimId, TeamNames.Blue)], log.Events);
+        // A host with no soldier of its own, as a dedicated server is, counts the bot's kill for its team at once.
+        Assert.Equal([MatchEvent.Kill(at, shooterId, TeamNames.Red, 1), MatchEvent.Death(at, victimId, TeamNames.Blue), MatchEvent.Score(at, 1, 0)],
+            log.Events);
         Assert.InRange(at, 500, (long)(log.Elapsed * 1000));
 
-        // A host with no soldier of its own counts no team point for a bot's kill: the scores change as a client's
-        // do when the server's update arrives.
+        // Scores that change without a kill (as a client's do when the server's update arrives) are logged when seen.
         match.Controller.blueScore = 3;
         match.Step();
-        Assert.Equal(MatchEvent.Score(log.Events[2].Milliseconds, 0, 3), log.Events[2]);
-        Assert.True(log.Events[2].Milliseconds > at);
+        Assert.Equal(MatchEvent.Score(log.Events[3].Milliseconds, 1, 3), log.Events[3]);
+        Assert.True(log.Events[3].Milliseconds > at);
         Assert.Equal(1, log.KillsBy(TeamNames.Red));
         Assert.Equal(0, log.KillsBy(TeamNames.Blue));
         Assert.Equal(MatchEventDigest.Of(log.Events), log.Digest);

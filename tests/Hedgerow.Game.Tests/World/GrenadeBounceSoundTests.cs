@@ -74,7 +74,7 @@ public class GrenadeBounceSoundTests
         foreach (var clip in sounds.GrenadeBounceEgg.Concat(sounds.GrenadeBounceStick))
         {
             Assert.InRange(clip.Length, 0.1f, 0.5f);
-            Assert.InRange(clip.Samples.Max(MathF.Abs), 0.3f, 1f);
+            Assert.InRange(clip.CopySamples().Max(MathF.Abs), 0.3f, 1f);
         }
         Assert.NotEqual(sounds.GrenadeBounceEgg[0].Name, sounds.GrenadeBounceStick[0].Name);
     }
