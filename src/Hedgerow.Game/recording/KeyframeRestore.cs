@@ -8,14 +8,20 @@ namespace Hedgerow.Game.Recording;
 
 /// <summary>
 /// Puts a keyframe's world into a replay: its objects are spawned through the playback client, as the server would
-/// have sent them to a joiner, their lasting calls are played, and once they have woken the counts are set.
+/// have sent them to a joiner; once they have woken (their start takes their pose from where they stand) their
+/// lasting calls are played and their counts set.
 /// </summary>
 public static class KeyframeRestore
 {
-    /// <summary>Spawns the keyframe's objects and plays their lasting calls; the counts follow in <see cref="SetCounts"/>.</summary>
+    /// <summary>Spawns the keyframe's objects; their lasting calls and counts follow once they have woken.</summary>
     public static void Spawn(NetworkClient client, WorldKeyframe keyframe)
     {
         foreach (byte[] spawn in keyframe.Spawns) client.Play(spawn, NetworkChannels.Default);
+    }
+
+    /// <summary>The last of each lasting call of the keyframe's objects, in the order they were sent.</summary>
+    public static void PlayLastingCalls(NetworkClient client, WorldKeyframe keyframe)
+    {
         foreach (var (channel, message) in keyframe.LastingCalls) client.Play(message, channel);
     }
 

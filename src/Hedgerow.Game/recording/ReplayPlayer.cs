@@ -183,7 +183,8 @@ public sealed class ReplayPlayer : IMatchClock, IEngineSystem
 
     /// <summary>
     /// The world of one keyframe: what was forgotten goes at the end of a frame of no game time, the keyframe's
-    /// objects are spawned and wake in another, then their counts are set, and the clock stands at the keyframe.
+    /// objects are spawned and wake in another, then their lasting calls are played and their counts set, and the
+    /// clock stands at the keyframe.
     /// </summary>
     private void Restart(int index)
     {
@@ -195,7 +196,11 @@ public sealed class ReplayPlayer : IMatchClock, IEngineSystem
         _now = keyframe.Seconds;
         _next = index + 1;
         _app.Step(0f);
-        using (_app.Enter()) KeyframeRestore.SetCounts(_app, keyframe);
+        using (_app.Enter())
+        {
+            KeyframeRestore.PlayLastingCalls(_client, keyframe);
+            KeyframeRestore.SetCounts(_app, keyframe);
+        }
         _playing = true;
     }
 

@@ -31,7 +31,7 @@ public sealed class ReplayTests(RecordedMatch match)
     }
 
     /// <summary>How far a bot's copy may stand from where it stands in the other replay: its poses come a second apart and the body follows them by the physics, from another start.</summary>
-    private const float PositionTolerance = 10f;
+    private const float PositionTolerance = 2f;
 
     /// <summary>How far the median bot may stand from where it stands in the other replay.</summary>
     private const float MedianTolerance = 0.25f;
@@ -76,7 +76,7 @@ public sealed class ReplayTests(RecordedMatch match)
                 apart.Add(Vector3.Distance(bot.Transform.Position, other.Transform.Position));
             }
             // Every copy of a bot follows its poses by the physics, from wherever it stood: most stand where the other
-            // replay's does, none far off, though one that the ground or a wall held back may still be catching up.
+            // replay's does, none far off.
             apart.Sort();
             string spread = string.Join(" ", apart.Select(d => d.ToString("0.00")));
             Assert.True(apart[apart.Count / 2] < MedianTolerance, $"half of the bots stand within {MedianTolerance} m of where they do from the start: {spread}");
