@@ -1,7 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Networking;
-using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Bots;
 using Hedgerow.Game.Combat;
 using Hedgerow.Game.Match;
@@ -27,8 +26,8 @@ public sealed class BotGrenadeRecordingTests
     {
         using var match = HeadlessBotMatch.Start(GameManager.MatchType.teamMatch, maxNpc: 0, ground: BotGround.Game);
         var template = GameAssembly.TemplatesOf(match.App).Bot;
-        var thrower = BotArena.SpawnBot(match.App, template, TeamNames.Red, OnTheGround(match, -200f));
-        var enemy = BotArena.SpawnBot(match.App, template, TeamNames.Blue, OnTheGround(match, 200f));
+        var thrower = BotArena.SpawnBot(match.App, template, TeamNames.Red, BotGrenadeOnServerTests.OnTheGround(match, -200f));
+        var enemy = BotArena.SpawnBot(match.App, template, TeamNames.Blue, BotGrenadeOnServerTests.OnTheGround(match, 200f));
         match.StepFor(2f);
         enemy.health = 40;
         var watcher = new Watcher();
@@ -51,14 +50,5 @@ public sealed class BotGrenadeRecordingTests
         var lines = new List<DamageLine>();
         Assert.True(DamageReportText.TryParseVictims(r.ReadString(), lines));
         Assert.Contains(lines, l => l.IsBot && l.VictimId == enemy.GameObject.Name);
-    }
-
-    private static Vector3 OnTheGround(HeadlessBotMatch match, float x)
-    {
-        using (match.App.Enter())
-        {
-            Assert.True(Physics.Raycast(new Vector3(x, 1000f, 0f), -Vector3.UnitY, out var hit), $"ground under x = {x}");
-            return hit.Point + 0.2f * Vector3.UnitY;
-        }
     }
 }
