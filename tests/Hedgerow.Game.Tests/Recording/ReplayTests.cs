@@ -36,6 +36,18 @@ public sealed class ReplayTests(RecordedMatch match)
     /// <summary>How far the median bot may stand from where it stands in the other replay.</summary>
     private const float MedianTolerance = 0.25f;
 
+    /// <summary>
+    /// How many copies of a match of 32 may stand further off than <see cref="PositionTolerance"/>. A copy heads
+    /// straight for a pose that comes a second after the last, where the host's bot went round: one that cuts a
+    /// corner catches on the edge of a wall, a fence or a bridge, or passes under a bridge the bot crossed, and
+    /// stays caught until the pose is 20 m off and puts it there. Which copy catches depends on where it stood
+    /// when the pose came, so the other replay's copy may walk on. Over 20 recorded matches, ten seconds after a
+    /// jump to each of the two moments, none to three copies stood 2.2 m to 24 m off (one under a bridge fell
+    /// out of the world when it died) and the fourth furthest within 0.5 m; the poses both replays gave every
+    /// copy were the same each time, and those are what a jump has to get right.
+    /// </summary>
+    private const int CaughtCopies = 3;
+
     [Theory]
     [InlineData(65.0)]
     [InlineData(121.3)]
@@ -73,18 +85,24 @@ public sealed class ReplayTests(RecordedMatch match)
                 var other = botsB[id];
                 Assert.True((bot.team, bot.health, bot.kills, bot.dead) == (other.team, other.health, other.kills, other.dead),
                     $"{id}: {(bot.team, bot.health, bot.kills, bot.dead)} from the start, {(other.team, other.health, other.kills, other.dead)} after the jump");
+                Assert.True(PoseOf(bot) == PoseOf(other), $"{id}: the pose {PoseOf(bot)} from the start, {PoseOf(other)} after the jump");
                 apart.Add(Vector3.Distance(bot.Transform.Position, other.Transform.Position));
             }
             // Every copy of a bot follows its poses by the physics, from wherever it stood: most stand where the other
-            // replay's does, none far off.
+            // replay's does, few far off.
             apart.Sort();
             string spread = string.Join(" ", apart.Select(d => d.ToString("0.00")));
             Assert.True(apart[apart.Count / 2] < MedianTolerance, $"half of the bots stand within {MedianTolerance} m of where they do from the start: {spread}");
-            Assert.True(apart[^1] < PositionTolerance, $"every bot stands within {PositionTolerance} m of where it does from the start: {spread}");
+            Assert.True(apart[^(CaughtCopies + 1)] < PositionTolerance,
+                $"all bots but {CaughtCopies} stand within {PositionTolerance} m of where they do from the start: {spread}");
             Assert.Equal(0, fromStart.Log.ErrorCount);
             Assert.Equal(0, jumping.Log.ErrorCount);
         }
     }
+
+    /// <summary>The last pose text a bot's copy was given: what the records played tell it, physics aside.</summary>
+    private static (Vector3 Position, float Yaw, float Aim, bool Running, int Crouch) PoseOf(NpcControl bot) =>
+        (bot._recivedPos, bot._recivedRot, bot._recivedAim, bot.running, bot.crouch);
 
     private static MatchEvent[] InFrameOrder(IEnumerable<MatchEvent> events) =>
         events.OrderBy(e => e.Milliseconds).ThenBy(e => e.Kind).ThenBy(e => e.Who, StringComparer.Ordinal).ToArray();
