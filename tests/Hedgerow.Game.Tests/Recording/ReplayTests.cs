@@ -44,9 +44,10 @@ public sealed class ReplayTests(RecordedMatch match)
     /// when the pose came, so the other replay's copy may walk on. Over 20 recorded matches, ten seconds after a
     /// jump to each of the two moments, none to three copies stood 2.2 m to 24 m off (one under a bridge fell
     /// out of the world when it died) and the fourth furthest within 0.5 m; the poses both replays gave every
-    /// copy were the same each time, and those are what a jump has to get right.
+    /// copy were the same each time, and those are what a jump has to get right. One more than the most seen is
+    /// allowed, since each run records a match of its own.
     /// </summary>
-    private const int CaughtCopies = 3;
+    private const int CaughtCopies = 4;
 
     [Theory]
     [InlineData(65.0)]
