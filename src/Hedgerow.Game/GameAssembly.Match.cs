@@ -27,6 +27,7 @@ public static partial class GameAssembly
         bool screens = !app.Environment.IsHeadless;
         var gm = MatchSceneSetup.Install(rig, withScreens: screens);
         gm.GameObject.AddComponent<MatchEventLog>();
+        gm.GameObject.AddComponent<Recording.MatchRecorder>();
         if (screens) MatchHud.Build(app, gm, rig.Minimap.Texture, rig.Minimap.WorldMin, rig.Minimap.WorldMax);
         WireBots(rig, gm);
         app.CreateObject(nameof(PracticeBot)).AddComponent<PracticeBot>();

@@ -52,7 +52,16 @@ public static class CommandLine
                                  preferences. Matches take turns, conquest first, unless
                                  --set MatchType=0 (team death-match) or 1 (conquest) fixes the type
           --seed S               with --simulate: the seed to play from (a whole number; default 1)
-          --events PATH          with --simulate: write every match's events there, one per line
+          --events PATH          with --simulate or --replay --headless: write every match's
+                                 events there, one per line
+          --record PATH          with --simulate: record the match there (matches after the first
+                                 get -2, -3… before the extension)
+          --replay FILE          play a match recording back (from the recordings folder or
+                                 anywhere); with --headless, play it through without a window and
+                                 print the digest of its events beside the one recorded
+          --seat ID              with --replay in a window: watch from that soldier's or bot's seat
+                                 ("Player3", "NPC12") or "free" for the free camera
+          --at SECONDS           with --replay in a window: start paused at that moment of the match
 
         Exit codes: 0 normal end, 1 failure while running, 2 bad command line.
         """;
@@ -157,6 +166,38 @@ public static class CommandLine
                 case "--headless":
                     o = o with { HeadlessClient = true };
                     break;
+                case "--record":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--record needs a file path"; return null; }
+                    o = o with { RecordFile = v };
+                    break;
+                }
+                case "--seat":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v) || !v.All(char.IsAsciiLetterOrDigit)) { error = $"--seat needs a soldier's or bot's id or \"free\", got '{v}'"; return null; }
+                    o = o with { ReplaySeat = v };
+                    break;
+                }
+                case "--at":
+                {
+                    var v = Value();
+                    if (!double.TryParse(v, NumberStyles.Float, CultureInfo.InvariantCulture, out double at) || at < 0 || !double.IsFinite(at))
+                    {
+                        error = $"--at needs a number of seconds from 0 up, got '{v}'";
+                        return null;
+                    }
+                    o = o with { ReplayAt = at };
+                    break;
+                }
+                case "--replay":
+                {
+                    var v = Value();
+                    if (string.IsNullOrWhiteSpace(v)) { error = "--replay needs a recording file"; return null; }
+                    o = o with { ReplayFile = v };
+                    break;
+                }
                 case "--script":
                 {
                     var v = Value();
@@ -212,12 +253,33 @@ public static class CommandLine
         if (o.Host && o.Join != null) { error = "--host and --join exclude each other: host a match or join one"; return null; }
         if (o.Port != null && !o.Host) { error = "--port goes with --host (--join takes ADDRESS:PORT)"; return null; }
         if (o.Server && (o.Host || o.Join != null)) { error = "--host and --join are for the game with a window; the dedicated server always hosts"; return null; }
-        if (o.HeadlessClient && o.Join == null) { error = "--headless goes with --join ADDRESS:PORT (the dedicated server is --server)"; return null; }
+        if (o.ReplayFile != null && (o.Server || o.Host || o.Join != null || o.Simulate != null))
+        {
+            error = "--replay plays a recording by itself: it takes no --server, --host, --join or --simulate";
+            return null;
+        }
+        if ((o.ReplaySeat != null || o.ReplayAt != null) && (o.ReplayFile == null || o.HeadlessClient))
+        {
+            error = "--seat and --at go with --replay FILE in a window";
+            return null;
+        }
+        if (o.RecordFile != null && o.Simulate == null) { error = "--record goes with --simulate (servers and hosts record by their settings)"; return null; }
+        if (o.ReplayFile != null && o.HeadlessClient)
+        {
+            if (o.ScreenshotPath != null || o.FrameReportSeconds != null) { error = "--screenshot and --frame-report need a window; --headless has none"; return null; }
+            return o with { Settings = settings };
+        }
+        if (o.HeadlessClient && o.Join == null) { error = "--headless goes with --join ADDRESS:PORT or --replay FILE (the dedicated server is --server)"; return null; }
         if (o.ScriptPath != null && !o.HeadlessClient) { error = "--script goes with --headless"; return null; }
         if (o.HeadlessClient && o.ScreenshotPath != null) { error = "--screenshot needs a window; --headless has none"; return null; }
         if (o.HeadlessClient && o.FrameReportSeconds != null) { error = "--frame-report needs a window; --headless has none"; return null; }
         if (o.HeadlessClient && o.TimeScale != 1f) { error = "--timescale is the host's; a client plays at the server's pace"; return null; }
-        if (o.Simulate == null && (o.SeedGiven || o.EventsFile != null)) { error = "--seed and --events go with --simulate"; return null; }
+        if (o.Simulate == null && o.SeedGiven) { error = "--seed goes with --simulate"; return null; }
+        if (o.EventsFile != null && o.Simulate == null && !(o.ReplayFile != null && o.HeadlessClient))
+        {
+            error = "--events goes with --simulate or --replay FILE --headless";
+            return null;
+        }
         if (o.Simulate != null && (o.Server || o.Host || o.Join != null || o.ScreenshotPath != null || o.QuitAfterSeconds != null || o.TimeScale != 1f))
         {
             error = "--simulate runs its matches by itself, as fast as it can: it takes no --server, --host, --join, --screenshot, --quit-after or --timescale";

@@ -17,6 +17,18 @@ public static class DesktopGame
 {
     public static int Run(Application app, LaunchOptions options)
     {
+        // "--replay FILE": a file that is no recording stops here, before any window opens.
+        Hedgerow.Game.Recording.Recording? replay = null;
+        if (options.ReplayFile != null)
+        {
+            try { replay = Hedgerow.Game.Recording.Recording.Load(options.ReplayFile); }
+            catch (Hedgerow.Game.Recording.RecordingRefusedException e)
+            {
+                app.Log.Error("[Replay] " + e.Message);
+                Console.Error.WriteLine($"Hedgerow: {e.Message}");
+                return 1;
+            }
+        }
         // The menu waits for the generated content; started now, it is made while the window opens and the gate
         // waits its second, not after. GameLaunch installs the game with the default seed, which this warms.
         _ = Task.Run(() => Hedgerow.Game.Content.GameContent.Get(Hedgerow.Game.Content.GameContent.DefaultSeed));
@@ -42,8 +54,10 @@ public static class DesktopGame
             app.Preferences.GetInt(Hedgerow.Game.Frontend.PreferenceKeys.FrameRate, Hedgerow.Game.Frontend.MenuSettingsRules.DefaultFrameRateStep));
         GameLaunch.Install(app, options);
         DesktopMatchControls.Install(app);
-        app.Scenes.LoadScene(0);
-        return window.Run();
+        if (replay != null) Hedgerow.Game.Recording.ReplayLaunch.Play(app, replay, quitOnLeave: true, options.ReplaySeat, options.ReplayAt);
+        else app.Scenes.LoadScene(0);
+        // A replay started from the menu plays between the frames.
+        return window.Run(() => Hedgerow.Game.Recording.ReplayLaunch.BetweenFrames(app));
     }
 
     /// <summary>Links go to the desktop's browser through xdg-open, never through a shell.</summary>

@@ -26,6 +26,8 @@ public sealed class DesktopMatchControls : IEngineSystem
         var input = Input.Of(_app);
         var match = GameManager.Of(_app);
         if (input == null) return;
+        // A replay has its own viewer's keys and no soldier to deploy; the mouse stays free for its timeline.
+        if (Hedgerow.Game.Recording.ReplayPlayer.Of(_app) != null) return;
         if (match == null)
         {
             if (input.CursorCaptured) input.CursorCaptured = false;

@@ -44,4 +44,16 @@ public sealed record LaunchOptions
 
     /// <summary>Where the simulated matches' events are written, one line each.</summary>
     public string? EventsFile { get; init; }
+
+    /// <summary>With <see cref="Simulate"/>: record the match to this file.</summary>
+    public string? RecordFile { get; init; }
+
+    /// <summary>Play this recording back (headless with <see cref="HeadlessClient"/>).</summary>
+    public string? ReplayFile { get; init; }
+
+    /// <summary>With <see cref="ReplayFile"/> in a window: the seat to watch from ("Player3", "NPC12", "free").</summary>
+    public string? ReplaySeat { get; init; }
+
+    /// <summary>With <see cref="ReplayFile"/> in a window: the moment to start at, in seconds.</summary>
+    public double? ReplayAt { get; init; }
 }

@@ -71,6 +71,7 @@ if (options.Simulate != null)
     return Simulation.Run(options, paths, stop.Token);
 }
 
+if (options.ReplayFile != null && options.HeadlessClient) return ReplayRun.Run(options, paths);
 if (!options.Server && !options.HeadlessClient) StartupJitProfile.Start(paths.DataDir);
 
 var store = PreferenceStore.Open(paths.PreferencesFile);

@@ -3,6 +3,7 @@ using Hedgerow.Engine.Core;
 using Hedgerow.Game.Content;
 using Hedgerow.Game.Frontend;
 using Hedgerow.Game.Match;
+using Hedgerow.Game.Recording;
 
 namespace Hedgerow;
 
@@ -59,10 +60,12 @@ public static class Simulation
                 var type = typeFixed
                     ? MatchRules.ApplyMatchTypeSetting(app.Preferences.GetInt(PreferenceKeys.MatchType), GameManager.MatchType.conquest)
                     : i % 2 == 1 ? GameManager.MatchType.conquest : GameManager.MatchType.teamMatch;
+                if (options.RecordFile != null) app.Services.Set(new RecordingRequest(RecordPath(options.RecordFile, i)));
                 SimulatedMatchResult? result;
                 try
                 {
                     result = SimulatedMatch.Play(app, type, cancel);
+                    MatchRecorder.Of(app)?.Finish();
                 }
                 catch (InvalidOperationException e)
                 {
@@ -87,4 +90,9 @@ public static class Simulation
         }
         return 0;
     }
+
+    /// <summary>The first match's recording goes to the path given, the next ones beside it with "-2", "-3"… before the extension.</summary>
+    public static string RecordPath(string path, int match) => match == 1
+        ? path
+        : Path.Combine(Path.GetDirectoryName(path) ?? "", Path.GetFileNameWithoutExtension(path) + "-" + match + Path.GetExtension(path));
 }

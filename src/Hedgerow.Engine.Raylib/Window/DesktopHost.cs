@@ -85,10 +85,17 @@ public sealed class DesktopHost : IDisposable
     }
 
     /// <summary>Runs frames until the window closes or the application quits; returns the application's exit code.</summary>
-    public int Run()
+    public int Run() => Run(null);
+
+    /// <summary>As <see cref="Run()"/>, calling <paramref name="betweenFrames"/> before each frame, outside the application's step.</summary>
+    public int Run(Action? betweenFrames)
     {
         Open();
-        while (!RL.Raylib.WindowShouldClose() && !_app.QuitRequested) RunFrame();
+        while (!RL.Raylib.WindowShouldClose() && !_app.QuitRequested)
+        {
+            betweenFrames?.Invoke();
+            RunFrame();
+        }
         // Closing the window is the user's quit: the network then gives its peers' goodbyes a moment to be answered.
         if (!_app.QuitRequested) _app.Quit(_app.ExitCode);
         if (_options.ScreenshotOnExit != null)

@@ -13,7 +13,7 @@ namespace Hedgerow.Engine.Networking;
 /// commands this peer sends. A call for an object whose spawn has not arrived yet waits for it briefly; a call
 /// for an object already destroyed is dropped.
 /// </summary>
-public sealed class NetworkClient : INetEventListener
+public sealed partial class NetworkClient : INetEventListener
 {
     private struct PendingCall
     {

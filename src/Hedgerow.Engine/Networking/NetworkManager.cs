@@ -110,6 +110,24 @@ public class NetworkManager : Component, IServerCallbacks, IClientCallbacks
         return client;
     }
 
+    /// <summary>A client that plays a recording of a server's traffic (<see cref="NetworkClient.Play"/>) instead of connecting.</summary>
+    public NetworkClient? StartPlayback(string source)
+    {
+        var net = Network;
+        if (net.Client != null || net.Server != null)
+        {
+            net.Error("Networking is already running on this peer.");
+            return null;
+        }
+        ApplySettings();
+        var client = new NetworkClient(net, this);
+        RegisterTemplates(client);
+        client.StartPlayback(source);
+        net.Client = client;
+        OnStartClient(client);
+        return client;
+    }
+
     public void StopClient()
     {
         var client = Network.Client;

@@ -220,6 +220,7 @@ public sealed partial class NetworkServer : INetEventListener
         identity.InvokeStartServer();
         foreach (var conn in _connections)
             if (conn.IsReady && !conn.IsLocal) SendSpawn(conn, identity);
+        if (Tap != null) TapSpawn(identity);
         if (LocalConnection is { IsReady: true }) StartOnHostClient(identity);
         return true;
     }
@@ -247,19 +248,23 @@ public sealed partial class NetworkServer : INetEventListener
 
     private void SendSpawn(NetworkConnection conn, NetworkIdentity identity)
     {
-        var t = identity.Transform;
-        _writer.Reset();
-        bool scene = identity.SceneId != 0;
-        _writer.WriteByte((byte)(scene ? MessageKind.SpawnSceneObject : MessageKind.Spawn));
-        _writer.WritePackedUInt32(identity.NetId);
-        if (scene) _writer.WritePackedUInt32(identity.SceneId);
-        else _writer.WriteUInt32(identity.AssetId);
-        var flags = identity.ConnectionToClient == conn ? SpawnFlags.LocalPlayer : SpawnFlags.None;
-        _writer.WriteByte((byte)flags);
-        _writer.WritePackedInt32(identity.PlayerControllerId);
-        _writer.WriteVector3(t.Position);
-        _writer.WriteQuaternion(t.Rotation);
+        WriteSpawn(_writer, identity, identity.ConnectionToClient == conn);
         SendTo(conn, _writer.Span, NetworkChannels.Default);
+    }
+
+    private static void WriteSpawn(NetworkWriter writer, NetworkIdentity identity, bool localPlayer)
+    {
+        var t = identity.Transform;
+        writer.Reset();
+        bool scene = identity.SceneId != 0;
+        writer.WriteByte((byte)(scene ? MessageKind.SpawnSceneObject : MessageKind.Spawn));
+        writer.WritePackedUInt32(identity.NetId);
+        if (scene) writer.WritePackedUInt32(identity.SceneId);
+        else writer.WriteUInt32(identity.AssetId);
+        writer.WriteByte((byte)(localPlayer ? SpawnFlags.LocalPlayer : SpawnFlags.None));
+        writer.WritePackedInt32(identity.PlayerControllerId);
+        writer.WriteVector3(t.Position);
+        writer.WriteQuaternion(t.Rotation);
     }
 
     /// <summary>Destroys a networked object here and on every client.</summary>
@@ -304,6 +309,7 @@ public sealed partial class NetworkServer : INetEventListener
         _writer.WritePackedUInt32(identity.NetId);
         foreach (var conn in _connections)
             if (conn.IsReady && !conn.IsLocal) SendTo(conn, _writer.Span, NetworkChannels.Default);
+        Tap?.Sent(_writer.Span, NetworkChannels.Default);
         var owner = identity.ConnectionToClient;
         if (owner != null)
             for (int i = owner.Players.Count - 1; i >= 0; i--)
@@ -332,6 +338,7 @@ public sealed partial class NetworkServer : INetEventListener
             if (conn.IsLocal) local = true;
             else SendTo(conn, message, channel);
         }
+        Tap?.Sent(message, channel);
         // Remote clients first: whatever the local run sends next queues behind this call everywhere.
         if (local) _system.Client?.DeliverLocal(message, channel);
     }

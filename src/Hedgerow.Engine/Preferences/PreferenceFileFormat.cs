@@ -200,7 +200,8 @@ public static class PreferenceFileFormat
     }
 }
 
-internal static class Crc32
+/// <summary>CRC-32 (the zip polynomial), the preference file's checksum of a line; public for other files that check their parts.</summary>
+public static class Crc32
 {
     private static readonly uint[] Table = BuildTable();
 

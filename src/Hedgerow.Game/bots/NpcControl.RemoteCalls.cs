@@ -7,7 +7,7 @@ using Hedgerow.Game.Combat;
 
 namespace Hedgerow.Game.Bots;
 
-// The bot's six client remote calls, all sent by the host and run on every client, the host's own included:
+// The bot's seven client remote calls, all sent by the host and run on every client, the host's own included:
 // call ids, channels, arguments in wire order. Sending needs a running server ("RPC Function X called on client.");
 // the layer checks the receiving side. The pose text and how the other peers follow it are here too.
 public sealed partial class NpcControl
@@ -21,6 +21,7 @@ public sealed partial class NpcControl
     public const uint RpcTakeDmgId = 0x5d12e625;
     public const uint RpcTakeNpcDmgId = 0x2b8623d6;
     public const uint RpcSyncTransformId = 0xb6d5c3bf;
+    public const uint RpcGrenadeHitsId = 0x5b1e0a47;
 
     static NpcControl()
     {
@@ -44,6 +45,8 @@ public sealed partial class NpcControl
                 Span<char> text = stackalloc char[NpcTexts.MaxPoseChars];
                 ((NpcControl)b).RunRpcSyncTransform(text[..r.ReadStringInto(text)]);
             });
+        RemoteCalls.Register(RpcGrenadeHitsId, nameof(RpcGrenadeHits), RemoteCallKind.ClientRpc, typeof(NpcControl), NetworkChannels.Default,
+            static (NetworkBehaviour b, ref NetworkReader r) => ((NpcControl)b).RunRpcGrenadeHits(r.ReadString()));
     }
 
     private bool HostsHere => ServerActive;
@@ -125,6 +128,27 @@ public sealed partial class NpcControl
     }
 
     private void RunRpcTakeNpcDmg(int _dmg, int _Id) => DamageBot(_dmg, _Id);
+
+    /// <summary>
+    /// The server, with no soldier in the match to carry this bot's grenade report, applied it to the bots itself:
+    /// the same victims for every other peer, so a watcher (a replay) counts what the server did.
+    /// </summary>
+    public void RpcGrenadeHits(string? _victims)
+    {
+        if (!CanSendRpc(nameof(RpcGrenadeHits))) return;
+        var w = BeginCall(RemoteCallKind.ClientRpc, RpcGrenadeHitsId);
+        w.WriteString(_victims);
+        SendRpc(w, NetworkChannels.Default);
+    }
+
+    private readonly List<DamageLine> _grenadeHits = new();
+
+    private void RunRpcGrenadeHits(string _victims)
+    {
+        if (HostsHere || !DamageReportText.TryParseVictims(_victims, _grenadeHits)) return;
+        Player.BotGrenadeHits.ApplyWithoutSoldiers(App, _grenadeHits, GameObject.Name);
+        _grenadeHits.Clear();
+    }
 
     public void RpcSyncTransform(ReadOnlySpan<char> _syncData)
     {

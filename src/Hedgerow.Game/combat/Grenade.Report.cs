@@ -44,7 +44,7 @@ public sealed partial class Grenade
             string at = DamageReportText.FormatPosition(position);
             if (carrier != null) carrier.CmdDamageAll(victims, type, at, owner);
             else if (AnySoldier() is { } joined) joined.RpcDamageAll(victims, type, at, owner);
-            else BotGrenadeHits.ApplyWithoutSoldiers(App, _victims, owner);
+            else BotGrenadeHits.ApplyAndRelay(App, _victims, victims, owner);
         }
         Destroy(GameObject);
     }

@@ -13,14 +13,14 @@ public sealed record MenuSceneParts(Transform? Camera = null, GameObject? GunHol
 /// <summary>
 /// Builds the main menu's screens and hands every control to a new <see cref="MenuControl"/>. Panels, by index:
 /// 0 main page, 1 settings, 2 join by address, 3 loadout (close-up camera), 4 host and match settings, 5 delete
-/// data, 6 quit, 7 HUD layout editor, 8 server list, 9 key bindings. Panels sit on the left, leaving the avatar in view.
+/// data, 6 quit, 7 HUD layout editor, 8 server list, 9 key bindings, 10 recordings. Panels sit on the left, leaving the avatar in view.
 /// </summary>
 public static class MainMenuScreen
 {
     public const int SettingsPage = 1, JoinPage = 2, HostPage = 4, DeleteDataPage = 5, QuitPage = 6;
 
     public static readonly string[] PanelNames =
-        { "MainPage", "Settings", "Join", "Loadout", "Host", "DeleteData", "Quit", "HudLayout", "ServerList", "KeyBindings" };
+        { "MainPage", "Settings", "Join", "Loadout", "Host", "DeleteData", "Quit", "HudLayout", "ServerList", "KeyBindings", "Recordings" };
 
     public static MenuControl Build(Application app, MenuSceneParts? parts = null)
     {
@@ -58,6 +58,7 @@ public static class MainMenuScreen
         panels[MenuControl.HudEditorPage] = MenuHudEditorPanel.Build(root, menu);
         panels[MenuControl.ServerListPage] = MenuServerListPanel.Build(root, menu);
         panels[MenuControl.KeyBindingsPage] = MenuKeyBindingPanel.Build(root, menu);
+        panels[MenuControl.RecordingsPage] = MenuRecordingsPanel.Build(root, menu);
         menu.menus = panels;
         for (int i = 1; i < panels.Length; i++)
         {
@@ -93,7 +94,7 @@ public static class MainMenuScreen
 
     private static CanvasGroup BuildMainPage(Transform root, MenuControl menu)
     {
-        var size = new Vector2(420, 520);
+        var size = new Vector2(420, 572);
         var group = Panel(root, PanelNames[MenuControl.MainPage], MenuTexts.MainMenu, size);
         var t = group.Transform;
         MenuStyle.Label("NameCaption", t, MenuTexts.SoldierName, new Vector2(0.5f, 1f), new Vector2(0, -68), new Vector2(size.X - 48, 24),
@@ -103,8 +104,15 @@ public static class MainMenuScreen
         menu.userNameInput.CharacterLimit = Match.PlayerNameSanitizer.MaxLength;
         menu.userNameInput.OnEndEdit.AddListener(_ => menu.ApplyUserName());
         UiText[] labels =
-            { MenuTexts.ServerList, MenuTexts.JoinByAddress, MenuTexts.HostMatch, MenuTexts.Loadout, MenuTexts.Settings, MenuTexts.HudLayout, MenuTexts.Quit };
-        int[] pages = { MenuControl.ServerListPage, JoinPage, HostPage, MenuControl.LoadoutPage, SettingsPage, MenuControl.HudEditorPage, QuitPage };
+        {
+            MenuTexts.ServerList, MenuTexts.JoinByAddress, MenuTexts.HostMatch, MenuTexts.Loadout, MenuTexts.Settings, MenuTexts.HudLayout,
+            Recording.RecordingTexts.Recordings, MenuTexts.Quit,
+        };
+        int[] pages =
+        {
+            MenuControl.ServerListPage, JoinPage, HostPage, MenuControl.LoadoutPage, SettingsPage, MenuControl.HudEditorPage,
+            MenuControl.RecordingsPage, QuitPage,
+        };
         for (int i = 0; i < labels.Length; i++)
         {
             int page = pages[i];
@@ -132,9 +140,17 @@ public static class MainMenuScreen
         return group;
     }
 
+    /// <summary>Whether this game records the matches it hosts (the setting "RecordHostedMatches", off until chosen).</summary>
+    private static void RecordHostedMatchesRow(Transform t, float width, Application app, int row)
+    {
+        var toggle = MenuStyle.ToggleRow("RecordHostedMatches", t, new Vector2(0, -80 - row * 52), width - 48, Recording.RecordingTexts.RecordHostedMatches);
+        toggle.SetIsOnWithoutNotify(app.Preferences.GetInt(Recording.RecordingSettings.RecordHostedMatches, 0) != 0);
+        toggle.OnValueChanged.AddListener(on => app.Preferences.SetInt(Recording.RecordingSettings.RecordHostedMatches, on ? 1 : 0));
+    }
+
     private static CanvasGroup BuildHostPage(Transform root, MenuControl menu)
     {
-        var size = new Vector2(480, 470);
+        var size = new Vector2(480, 522);
         var group = Panel(root, PanelNames[HostPage], MenuTexts.HostMatch, size);
         var t = group.Transform;
         menu.matchTypeStats = StepperRow(t, size.X, 0, MenuTexts.MatchType, "‹", "›", () => menu.SetMatchType(-1), () => menu.SetMatchType(1));
@@ -145,7 +161,8 @@ public static class MainMenuScreen
             v => ((int)v).ToString(CultureInfo.InvariantCulture));
         menu.maxNpc.SetValueWithoutNotify(16);
         menu.maxNpc.OnValueChanged.AddListener(_ => menu.SetMatchNpc());
-        ColumnButton(t, size.X, 0, MenuTexts.StartHosting, menu.LocalHost, MenuStyle.PrimaryButton, top: 80 + 5 * 52 + 10);
+        RecordHostedMatchesRow(t, size.X, menu.App, 5);
+        ColumnButton(t, size.X, 0, MenuTexts.StartHosting, menu.LocalHost, MenuStyle.PrimaryButton, top: 80 + 6 * 52 + 10);
         BackButton(t, menu, size);
         return group;
     }

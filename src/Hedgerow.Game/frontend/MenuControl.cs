@@ -17,7 +17,7 @@ namespace Hedgerow.Game.Frontend;
 /// </summary>
 public sealed partial class MenuControl : Component
 {
-    public const int MainPage = 0, LoadoutPage = 3, HudEditorPage = 7, ServerListPage = 8, KeyBindingsPage = 9;
+    public const int MainPage = 0, LoadoutPage = 3, HudEditorPage = 7, ServerListPage = 8, KeyBindingsPage = 9, RecordingsPage = 10;
     public const float FadeSpeed = 5f;
 
     /// <summary>The camera rig's poses (local to its parent): close to the avatar on the loadout screen, further off elsewhere.</summary>

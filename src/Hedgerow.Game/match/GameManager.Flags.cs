@@ -16,6 +16,7 @@ public sealed partial class GameManager
     /// </summary>
     private void FillFlags()
     {
+        if (FlagsFollowRecording) return;
         for (int i = 0; i < flags.Length && i < flagsFill.Length; i++)
         {
             var flagPosition = flags[i].Position;

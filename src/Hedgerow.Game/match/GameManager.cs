@@ -148,7 +148,7 @@ public sealed partial class GameManager : NetworkBehaviour
     /// </summary>
     private void FindLocalPlayer()
     {
-        if (localPlayer.IsAlive() && localPlayer.IsLocalPlayer) return;
+        if (localPlayer.IsAlive() && (localPlayer.IsLocalPlayer || IsReplayStandIn(localPlayer))) return;
         localPlayer = null;
         foreach (PlayerControl player in players.Values)
             if (player.IsAlive() && player.IsLocalPlayer)
@@ -157,6 +157,7 @@ public sealed partial class GameManager : NetworkBehaviour
                 if (doneSettingUp) SetUpForLocalPlayer();
                 return;
             }
+        localPlayer = ReplayStandIn();
     }
 
     /// <summary>

@@ -15,7 +15,7 @@ namespace Hedgerow.Game.Match;
 public sealed class MatchEventLog : Component
 {
     private readonly List<MatchEvent> _events = new();
-    private readonly MatchEventDigest _digest = new();
+    private MatchEventDigest _digest = new();
     private readonly Dictionary<string, Seen> _seen = new();
     private GameManager _match = null!;
     private double _start;
@@ -44,7 +44,13 @@ public sealed class MatchEventLog : Component
     }
 
     /// <summary>Game seconds from the match controller's start to the last frame watched.</summary>
-    public double Elapsed => Time.GameTimeAsDouble - _start;
+    public double Elapsed => Clock?.Seconds ?? Time.GameTimeAsDouble - _start;
+
+    /// <summary>
+    /// In a replay, the recording's clock: the replay's events then carry the times the recorded match's did, though
+    /// its own scene came up at another moment.
+    /// </summary>
+    public IMatchClock? Clock { get; set; }
 
     /// <summary>The log of an application's running match, if one is running.</summary>
     public static MatchEventLog? Of(Application app) => app.Services.Get<MatchEventLog>();
@@ -56,7 +62,14 @@ public sealed class MatchEventLog : Component
         App.Services.Set(this);
     }
 
-    protected override void Start() => _start = Time.GameTimeAsDouble;
+    /// <summary>The log has started: its clock runs from this frame.</summary>
+    public bool Started { get; private set; }
+
+    protected override void Start()
+    {
+        _start = Time.GameTimeAsDouble;
+        Started = true;
+    }
 
     protected override void OnDestroy()
     {
@@ -66,7 +79,7 @@ public sealed class MatchEventLog : Component
 
     protected override void LateUpdate()
     {
-        long ms = (long)Math.Round((Time.GameTimeAsDouble - _start) * 1000.0);
+        long ms = (long)Math.Round(Elapsed * 1000.0);
         foreach (var (id, bot) in NpcManager.For(App))
             if (bot.IsAlive()) Watch(ms, id, bot.team, bot.kills, bot.health);
         foreach (var (id, soldier) in PlayersManager.For(App))
@@ -78,6 +91,26 @@ public sealed class MatchEventLog : Component
             _blue = _match.blueScore;
             Add(MatchEvent.Score(ms, _red, _blue));
         }
+    }
+
+    /// <summary>
+    /// Forgets the events so far and takes the counts as they stand now for seen, as after a replay's jump: the
+    /// log then holds what happens from this moment on, not the jump itself as a burst of kills.
+    /// </summary>
+    public void WatchFromHere()
+    {
+        _events.Clear();
+        _digest.Dispose();
+        _digest = new MatchEventDigest();
+        _seen.Clear();
+        Captures = 0;
+        foreach (var (id, bot) in NpcManager.For(App))
+            if (bot.IsAlive()) _seen[id] = new Seen { Kills = bot.kills, Down = bot.health <= 0 };
+        foreach (var (id, soldier) in PlayersManager.For(App))
+            if (soldier.IsAlive()) _seen[id] = new Seen { Kills = soldier.killCount, Down = soldier.health <= 0 };
+        _fills = (float[])_match.flagsFill.Clone();
+        _red = _match.redScore;
+        _blue = _match.blueScore;
     }
 
     private void Watch(long ms, string id, string team, int kills, int health)
@@ -118,4 +151,10 @@ public sealed class MatchEventLog : Component
         _events.Add(e);
         _digest.Add(e);
     }
+}
+
+/// <summary>Game seconds since a match's start, by a clock other than the scene's own.</summary>
+public interface IMatchClock
+{
+    double Seconds { get; }
 }

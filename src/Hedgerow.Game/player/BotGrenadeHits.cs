@@ -27,6 +27,16 @@ internal static class BotGrenadeHits
         else scoring.BlueScore++;
     }
 
+    /// <summary>
+    /// The server with no soldier in the match: applies the report here and relays it on the thrower, so that every
+    /// watcher of the server's traffic (a match recording) applies it too, as it would a soldier's relayed report.
+    /// </summary>
+    public static void ApplyAndRelay(Application app, List<DamageLine> victims, string victimsText, string ownerId)
+    {
+        ApplyWithoutSoldiers(app, victims, ownerId);
+        Bots.NpcManager.GetNpc(app, ownerId)?.RpcGrenadeHits(victimsText);
+    }
+
     /// <summary>Applies a report of bot victims on this peer alone; soldiers' lines cannot occur, there being none.</summary>
     public static void ApplyWithoutSoldiers(Application app, List<DamageLine> victims, string ownerId)
     {

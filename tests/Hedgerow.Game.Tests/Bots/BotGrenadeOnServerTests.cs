@@ -72,7 +72,8 @@ public class BotGrenadeOnServerTests
         }
     }
 
-    private static Vector3 OnTheGround(HeadlessBotMatch match, float x)
+    /// <summary>A spot on the map's ground at x (z = 0), just above it.</summary>
+    internal static Vector3 OnTheGround(HeadlessBotMatch match, float x)
     {
         using (match.App.Enter())
         {

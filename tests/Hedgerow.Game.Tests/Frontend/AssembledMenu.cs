@@ -19,14 +19,17 @@ public sealed class AssembledMenu : IDisposable
     private readonly List<(LogLevel Level, string Text)> _log = new();
 
     public AssembledMenu(string directory, string version = "1.0.0", string locale = TestLocale.Chinese,
-        Engine.Preferences.PreferenceStore? store = null)
+        Engine.Preferences.PreferenceStore? store = null, string? dataDirectory = null)
     {
         GameContent.Get(GameContent.DefaultSeed).WaitForBackground();
         App = new Application(new ApplicationOptions
         {
             Name = "menu",
             Preferences = store,
-            Environment = new AppEnvironment { IsHeadless = true, Version = version, SystemMemorySize = 4096, Locale = locale },
+            Environment = new AppEnvironment
+            {
+                IsHeadless = true, Version = version, SystemMemorySize = 4096, Locale = locale, DataDirectory = dataDirectory,
+            },
         });
         App.Log.MessageLogged += (level, text) => { lock (_log) _log.Add((level, text)); };
         Assert.True(DirectorySettings.TryCreate(directory, out var settings, out var error), error);

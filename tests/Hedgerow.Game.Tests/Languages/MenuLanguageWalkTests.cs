@@ -103,6 +103,8 @@ public sealed class MenuLanguageWalkTests
         Read("quit");
         Show(MenuControl.HudEditorPage);
         Read("HUD layout editor");
+        Show(MenuControl.RecordingsPage);
+        Read("recordings");
         Show(MenuControl.ServerListPage);
         var deadline = DateTime.UtcNow.AddSeconds(60);
         while (!(menu.Menu.serverList!.Entries.Any(e => e.IsLocal) && !menu.Menu.serverList.IsLoading && menu.Menu.serverList.Status != ""))

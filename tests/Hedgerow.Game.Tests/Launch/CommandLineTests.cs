@@ -33,8 +33,17 @@ public class CommandLineTests
     [InlineData("--simulate 3 --seed x7", "--seed needs a whole number")]
     [InlineData("--simulate 3 --seed 99999999999", "--seed needs a whole number")]
     [InlineData("--simulate 3 --events", "--events needs a file path")]
-    [InlineData("--seed 7", "--seed and --events go with --simulate")]
-    [InlineData("--events e.txt", "--seed and --events go with --simulate")]
+    [InlineData("--seed 7", "--seed goes with --simulate")]
+    [InlineData("--events e.txt", "--events goes with --simulate or --replay FILE --headless")]
+    [InlineData("--replay m.hrec --events e.txt", "--events goes with --simulate or --replay FILE --headless")]
+    [InlineData("--record m.hrec", "--record goes with --simulate")]
+    [InlineData("--replay", "--replay needs a recording file")]
+    [InlineData("--replay m.hrec --server", "--replay plays a recording by itself")]
+    [InlineData("--replay m.hrec --simulate 1", "--replay plays a recording by itself")]
+    [InlineData("--replay m.hrec --headless --seat NPC3", "--seat and --at go with --replay FILE in a window")]
+    [InlineData("--seat NPC3", "--seat and --at go with --replay FILE in a window")]
+    [InlineData("--replay m.hrec --seat ../x", "--seat needs a soldier's or bot's id")]
+    [InlineData("--replay m.hrec --at -4", "--at needs a number of seconds")]
     [InlineData("--simulate 3 --server", "--simulate runs its matches by itself")]
     [InlineData("--simulate 3 --host", "--simulate runs its matches by itself")]
     [InlineData("--simulate 3 --timescale 4", "--simulate runs its matches by itself")]
@@ -56,6 +65,21 @@ public class CommandLineTests
         Assert.Equal(4f, o.TimeScale);
         Assert.Equal(2.5f, o.QuitAfterSeconds);
         Assert.Equal(new[] { new KeyValuePair<string, string>("MaxNpc", "20"), new("Username", "a=b") }, o.Settings);
+    }
+
+    [Fact]
+    public void AReplayIsReadWithItsFileSeatAndMoment()
+    {
+        var o = CommandLine.Parse("--replay m.hrec --seat NPC12 --at 151.5".Split(' '), out var error)!;
+        Assert.True(o != null, error);
+        Assert.Equal(("m.hrec", "NPC12", 151.5), (o.ReplayFile, o.ReplaySeat, o.ReplayAt));
+        var headless = CommandLine.Parse("--replay m.hrec --headless --events e.txt".Split(' '), out error)!;
+        Assert.True(headless != null, error);
+        Assert.True(headless.HeadlessClient);
+        Assert.Equal("e.txt", headless.EventsFile);
+        var record = CommandLine.Parse("--simulate 2 --record m.hrec".Split(' '), out error)!;
+        Assert.Equal("m.hrec", record.RecordFile);
+        Assert.Equal(Path.Combine("d", "m-2.hrec"), Simulation.RecordPath(Path.Combine("d", "m.hrec"), 2));
     }
 
     [Fact]
