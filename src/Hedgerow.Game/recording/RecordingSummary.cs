@@ -51,10 +51,18 @@ public sealed record RecordingSummary(string Path, RecordingHeader Header, Recor
         catch (Engine.Networking.NetworkReadException) { return null; }
     }
 
+    /// <summary>The match type as the host page names it; the file keeps the type's own name.</summary>
+    private string MatchTypeName(Language language) => Header.MatchType switch
+    {
+        nameof(Match.GameManager.MatchType.conquest) => MenuTexts.Conquest.In(language).Trim(),
+        nameof(Match.GameManager.MatchType.teamMatch) => MenuTexts.TeamMatch.In(language).Trim(),
+        _ => Header.MatchType,
+    };
+
     /// <summary>One row of the panel: "2027-01-03 21:28  Thornfield  conquest  Red 39 – Blue 31  4:00".</summary>
     public string Row(Language language)
     {
         string score = Footer == null ? RecordingTexts.CutShort.In(language) : $"Red {Footer.RedScore} – Blue {Footer.BlueScore}";
-        return $"{Header.StartedUtc.ToLocalTime():yyyy-MM-dd HH:mm}  {Header.Map}  {Header.MatchType}  {score}  {ReplayControlRules.Clock(LengthMilliseconds / 1000.0)}";
+        return $"{Header.StartedUtc.ToLocalTime():yyyy-MM-dd HH:mm}  {Header.Map}  {MatchTypeName(language)}  {score}  {ReplayControlRules.Clock(LengthMilliseconds / 1000.0)}";
     }
 }

@@ -38,8 +38,8 @@ public sealed class RecordingsPanelTests(RecordedMatch match) : IDisposable
         var screen = menu.App.FindObjectOfType<RecordingsScreen>()!;
         Assert.Equal([newest, cut, older], screen.Shown.Select(s => s.Path));
         string final = $"Red {match.Live.RedScore} – Blue {match.Live.BlueScore}";
-        Assert.EndsWith($"Thornfield  conquest  {final}  {ReplayControlRules.Clock(match.Live.LengthMilliseconds / 1000.0)}", screen.rows[0].Line.Content);
-        Assert.Contains($"conquest  {RecordingTexts.CutShort.English}  ", screen.rows[1].Line.Content);
+        Assert.EndsWith($"Thornfield  Conquest  {final}  {ReplayControlRules.Clock(match.Live.LengthMilliseconds / 1000.0)}", screen.rows[0].Line.Content);
+        Assert.Contains($"Conquest  {RecordingTexts.CutShort.English}  ", screen.rows[1].Line.Content);
         Assert.False(screen.rows[3].Root.ActiveSelf);
         Assert.Contains("4 in ", screen.status!.Content);
         Assert.EndsWith("1 unreadable", screen.status.Content);
