@@ -58,7 +58,8 @@ public static class MatchScreens
         feedGroup.Interactable = false;
         UiFactory.CreateText("KilledName", feed.Transform, Centre, new Vector2(0, 52), new Vector2(360, 30), "", 22f);
         UiFactory.CreateText("BurstTotal", feed.Transform, Centre, new Vector2(0, 22), new Vector2(360, 30), "", 26f);
-        UiFactory.CreateText("ScoreLine", feed.Transform, Centre, new Vector2(0, -10), new Vector2(360, 24), "", 18f);
+        // Small enough that lines 15 apart, as the feed stacks them, do not run into each other.
+        UiFactory.CreateText("ScoreLine", feed.Transform, Centre, new Vector2(0, -10), new Vector2(360, 18), "", 14f);
         feed.GameObject.SetActive(false);
         gm.scoreFeed = feedGroup;
         gm.SetupScoreFeed();
