@@ -211,11 +211,11 @@ public static class RenderListBuilder
         float k2 = tanX * tanX + tanY * tanY;
 
         Vector3 dir = sun.Direction;
-        if (dir.LengthSquared() < 1e-8f) dir = -Vector3.UnitY;
+        if (dir.LengthSquared() < 1e-8f) dir = -Rotations.Up;
         dir = Vector3.Normalize(dir);
-        Quaternion lightRot = Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Vector3.UnitY);
+        Quaternion lightRot = Rotations.LookRotation(dir, MathF.Abs(dir.Y) > 0.99f ? Vector3.UnitZ : Rotations.Up);
         Vector3 right = Vector3.Transform(Vector3.UnitX, lightRot);
-        Vector3 up = Vector3.Transform(Vector3.UnitY, lightRot);
+        Vector3 up = Vector3.Transform(Rotations.Up, lightRot);
 
         float n = camera.NearClipPlane;
         var (snapped, radius) = FitSlice(ct.Position, ct.Rotation, n, distance, k2, right, up, dir, quality.ShadowResolution);

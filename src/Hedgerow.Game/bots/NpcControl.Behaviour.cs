@@ -143,7 +143,7 @@ public sealed partial class NpcControl
         {
             if (weaponCam.IsAlive())
             {
-                Vector3 aim = _target.Position + Vector3.UnitY - weaponCam.Position;
+                Vector3 aim = _target.Position + Rotations.Up - weaponCam.Position;
                 if (aim != Vector3.Zero) weaponCam.Rotation = Rotations.LookRotation(aim);
             }
             Vector3 flat = directionToTarget.WithY(0f);
@@ -316,7 +316,7 @@ public sealed partial class NpcControl
         if (Physics.Raycast(feet + new Vector3(0f, NpcRules.StepHeadroom, 0f), ahead, reach, StepMask)) return vertical;
         // ...and a top to stand on within reach of a stride.
         Vector3 above = feet + ahead * reach + new Vector3(0f, NpcRules.MaxStepUp + 0.05f, 0f);
-        if (!Physics.Raycast(above, -Vector3.UnitY, out RaycastHit top, NpcRules.MaxStepUp + 0.05f, StepMask)) return vertical;
+        if (!Physics.Raycast(above, -Rotations.Up, out RaycastHit top, NpcRules.MaxStepUp + 0.05f, StepMask)) return vertical;
         return NpcRules.StepUpSpeed(vertical, top.Point.Y - feet.Y, dt);
     }
 

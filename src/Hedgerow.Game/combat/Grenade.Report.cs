@@ -1,5 +1,6 @@
 using System.Numerics;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Networking;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Game.Networking;
@@ -67,9 +68,9 @@ public sealed partial class Grenade
         float r = explosionRadius;
         var target = victim.Transform.Position;
         if (!ExplosionRules.TryDamage(r, Vector3.Distance(position, target), out int damage)) return;
-        var origin = position + ExplosionRules.RayLift * Vector3.UnitY;
+        var origin = position + ExplosionRules.RayLift * Rotations.Up;
         var direction = BodyCentre(victim) - origin;
-        if (direction.LengthSquared() < 1e-8f) direction = -Vector3.UnitY;
+        if (direction.LengthSquared() < 1e-8f) direction = -Rotations.Up;
         if (!Physics.Raycast(origin, direction, out var hit, r, BlastRayMask)) return;
         // Reached only if the first thing on the line belongs to the victim itself.
         if (hit.Collider.Transform.Root.GameObject.Name != victim.Name) return;

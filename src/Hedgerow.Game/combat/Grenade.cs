@@ -1,6 +1,7 @@
 using System.Numerics;
 using Hedgerow.Engine.Audio;
 using Hedgerow.Engine.Core;
+using Hedgerow.Engine.Mathematics;
 using Hedgerow.Engine.Physics;
 using Hedgerow.Engine.Rendering;
 using Hedgerow.Engine.UI;
@@ -57,7 +58,7 @@ public sealed partial class Grenade : Component
     {
         var body = myRigid;
         if (body == null || body.IsKinematic) return;
-        body.Velocity -= Vector3.UnitY * (ExtraPull * App.Time.FixedDeltaTime);
+        body.Velocity -= Rotations.Up * (ExtraPull * App.Time.FixedDeltaTime);
     }
 
     protected override void Update()

@@ -31,7 +31,7 @@ public class BotGrenadeOnServerTests
 
         using (match.App.Enter())
         {
-            var grenade = thrower.gameLib!.CreateGrenade(thrower, target.Transform.Position + 0.3f * Vector3.UnitY, Quaternion.Identity, replica: false);
+            var grenade = thrower.gameLib!.CreateGrenade(thrower, target.Transform.Position + 0.3f * Rotations.Up, Quaternion.Identity, replica: false);
             // Bots wander: a short fuse lets it go off where it was dropped.
             grenade!.GetComponent<Grenade>()!.timer = 0.1f;
         }
@@ -77,8 +77,8 @@ public class BotGrenadeOnServerTests
     {
         using (match.App.Enter())
         {
-            Assert.True(Physics.Raycast(new Vector3(x, 1000f, 0f), -Vector3.UnitY, out var hit), $"ground under x = {x}");
-            return hit.Point + 0.2f * Vector3.UnitY;
+            Assert.True(Physics.Raycast(new Vector3(x, 1000f, 0f), -Rotations.Up, out var hit), $"ground under x = {x}");
+            return hit.Point + 0.2f * Rotations.Up;
         }
     }
 }

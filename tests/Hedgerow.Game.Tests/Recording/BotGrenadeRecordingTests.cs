@@ -35,7 +35,7 @@ public sealed class BotGrenadeRecordingTests
 
         using (match.App.Enter())
         {
-            var grenade = thrower.gameLib!.CreateGrenade(thrower, enemy.Transform.Position + 0.3f * Vector3.UnitY, Quaternion.Identity, replica: false);
+            var grenade = thrower.gameLib!.CreateGrenade(thrower, enemy.Transform.Position + 0.3f * Rotations.Up, Quaternion.Identity, replica: false);
             grenade!.GetComponent<Grenade>()!.timer = 0.1f;
         }
         match.StepFor(1f);
